@@ -1,0 +1,25 @@
+using Platform.Core;
+
+namespace WreckingHour.Scenes;
+
+/// <summary>
+/// The game's scenes at their fixed build positions. Breaking objects credit a level manager by the
+/// active scene's position (2 city, 3 modern), so these positions must not move.
+/// </summary>
+public static class BuildList
+{
+    public const string Splash = "Splash";          // 0: ads and analytics managers, start screen
+    public const string MainMenu = "MainMenu";      // 1: what the splash opens; hands over to MainManu
+    public const string GamePlay = "GamePlay";      // 2: city-mode levels
+    public const string ModrenCity = "ModrenCity";  // 3: modern-mode levels
+    public const string MainManu = "MainManu";      // 4: the main menu
+
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Add(Splash, () => { });
+        engine.Scenes.Add(MainMenu, () => { });
+        engine.Scenes.Add(GamePlay, () => { });
+        engine.Scenes.Add(ModrenCity, () => { });
+        engine.Scenes.Add(MainManu, () => { });
+    }
+}

@@ -1,0 +1,487 @@
+using System.Reflection;
+
+namespace Platform.Core;
+
+/// <summary>Everything a run is started with (the command line, or a test's choice).</summary>
+public sealed class EngineOptions
+{
+    public bool Headless = true;
+    public string DataDir;
+    public int Seed = 1;
+    public RuntimePlatform Platform = RuntimePlatform.Linux;
+    public bool Offline;
+    public string RemoteConfigPath;
+    public string AdsConfigPath;
+    public string MeminfoPath = "/proc/meminfo";
+    public string StartScreen = "splash";
+    /// <summary>Write log lines to the console.</summary>
+    public bool ConsoleLog;
+    /// <summary>Anything else a subsystem wants from the command line.</summary>
+    public Dictionary<string, string> Extra = new();
+}
+
+/// <summary>
+/// A subsystem that plugs into the frame: input, physics, rendering, services. Every method is optional.
+/// </summary>
+public interface IEngineSystem
+{
+    /// <summary>Step 2: read input or apply queued scenario input.</summary>
+    void BeginFrame(Engine e) { }
+    /// <summary>Step 4: one fixed step of game time.</summary>
+    void FixedStep(Engine e, float dt) { }
+    /// <summary>Step 4, after the fixed steps: trigger and pointer hooks.</summary>
+    void AfterPhysics(Engine e) { }
+    /// <summary>Step 9: draw (windowed) or lay out (headless).</summary>
+    void Render(Engine e) { }
+    /// <summary>Step 10, after destruction and before a scene load.</summary>
+    void EndFrame(Engine e) { }
+    /// <summary>A component was destroyed (drop references to it).</summary>
+    void ComponentDestroyed(Component c) { }
+    /// <summary>Just before a scene's objects are torn down.</summary>
+    void SceneUnloading(Engine e) { }
+    /// <summary>After a new scene was built and woken.</summary>
+    void SceneLoaded(Engine e) { }
+    void Shutdown(Engine e) { }
+}
+
+/// <summary>Marks a static method with no parameters to run whenever a new engine starts, to reset static state.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class ResetOnEngineStartAttribute : Attribute { }
+
+/// <summary>
+/// The game loop. One engine is current at a time; <see cref="Current"/> is what the static helpers
+/// (Time, Prefs, Log, App, GameObject.Find) talk to.
+/// </summary>
+public sealed partial class Engine : IDisposable
+{
+    public static Engine Current { get; private set; }
+
+    public EngineOptions Options { get; }
+    public Clock Clock { get; } = new();
+    public Random Random { get; }
+    public Device Device { get; }
+    public IPrefsStore Prefs { get; set; }
+    public MainThreadDispatcher Dispatcher { get; } = new();
+    public SceneList Scenes { get; } = new();
+    public bool HasFocus { get; private set; } = true;
+    public bool QuitRequested { get; private set; }
+    public bool Disposed { get; private set; }
+
+    /// <summary>Where unscaled frame times come from; headless runs use exact 1/60 s frames.</summary>
+    public Func<float> FrameTimeSource { get; set; } = () => Clock.HeadlessFrame;
+
+    internal readonly Invoker Invoker;
+    internal readonly RoutineScheduler Routines;
+
+    readonly List<IEngineSystem> _systems = new();
+    readonly List<GameObject> _objects = new();
+    readonly List<Component> _update = new();
+    readonly List<Component> _late = new();
+    readonly List<Component> _fixed = new();
+    readonly List<Component> _gui = new();
+    readonly List<Component> _focus = new();
+    readonly List<Component> _startQueue = new();
+    readonly List<Component> _deferred = new();
+    readonly List<GameObject> _destroyObjects = new();
+    readonly List<Component> _destroyComponents = new();
+    readonly List<(double due, GameObject go, Component c)> _delayedDestroy = new();
+    int _deferDepth;
+    int _removedFromLists;
+    bool _inFrame;
+
+    public Engine(EngineOptions options = null)
+    {
+        if (Current != null && !Current.Disposed) Current.Dispose();
+        Options = options ?? new EngineOptions();
+        Random = new Random(Options.Seed);
+        Device = new Device { Offline = Options.Offline };
+        Prefs = new MemoryPrefsStore();
+        Invoker = new Invoker(this);
+        Routines = new RoutineScheduler(this);
+        Log.Reset();
+        Current = this;
+        if (Options.ConsoleLog) Log.AddSink(new ConsoleLogSink());
+        ResetStatics();
+    }
+
+    // ---------- static state of the game ----------
+    static List<MethodInfo> _resetters;
+
+    static void ResetStatics()
+    {
+        _resetters ??= FindResetters();
+        foreach (var m in _resetters)
+        {
+            try { m.Invoke(null, null); }
+            catch (Exception ex) { Log.Exception(ex.InnerException ?? ex, $"{m.DeclaringType?.Name}.{m.Name}"); }
+        }
+    }
+
+    static List<MethodInfo> FindResetters()
+    {
+        var r = new List<MethodInfo>();
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (asm.IsDynamic) continue;
+            var n = asm.GetName().Name ?? "";
+            if (n.StartsWith("System") || n.StartsWith("Microsoft") || n.StartsWith("xunit") || n.StartsWith("Raylib") || n.StartsWith("Jitter")) continue;
+            Type[] types;
+            try { types = asm.GetTypes(); } catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t != null).ToArray(); }
+            foreach (var t in types)
+                foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (m.GetParameters().Length == 0 && m.IsDefined(typeof(ResetOnEngineStartAttribute), false)) r.Add(m);
+        }
+        return r;
+    }
+
+    /// <summary>Assemblies loaded after the first engine may carry resetters too.</summary>
+    public static void RescanResetters() => _resetters = null;
+
+    // ---------- systems ----------
+    public T AddSystem<T>(T system) where T : IEngineSystem
+    {
+        _systems.Add(system);
+        return system;
+    }
+
+    public T GetSystem<T>() where T : class
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    public IReadOnlyList<IEngineSystem> Systems => _systems;
+
+    // ---------- objects ----------
+    public IReadOnlyList<GameObject> AllObjects => _objects;
+
+    internal void Register(GameObject go)
+    {
+        go._registered = true;
+        go.SceneIndex = Scenes.ActiveIndex;
+        _objects.Add(go);
+    }
+
+    internal GameObject FindByName(string name, bool includeInactive)
+    {
+        foreach (var go in _objects)
+            if (!go._destroyed && go.Name == name && (includeInactive || go.ActiveInHierarchy)) return go;
+        return null;
+    }
+
+    /// <summary>While deferred, new components wait to be woken until <see cref="EndDefer"/> (scene building, copying).</summary>
+    internal void BeginDefer() => _deferDepth++;
+
+    internal void EndDefer()
+    {
+        if (--_deferDepth > 0) return;
+        // Created and enabled hooks of everything made meanwhile, in creation order.
+        for (int i = 0; i < _deferred.Count; i++)
+        {
+            _deferred[i]._pendingWake = false;
+            RefreshComponent(_deferred[i]);
+        }
+        _deferred.Clear();
+    }
+
+    internal void OnComponentAdded(Component c) => RefreshComponent(c);
+
+    internal void RefreshComponent(Component c)
+    {
+        if (c is Transform || c._destroyed) return;
+        var go = c._go;
+        if (_deferDepth > 0)
+        {
+            if (!c._pendingWake) { c._pendingWake = true; _deferred.Add(c); }
+            return;
+        }
+        if (!go.ActiveInHierarchy) { if (c._live) Disable(c); return; }
+        if (!c._awoken)
+        {
+            c._awoken = true;
+            var h = c._hooks;
+            if (h.Has(Hook.Update)) _update.Add(c);
+            if (h.Has(Hook.LateUpdate)) _late.Add(c);
+            if (h.Has(Hook.FixedUpdate)) _fixed.Add(c);
+            if (h.Has(Hook.OnGUI)) _gui.Add(c);
+            if (h.Has(Hook.Focus)) _focus.Add(c);
+            try { c.Awake(); }
+            catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.Awake"); }
+            if (c._destroyed || !go.ActiveInHierarchy) return;
+        }
+        bool want = c._enabled && go.ActiveInHierarchy && !go._destroyed;
+        if (want && !c._live)
+        {
+            c._live = true;
+            if (!c._started && !c._startQueued) { c._startQueued = true; _startQueue.Add(c); }
+            try { c.OnEnable(); }
+            catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.OnEnable"); }
+        }
+        else if (!want && c._live) Disable(c);
+    }
+
+    void Disable(Component c)
+    {
+        c._live = false;
+        Routines.StopAll(c);
+        try { c.OnDisable(); }
+        catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.OnDisable"); }
+    }
+
+    internal void MarkDestroy(GameObject go, float delay)
+    {
+        if (go == null || go._destroyed) return;
+        if (delay > 0f) { _delayedDestroy.Add((Clock.GameTime + delay, go, null)); return; }
+        if (!_destroyObjects.Contains(go)) _destroyObjects.Add(go);
+    }
+
+    internal void MarkDestroy(Component c, float delay)
+    {
+        if (c == null || c._destroyed) return;
+        if (c is Transform) throw new InvalidOperationException("Destroy the object, not its transform.");
+        if (delay > 0f) { _delayedDestroy.Add((Clock.GameTime + delay, null, c)); return; }
+        if (!_destroyComponents.Contains(c)) _destroyComponents.Add(c);
+    }
+
+    /// <summary>Destroy now, children first; used at end of frame and on scene unload.</summary>
+    internal void DestroyNow(GameObject go)
+    {
+        if (go._destroyed) return;
+        // Disable the whole tree first, then destroy hooks; children before parents.
+        go.SetActive(false);
+        DestroyTree(go);
+        go.Transform.Parent?._children.Remove(go.Transform);
+    }
+
+    void DestroyTree(GameObject go)
+    {
+        for (int i = go.Transform._children.Count - 1; i >= 0; i--) DestroyTree(go.Transform._children[i].GameObject);
+        go._destroyed = true;
+        foreach (var c in go._components) DestroyComponentNow(c, detach: false);
+    }
+
+    internal void DestroyComponentNow(Component c, bool detach = true)
+    {
+        if (c._destroyed) return;
+        if (c._live) Disable(c);
+        c._destroyed = true;
+        Routines.StopAll(c);
+        Invoker.Cancel(c, null);
+        if (c._awoken && c is not Transform)
+        {
+            try { c.OnDestroy(); }
+            catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.OnDestroy"); }
+        }
+        foreach (var s in _systems)
+        {
+            try { s.ComponentDestroyed(c); } catch (Exception ex) { Log.Exception(ex, $"{s.GetType().Name}.ComponentDestroyed"); }
+        }
+        _removedFromLists++;
+        if (detach) c._go._components.Remove(c);
+    }
+
+    // ---------- focus and quit ----------
+    public void SetFocus(bool focused)
+    {
+        if (HasFocus == focused) return;
+        HasFocus = focused;
+        for (int i = 0; i < _focus.Count; i++)
+        {
+            var c = _focus[i];
+            if (!c._live) continue;
+            try { c.OnApplicationFocus(focused); }
+            catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.OnApplicationFocus"); }
+        }
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    // ---------- the frame ----------
+    /// <summary>Run exactly one frame, in the documented order.</summary>
+    public void Tick()
+    {
+        if (Disposed) throw new ObjectDisposedException(nameof(Engine));
+        Current = this;
+        _inFrame = true;
+        // 1. clocks
+        Clock.Advance(MathF.Max(0f, FrameTimeSource()));
+        // 2. input / scenario input (systems), focus changes arrive through SetFocus
+        foreach (var s in _systems) Safe(s, static (s, e) => s.BeginFrame(e));
+        // 3. main-thread callbacks
+        Dispatcher.Drain();
+        // 4. physics in fixed steps of game time
+        Clock.FixedAccumulator += Clock.DeltaTime;
+        int steps = 0;
+        while (Clock.FixedAccumulator >= Clock.FixedDeltaTime && steps < 8)
+        {
+            Clock.FixedAccumulator -= Clock.FixedDeltaTime;
+            steps++;
+            RunList(_fixed, static c => c.FixedUpdate(), "FixedUpdate");
+            float dt = Clock.FixedDeltaTime;
+            foreach (var s in _systems) s.FixedStep(this, dt);
+        }
+        if (steps == 8) Clock.FixedAccumulator = 0; // don't spiral after a long stall
+        foreach (var s in _systems) Safe(s, static (s, e) => s.AfterPhysics(e));
+        // 5. first-frame hooks
+        RunStarts();
+        // 6. per-frame hooks
+        RunUpdates();
+        // 7. delayed calls, then routines
+        Invoker.Tick();
+        Routines.Tick();
+        RunDelayedDestroys();
+        // 8. late per-frame hooks
+        RunList(_late, static c => c.LateUpdate(), "LateUpdate");
+        // 9. immediate-mode pass and render
+        RunList(_gui, static c => c.OnGUI(), "OnGUI");
+        foreach (var s in _systems) Safe(s, static (s, e) => s.Render(e));
+        // 10. end of frame
+        _inFrame = false;
+        EndOfFrame();
+    }
+
+    static void Safe(IEngineSystem s, Action<IEngineSystem, Engine> a)
+    {
+        try { a(s, Current); }
+        catch (Exception ex) { Log.Exception(ex, s.GetType().Name); }
+    }
+
+    void RunStarts()
+    {
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            if (c._destroyed) { c._startQueued = false; continue; }
+            if (!c._live) continue; // waits until it is first enabled
+            c._started = true;
+            c._startQueued = false;
+            if (c._hooks.Has(Hook.Start))
+            {
+                try { c.Start(); }
+                catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.Start"); }
+            }
+        }
+        _startQueue.RemoveAll(static c => !c._startQueued);
+    }
+
+    void RunList(List<Component> list, Action<Component> call, string hook)
+    {
+        // Components added during the pass join next frame; removed ones are skipped by their flags.
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c._live || !c._started) continue;
+            try { call(c); }
+            catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.{hook}"); }
+        }
+    }
+
+    // The per-frame pass is the hottest loop in the game: no delegate in the way of the virtual call.
+    void RunUpdates()
+    {
+        var list = _update;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c._live || !c._started) continue;
+            try { c.Update(); }
+            catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.Update"); }
+        }
+    }
+
+    void RunDelayedDestroys()
+    {
+        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            var d = _delayedDestroy[i];
+            if (d.due > Clock.GameTime) continue;
+            _delayedDestroy.RemoveAt(i);
+            if (d.go != null) MarkDestroy(d.go, 0f); else MarkDestroy(d.c, 0f);
+        }
+    }
+
+    void EndOfFrame()
+    {
+        if (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            // Destroying can mark more (OnDestroy may destroy others): loop until settled.
+            while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+            {
+                var objs = _destroyObjects.ToArray(); _destroyObjects.Clear();
+                var comps = _destroyComponents.ToArray(); _destroyComponents.Clear();
+                foreach (var c in comps) DestroyComponentNow(c);
+                foreach (var go in objs) DestroyNow(go);
+            }
+        }
+        foreach (var s in _systems) Safe(s, static (s, e) => s.EndFrame(e));
+        if (Scenes.PendingLoad != null) PerformSceneLoad();
+        if (_removedFromLists > 256) CompactLists();
+        else if (_objects.Count > 0 && _removedFromLists > 0 && _removedFromLists > _objects.Count / 8) CompactLists();
+    }
+
+    void CompactLists()
+    {
+        static bool Dead(Component c) => c._destroyed;
+        _update.RemoveAll(Dead); _late.RemoveAll(Dead); _fixed.RemoveAll(Dead);
+        _gui.RemoveAll(Dead); _focus.RemoveAll(Dead);
+        _objects.RemoveAll(static go => go._destroyed);
+        _removedFromLists = 0;
+    }
+
+    // ---------- scenes ----------
+    /// <summary>Build the scene at build position 0 (or the one named) before the first frame.</summary>
+    public void Boot(string sceneName = null)
+    {
+        if (sceneName != null) Scenes.RequestLoad(sceneName);
+        else Scenes.RequestLoad(0);
+        if (Scenes.PendingLoad != null) PerformSceneLoad();
+    }
+
+    void PerformSceneLoad()
+    {
+        var def = Scenes.PendingLoad;
+        Scenes.PendingLoad = null;
+        foreach (var s in _systems) Safe(s, static (s, e) => s.SceneUnloading(e));
+        // Everything not marked to survive goes: disabled and destroyed, roots in creation order.
+        var roots = _objects.Where(go => !go._destroyed && go.Transform.Parent == null && !go._survivesLoad).ToList();
+        foreach (var go in roots) DestroyNow(go);
+        _delayedDestroy.RemoveAll(d => (d.go ?? d.c?._go)?._destroyed ?? true);
+        _startQueue.RemoveAll(static c => c._destroyed);
+        CompactLists();
+        Scenes.SetActive(def);
+        Clock.SceneLoadedAt = Clock.GameTime;
+        BeginDefer();
+        try { def.Build(); }
+        catch (Exception ex) { Log.Exception(ex, $"building scene {def.Name}"); }
+        finally { EndDefer(); }
+        foreach (var s in _systems) Safe(s, static (s, e) => s.SceneLoaded(e));
+    }
+
+    // ---------- run loop ----------
+    /// <summary>Run frames until quit, or until <paramref name="seconds"/> of real time have passed.</summary>
+    public void Run(double? seconds = null, Func<bool> shouldStop = null)
+    {
+        while (!QuitRequested && !Disposed)
+        {
+            if (seconds.HasValue && Clock.RealTime >= seconds.Value) break;
+            if (shouldStop != null && shouldStop()) break;
+            Tick();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Disposed) return;
+        foreach (var s in _systems)
+        {
+            try { s.Shutdown(this); } catch (Exception ex) { Log.Exception(ex, $"{s.GetType().Name}.Shutdown"); }
+        }
+        try { Prefs?.Dispose(); } catch (Exception ex) { Log.Exception(ex, "closing the saved state"); }
+        Log.FlushSinks();
+        Disposed = true;
+        Routines.Clear();
+        Invoker.Clear();
+    }
+}
