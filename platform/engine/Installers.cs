@@ -1,0 +1,58 @@
+using System.Reflection;
+
+namespace Platform.Core;
+
+/// <summary>
+/// Marks a static method <c>void Install(Engine engine)</c> that plugs a subsystem into a new engine
+/// (rendering, physics, audio, services). The runner calls every installer, lowest order first, after the
+/// engine and its saved state exist and before the first scene is built. Each subsystem keeps its own
+/// installer beside its code, so adding one touches no shared file.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class EngineInstallerAttribute : Attribute
+{
+    public int Order { get; }
+    public EngineInstallerAttribute(int order = 0) { Order = order; }
+}
+
+public static class Installers
+{
+    /// <summary>Call every installer found in the loaded game assemblies.</summary>
+    public static void RunAll(Engine engine)
+    {
+        foreach (var m in Find())
+        {
+            try { m.Invoke(null, new object[] { engine }); }
+            catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex, $"installer {m.DeclaringType?.Name}.{m.Name}"); }
+        }
+    }
+
+    static List<MethodInfo> _found;
+
+    static List<MethodInfo> Find()
+    {
+        if (_found != null) return _found;
+        var r = new List<(int order, string key, MethodInfo m)>();
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (asm.IsDynamic) continue;
+            var n = asm.GetName().Name ?? "";
+            if (n.StartsWith("System") || n.StartsWith("Microsoft") || n.StartsWith("xunit") || n.StartsWith("Raylib") || n.StartsWith("Jitter")) continue;
+            Type[] types;
+            try { types = asm.GetTypes(); } catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t != null).ToArray(); }
+            foreach (var t in types)
+                foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    var a = m.GetCustomAttribute<EngineInstallerAttribute>();
+                    var p = m.GetParameters();
+                    if (a != null && p.Length == 1 && p[0].ParameterType == typeof(Engine))
+                        r.Add((a.Order, t.FullName + "." + m.Name, m));
+                }
+        }
+        _found = r.OrderBy(x => x.order).ThenBy(x => x.key, StringComparer.Ordinal).Select(x => x.m).ToList();
+        return _found;
+    }
+
+    /// <summary>Assemblies loaded later (a test project) may bring more installers.</summary>
+    public static void Rescan() => _found = null;
+}
