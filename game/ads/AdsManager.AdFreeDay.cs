@@ -1,0 +1,75 @@
+using System.Globalization;
+using Platform.Core;
+
+namespace WreckingHour.Ads;
+
+// The ad-free day: its start is kept in the saved state, and CompareDate decides from it whether the day
+// still runs.
+public sealed partial class AdsManager
+{
+    /// <summary>The device's local clock; tests turn it.</summary>
+    public static Func<DateTime> LocalNow = () => DateTime.Now;
+
+    [ResetOnEngineStart]
+    static void ResetClock() => LocalNow = () => DateTime.Now;
+
+    public void SaveDate()
+    {
+        var now = LocalNow();
+        Prefs.SetInt("Year", now.Year);
+        Prefs.SetInt("Month", now.Month);
+        Prefs.SetInt("Day", now.Day);
+        Prefs.SetInt("Hour", now.Hour);
+        Prefs.SetInt("Min", now.Minute);
+        Prefs.SetInt("Sec", now.Second);
+    }
+
+    public void CompareDate()
+    {
+        int year = Prefs.GetInt("Year");
+        if (year == 0) return;
+        int month = Prefs.GetInt("Month"), day = Prefs.GetInt("Day");
+        int hour = Prefs.GetInt("Hour"), min = Prefs.GetInt("Min"), sec = Prefs.GetInt("Sec");
+        DateTime start;
+        try
+        {
+            start = new DateTime(year, month, day, hour, min, sec, DateTimeKind.Local);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            // SaveDate always writes all six together, so this is a damaged record: it cannot say when a
+            // day began, so no day runs. The record goes; the watch-ads count is the player's and stays.
+            Log.Error($"The ad-free day record {year}-{month}-{day} {hour}:{min}:{sec} is not a date; it is cleared.");
+            isAdsRemovedByReward = false;
+            ClearDayRecord();
+            return;
+        }
+        Log.Info("prev date : " + start.ToString(CultureInfo.InvariantCulture));
+        var now = LocalNow();
+        Log.Info("current date : " + now.ToString(CultureInfo.InvariantCulture));
+        var difference = now - start;
+        Log.Info("Difference: " + difference.ToString());
+        if (difference.Days >= 1)
+        {
+            isAdsRemovedByReward = false;
+            Prefs.SetInt("WatchAds", 0);
+            ClearDayRecord();
+            Log.Info("Re-enable ADS");
+        }
+        else
+        {
+            isAdsRemovedByReward = true;
+            Log.Info("Keep Ads Off");
+        }
+    }
+
+    static void ClearDayRecord()
+    {
+        Prefs.SetInt("Year", 0);
+        Prefs.SetInt("Month", 0);
+        Prefs.SetInt("Day", 0);
+        Prefs.SetInt("Hour", 0);
+        Prefs.SetInt("Min", 0);
+        Prefs.SetInt("Sec", 0);
+    }
+}

@@ -1,0 +1,201 @@
+using Platform.Core;
+using Platform.UI;
+
+namespace Platform.AdSdk;
+
+/// <summary>
+/// The ads SDK's side of one engine: the simulated network, the clock its answers wait on, the banners and
+/// the full-screen ad on screen, and the ledger. Answers are kept until the engine's real-time clock says
+/// they are due, then delivered from a worker thread at the start of that frame, in the order they were
+/// made, so that every run of a scenario sees the same events on the same frames. Callbacks therefore
+/// arrive off the main thread, as a phone SDK's do: game code hands them to the engine's dispatcher.
+/// </summary>
+public sealed class AdsRuntime : IEngineSystem
+{
+    struct Pending
+    {
+        public double Due;
+        public long Seq;
+        public Action Work;
+    }
+
+    static AdsRuntime _current;
+
+    readonly Engine _engine;
+    readonly List<Pending> _pending = new();
+    readonly List<Pending> _due = new();
+    readonly List<BannerView> _banners = new();
+    long _seq;
+    int _responseSeq;
+    bool? _focusChange;
+
+    public AdNetworkConfig Network { get; set; }
+    public AdLedger Ledger { get; }
+    public Engine Engine => _engine;
+    public bool Initialized { get; internal set; }
+    /// <summary>The full-screen ad covering the game, or null.</summary>
+    public FullScreenAd Showing { get; private set; }
+    /// <summary>Real time at which the ad on screen was opened.</summary>
+    public double ShowingSince { get; private set; }
+    /// <summary>
+    /// Seconds a rewarded ad plays before it pays on its own, or null when only an explicit "watched to
+    /// the end" (a scenario's `ad reward`) pays. Windowed runs have a player watching; headless ones don't.
+    /// </summary>
+    public double? RewardAfterSeconds { get; set; }
+    /// <summary>Managed thread id of the last thread that delivered callbacks (tests look at it).</summary>
+    public int LastDeliveryThread { get; private set; }
+
+    AdsRuntime(Engine engine)
+    {
+        _engine = engine;
+        Network = AdNetworkConfig.Load(engine.Options.AdsConfigPath, Log.Error);
+        Ledger = new AdLedger(engine.Options.DataDir);
+        RewardAfterSeconds = engine.Options.Headless ? null : 5.0;
+        ScreenCover.IsCovered = () => Showing != null;
+    }
+
+    /// <summary>The runtime of the current engine, made on first use (tests need no installer).</summary>
+    public static AdsRuntime Current
+    {
+        get
+        {
+            var e = Engine.Current ?? throw new InvalidOperationException("The ads SDK needs a running engine.");
+            if (_current == null || _current._engine != e)
+            {
+                _current = e.GetSystem<AdsRuntime>() ?? e.AddSystem(new AdsRuntime(e));
+            }
+            return _current;
+        }
+    }
+
+    [EngineInstaller(60)]
+    static void Install(Engine engine)
+    {
+        _current = null;
+        _ = Current;
+    }
+
+    [ResetOnEngineStart]
+    static void Reset() => _current = null;
+
+    public IReadOnlyList<BannerView> Banners => _banners;
+
+    internal void AddBanner(BannerView b) => _banners.Add(b);
+    internal void RemoveBanner(BannerView b) => _banners.Remove(b);
+
+    internal string NextResponseId() => $"sim-{Interlocked.Increment(ref _responseSeq):D6}";
+
+    /// <summary>Deliver <paramref name="work"/> once <paramref name="seconds"/> of real time have passed.</summary>
+    internal void After(double seconds, Action work)
+    {
+        lock (_pending)
+            _pending.Add(new Pending { Due = _engine.Clock.RealTime + Math.Max(0, seconds), Seq = _seq++, Work = work });
+    }
+
+    /// <summary>Pending answers, for tests.</summary>
+    public int PendingCount { get { lock (_pending) return _pending.Count; } }
+
+    void IEngineSystem.BeginFrame(Engine e)
+    {
+        // The app's focus follows the ad activity, as on a phone: lost while a full-screen ad is up.
+        if (_focusChange is bool f)
+        {
+            _focusChange = null;
+            e.SetFocus(f);
+        }
+        TickRewardTimer();
+        DeliverDue();
+    }
+
+    void DeliverDue()
+    {
+        double now = _engine.Clock.RealTime + 1e-6; // frames add 1/60 s in floats: allow their rounding
+        _due.Clear();
+        lock (_pending)
+        {
+            for (int i = 0; i < _pending.Count; i++)
+                if (_pending[i].Due <= now) _due.Add(_pending[i]);
+            if (_due.Count == 0) return;
+            _pending.RemoveAll(p => p.Due <= now);
+        }
+        _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
+        var batch = _due.ToArray();
+        // Handed to a worker thread, and waited for: the callbacks run off the main thread, but the frame
+        // does not move on before they have run, so their posts reach this frame's dispatcher pass.
+        var engine = Engine.Current;
+        Task.Run(() =>
+        {
+            LastDeliveryThread = Environment.CurrentManagedThreadId;
+            foreach (var p in batch)
+            {
+                try { p.Work(); }
+                catch (Exception ex) { Log.Exception(ex, "ads SDK callback"); }
+            }
+        }).Wait();
+    }
+
+    void TickRewardTimer()
+    {
+        if (Showing is IRewardingAd r && RewardAfterSeconds is double s && !r.RewardEarned && _engine.Clock.RealTime - ShowingSince >= s)
+            r.Earn();
+    }
+
+    // ---------- full-screen ads on screen ----------
+
+    internal bool TryOpen(FullScreenAd ad)
+    {
+        if (Showing != null) return false;
+        Showing = ad;
+        ShowingSince = _engine.Clock.RealTime;
+        _focusChange = false;
+        return true;
+    }
+
+    internal void Closed(FullScreenAd ad)
+    {
+        if (Showing != ad) return;
+        Showing = null;
+        _focusChange = true;
+    }
+
+    /// <summary>Close the ad on screen early (no reward). False when none is shown.</summary>
+    public bool CloseShowing()
+    {
+        var ad = Showing;
+        if (ad == null) return false;
+        ad.Close();
+        return true;
+    }
+
+    /// <summary>Watch the ad on screen to its end (rewarded ads pay first), then close it.</summary>
+    public bool FinishShowing()
+    {
+        var ad = Showing;
+        if (ad == null) return false;
+        if (ad is IRewardingAd r && !r.RewardEarned) r.Earn();
+        ad.Close();
+        return true;
+    }
+
+    /// <summary>Click the ad on screen; it stays up.</summary>
+    public bool ClickShowing()
+    {
+        var ad = Showing;
+        if (ad == null) return false;
+        ad.Click();
+        return true;
+    }
+
+    void IEngineSystem.Shutdown(Engine e)
+    {
+        Ledger.Dispose();
+        if (_current == this) _current = null;
+    }
+}
+
+/// <summary>A full-screen ad that pays a reward when watched.</summary>
+internal interface IRewardingAd
+{
+    bool RewardEarned { get; }
+    void Earn();
+}
