@@ -1,3 +1,6 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using Platform.Core;
 using WreckingHour.Scenes;
 
@@ -7,10 +10,113 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        using var engine = new Engine(new EngineOptions { Headless = true, ConsoleLog = true });
-        BuildList.Register(engine);
-        engine.Boot();
-        engine.Run(seconds: 1);
-        return 0;
+        var headless = new Option<bool>("--headless") { Description = "No window; fixed 1/60 s frames on a virtual clock, as fast as the machine runs." };
+        var dataDir = new Option<string>("--data-dir")
+        {
+            Description = "Folder for the saved state, logs and the local services' files (default: $XDG_DATA_HOME/wrecking-hour or ~/.local/share/wrecking-hour).",
+            HelpName = "DIR",
+            Recursive = true,
+        };
+        var script = new Option<FileInfo>("--script") { Description = "Run a scenario script: exit 0 when every line held, 1 with 'FAIL line N: …' otherwise.", HelpName = "FILE" };
+        var seconds = new Option<double?>("--seconds") { Description = "Stop after S seconds of real time (virtual when headless).", HelpName = "S" };
+        var screenshot = new Option<string>("--screenshot") { Description = "Windowed: save a PNG of the window at --at seconds, then exit.", HelpName = "FILE" };
+        var at = new Option<double?>("--at") { Description = "When to take the --screenshot, in seconds of real time.", HelpName = "S" };
+        var seed = new Option<int>("--seed") { Description = "Seed of the game's one random source.", HelpName = "N", DefaultValueFactory = _ => 1 };
+        var offline = new Option<bool>("--offline") { Description = "The device reports no network (a scenario can switch it at run time)." };
+        var platform = new Option<string>("--platform") { Description = "Platform the game believes it runs on.", HelpName = "NAME", DefaultValueFactory = _ => "linux" };
+        platform.AcceptOnlyFromAmong("linux", "android", "ios", "macos-editor");
+        var remoteConfig = new Option<FileInfo>("--remote-config") { Description = "The remote-configuration \"server\" file (default: remote-config.json in the data directory).", HelpName = "FILE" };
+        var adsConfig = new Option<FileInfo>("--ads-config") { Description = "Settings of the simulated ad network.", HelpName = "FILE" };
+        var meminfo = new Option<FileInfo>("--meminfo") { Description = "Read this file instead of /proc/meminfo (tests).", HelpName = "FILE" };
+        var start = new Option<string>("--start") { Description = "Which start screen the first scene shows.", HelpName = "NAME", DefaultValueFactory = _ => "splash" };
+        start.AcceptOnlyFromAmong("splash", "loading");
+
+        // Files named on the command line must exist now: a typo is a clear error, not a silent default.
+        foreach (var file in new[] { script, remoteConfig, adsConfig, meminfo })
+        {
+            var opt = file;
+            opt.Validators.Add(r =>
+            {
+                var f = r.GetValueOrDefault<FileInfo>();
+                if (f != null && !f.Exists) r.AddError($"{opt.Name}: no such file: {f.FullName}");
+            });
+        }
+        seconds.Validators.Add(r => { var v = r.GetValueOrDefault<double?>(); if (v is <= 0 or double.NaN) r.AddError("--seconds must be a positive number of seconds"); });
+        at.Validators.Add(r => { var v = r.GetValueOrDefault<double?>(); if (v is < 0 or double.NaN) r.AddError("--at must be zero or a positive number of seconds"); });
+
+        var root = new RootCommand("Wrecking Hour: smash the city against the clock.")
+        {
+            headless, dataDir, script, seconds, screenshot, at, seed, offline, platform, remoteConfig, adsConfig, meminfo, start,
+        };
+        root.Validators.Add(r =>
+        {
+            bool hasShot = r.GetResult(screenshot) != null, hasAt = r.GetResult(at) != null;
+            if (hasShot && !hasAt) r.AddError("--screenshot needs --at S (when to take it)");
+            if (hasAt && !hasShot) r.AddError("--at is only used with --screenshot FILE");
+        });
+
+        root.SetAction(parse =>
+        {
+            var o = new EngineOptions
+            {
+                Headless = parse.GetValue(headless),
+                DataDir = parse.GetValue(dataDir),
+                Seed = parse.GetValue(seed),
+                Offline = parse.GetValue(offline),
+                Platform = parse.GetValue(platform) switch
+                {
+                    "android" => RuntimePlatform.Android,
+                    "ios" => RuntimePlatform.IPhonePlayer,
+                    "macos-editor" => RuntimePlatform.OSXEditor,
+                    _ => RuntimePlatform.Linux,
+                },
+                RemoteConfigPath = parse.GetValue(remoteConfig)?.FullName,
+                AdsConfigPath = parse.GetValue(adsConfig)?.FullName,
+                StartScreen = parse.GetValue(start),
+                ConsoleLog = true,
+            };
+            if (parse.GetValue(meminfo) is { } mi) o.MeminfoPath = mi.FullName;
+            var scriptFile = parse.GetValue(script);
+            if (parse.GetValue(screenshot) is { } shot)
+            {
+                o.Extra["screenshot"] = Path.GetFullPath(shot);
+                o.Extra["at"] = parse.GetValue(at)!.Value.ToString("R", CultureInfo.InvariantCulture);
+            }
+            if (scriptFile != null) o.Extra["script"] = scriptFile.FullName;
+            return GameRunner.Run(new RunSettings { Options = o, ScriptPath = scriptFile?.FullName, Seconds = parse.GetValue(seconds) }, BuildList.Register);
+        });
+
+        // "report NAME": every subsystem that keeps a ledger adds its own report (see ReportCommandAttribute).
+        var report = new Command("report", "Print a report from the files in the data directory.");
+        foreach (var entry in ReportCommands.All())
+        {
+            var sub = new Command(entry.Name, entry.About);
+            var run = entry.Run;
+            sub.SetAction(parse =>
+            {
+                var dir = parse.GetValue(dataDir);
+                dir = string.IsNullOrWhiteSpace(dir) ? GameRunner.DefaultDataDir() : Path.GetFullPath(dir);
+                return run(dir, Console.Out);
+            });
+            report.Subcommands.Add(sub);
+        }
+        report.SetAction(_ =>
+        {
+            Console.Error.WriteLine(report.Subcommands.Count == 0
+                ? "error: no reports are available"
+                : $"error: name a report: {string.Join(", ", report.Subcommands.Select(c => c.Name))}");
+            return 2;
+        });
+        root.Subcommands.Add(report);
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            // One line, even for messages that list the choices on lines of their own.
+            var msg = string.Join(' ', result.Errors[0].Message.Split((char[])['\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            Console.Error.WriteLine($"error: {msg} (see --help)");
+            return 2;
+        }
+        return result.Invoke();
     }
 }

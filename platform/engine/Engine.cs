@@ -68,7 +68,12 @@ public sealed partial class Engine : IDisposable
     public bool Disposed { get; private set; }
 
     /// <summary>Where unscaled frame times come from; headless runs use exact 1/60 s frames.</summary>
-    public Func<float> FrameTimeSource { get; set; } = () => Clock.HeadlessFrame;
+    public Func<float> FrameTimeSource { get; set; } = HeadlessFrameTime;
+
+    static readonly Func<float> HeadlessFrameTime = () => Clock.HeadlessFrame;
+
+    /// <summary>True until a window layer takes over the frame clock (the runner's test for "no window system").</summary>
+    public bool HasDefaultFrameTimeSource => ReferenceEquals(FrameTimeSource, HeadlessFrameTime);
 
     internal readonly Invoker Invoker;
     internal readonly RoutineScheduler Routines;
@@ -105,37 +110,35 @@ public sealed partial class Engine : IDisposable
     }
 
     // ---------- static state of the game ----------
-    static List<MethodInfo> _resetters;
+    static readonly List<MethodInfo> _resetters = new();
+    static readonly HashSet<Assembly> _scannedForResetters = new();
+    static readonly object _resetGate = new();
 
     static void ResetStatics()
     {
-        _resetters ??= FindResetters();
-        foreach (var m in _resetters)
+        MethodInfo[] list;
+        lock (_resetGate)
+        {
+            // Assemblies loaded since the last engine (the game assembly, loaded after a first engine in a
+            // test process) join the list; each is scanned once.
+            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+            {
+                if (asm.IsDynamic || !_scannedForResetters.Add(asm) || AssemblyFilter.IsFramework(asm)) continue;
+                foreach (var t in AssemblyFilter.TypesOf(asm))
+                    foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                        if (m.GetParameters().Length == 0 && !m.ContainsGenericParameters && m.IsDefined(typeof(ResetOnEngineStartAttribute), false)) _resetters.Add(m);
+            }
+            list = _resetters.ToArray();
+        }
+        foreach (var m in list)
         {
             try { m.Invoke(null, null); }
             catch (Exception ex) { Log.Exception(ex.InnerException ?? ex, $"{m.DeclaringType?.Name}.{m.Name}"); }
         }
     }
 
-    static List<MethodInfo> FindResetters()
-    {
-        var r = new List<MethodInfo>();
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            if (asm.IsDynamic) continue;
-            var n = asm.GetName().Name ?? "";
-            if (n.StartsWith("System") || n.StartsWith("Microsoft") || n.StartsWith("xunit") || n.StartsWith("Raylib") || n.StartsWith("Jitter")) continue;
-            Type[] types;
-            try { types = asm.GetTypes(); } catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t != null).ToArray(); }
-            foreach (var t in types)
-                foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (m.GetParameters().Length == 0 && m.IsDefined(typeof(ResetOnEngineStartAttribute), false)) r.Add(m);
-        }
-        return r;
-    }
-
-    /// <summary>Assemblies loaded after the first engine may carry resetters too.</summary>
-    public static void RescanResetters() => _resetters = null;
+    /// <summary>Kept for callers from before assemblies were picked up automatically; new ones are found on every engine start.</summary>
+    public static void RescanResetters() { }
 
     // ---------- systems ----------
     public T AddSystem<T>(T system) where T : IEngineSystem

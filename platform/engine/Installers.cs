@@ -28,19 +28,18 @@ public static class Installers
     }
 
     static List<MethodInfo> _found;
+    static int _assemblyCount;
 
     static List<MethodInfo> Find()
     {
-        if (_found != null) return _found;
+        int count = AppDomain.CurrentDomain.GetAssemblies().Length;
+        if (_found != null && count == _assemblyCount) return _found;
+        _assemblyCount = count;
         var r = new List<(int order, string key, MethodInfo m)>();
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (asm.IsDynamic) continue;
-            var n = asm.GetName().Name ?? "";
-            if (n.StartsWith("System") || n.StartsWith("Microsoft") || n.StartsWith("xunit") || n.StartsWith("Raylib") || n.StartsWith("Jitter")) continue;
-            Type[] types;
-            try { types = asm.GetTypes(); } catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t != null).ToArray(); }
-            foreach (var t in types)
+            if (asm.IsDynamic || AssemblyFilter.IsFramework(asm)) continue;
+            foreach (var t in AssemblyFilter.TypesOf(asm))
                 foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     var a = m.GetCustomAttribute<EngineInstallerAttribute>();

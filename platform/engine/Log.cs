@@ -77,7 +77,10 @@ public static class Log
         lock (Gate)
         {
             Captured.Clear();
-            foreach (var s in Sinks) { try { s.Flush(); } catch { } }
+            foreach (var s in Sinks)
+            {
+                try { s.Flush(); if (s is IDisposable d) d.Dispose(); } catch { }
+            }
             Sinks.Clear();
         }
     }
@@ -90,5 +93,83 @@ public sealed class ConsoleLogSink : ILogSink
     {
         if (e.Level == LogLevel.Error) Console.Error.WriteLine($"[error] {e.Message}");
         else Console.Out.WriteLine(e.Level == LogLevel.Warning ? $"[warn] {e.Message}" : $"[info] {e.Message}");
+    }
+}
+
+/// <summary>
+/// Writes log lines to "logs/wrecking-hour.log" in the data directory. Each run starts a new file; the
+/// previous runs' files are kept as .1 (newest) to .<see cref="Keep"/>, and a file that grows past
+/// <see cref="MaxBytes"/> is rotated the same way. Lines are flushed as written so a crash loses none.
+/// </summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    public const string FileName = "wrecking-hour.log";
+    public const int Keep = 5;
+    public const long MaxBytes = 8L * 1024 * 1024;
+
+    readonly string _path;
+    StreamWriter _w;
+    long _bytes;
+    bool _broken;
+
+    public string FilePath => _path;
+
+    public FileLogSink(string dataDir)
+    {
+        var dir = Path.Combine(dataDir, "logs");
+        Directory.CreateDirectory(dir);
+        _path = Path.Combine(dir, FileName);
+        Rotate();
+        OpenFile();
+    }
+
+    void OpenFile()
+    {
+        _w = new StreamWriter(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+        _bytes = _w.BaseStream.Length;
+    }
+
+    void Rotate()
+    {
+        if (!File.Exists(_path)) return;
+        var oldest = $"{_path}.{Keep}";
+        if (File.Exists(oldest)) File.Delete(oldest);
+        for (int i = Keep - 1; i >= 1; i--)
+            if (File.Exists($"{_path}.{i}")) File.Move($"{_path}.{i}", $"{_path}.{i + 1}");
+        File.Move(_path, $"{_path}.1");
+    }
+
+    public void Write(in LogEntry e)
+    {
+        if (_broken || _w == null) return;
+        try
+        {
+            var level = e.Level switch { LogLevel.Error => "error", LogLevel.Warning => "warn", _ => "info" };
+            var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] f{e.Frame} t{e.RealTime:0.000} {e.Message}";
+            _w.WriteLine(line);
+            _bytes += line.Length + 1;
+            if (_bytes > MaxBytes)
+            {
+                _w.Dispose();
+                Rotate();
+                OpenFile();
+            }
+        }
+        catch (Exception)
+        {
+            // A full disk must not stop the game; the console and the capture still get the lines.
+            _broken = true;
+        }
+    }
+
+    public void Flush()
+    {
+        try { _w?.Flush(); } catch { }
+    }
+
+    public void Dispose()
+    {
+        try { _w?.Dispose(); } catch { }
+        _w = null;
     }
 }

@@ -54,3 +54,121 @@ public static class Prefs
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static void SetString(string key, string value) => S.SetString(key, value);
 }
+
+/// <summary>
+/// The saved state on disk: one SQLite file in WAL mode. Every value is also kept in memory, so reads
+/// never touch the file; each write is one prepared statement in its own transaction, durable against a
+/// crash of the process once it returns. Writing the value a key already holds costs nothing (the main
+/// menu rewrites a key every frame).
+/// </summary>
+public sealed class SqlitePrefsStore : IPrefsStore
+{
+    public const string FileName = "saved-state.db";
+
+    const string Schema = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, sval TEXT) WITHOUT ROWID;";
+
+    readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
+    readonly Microsoft.Data.Sqlite.SqliteConnection _conn;
+    readonly Microsoft.Data.Sqlite.SqliteCommand _put;
+    readonly Microsoft.Data.Sqlite.SqliteParameter _pKey, _pKind, _pInt, _pText;
+    bool _writeFailed;
+
+    public string Path { get; }
+    /// <summary>False when the file couldn't be used and values live in memory for this run only.</summary>
+    public bool Persistent => _conn != null;
+
+    /// <summary>Open (or recover) the store at <paramref name="path"/>; never throws for a bad file.</summary>
+    public SqlitePrefsStore(string path)
+    {
+        Path = path;
+        _conn = SqliteFiles.OpenOrRecover(path, Schema, Load);
+        if (_conn == null) { _cache.Clear(); return; }
+        _put = _conn.CreateCommand();
+        _put.CommandText = "INSERT INTO prefs(key, kind, ival, sval) VALUES ($k, $t, $i, $s) " +
+                           "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, ival = excluded.ival, sval = excluded.sval;";
+        _pKey = _put.Parameters.Add("$k", Microsoft.Data.Sqlite.SqliteType.Text);
+        _pKind = _put.Parameters.Add("$t", Microsoft.Data.Sqlite.SqliteType.Integer);
+        _pInt = _put.Parameters.Add("$i", Microsoft.Data.Sqlite.SqliteType.Integer);
+        _pText = _put.Parameters.Add("$s", Microsoft.Data.Sqlite.SqliteType.Text);
+        _put.Prepare();
+    }
+
+    /// <summary>The store in <paramref name="dataDir"/>/saved-state.db.</summary>
+    public static SqlitePrefsStore InDataDir(string dataDir) => new(System.IO.Path.Combine(dataDir, FileName));
+
+    void Load(Microsoft.Data.Sqlite.SqliteConnection conn)
+    {
+        _cache.Clear();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, ival, sval FROM prefs;";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            var key = r.GetString(0);
+            long kind = r.GetInt64(1);
+            if (kind == 0) _cache[key] = checked((int)r.GetInt64(2));
+            else _cache[key] = r.IsDBNull(3) ? "" : r.GetString(3);
+        }
+    }
+
+    public bool TryGetInt(string key, out int value)
+    {
+        if (_cache.TryGetValue(key, out var v) && v is int i) { value = i; return true; }
+        value = 0;
+        return false;
+    }
+
+    public bool TryGetString(string key, out string value)
+    {
+        if (_cache.TryGetValue(key, out var v) && v is string s) { value = s; return true; }
+        value = "";
+        return false;
+    }
+
+    public bool HasKey(string key) => _cache.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_cache.TryGetValue(key, out var old) && old is int o && o == value) return;
+        _cache[key] = value;
+        Write(key, 0, value, null);
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        value ??= "";
+        if (_cache.TryGetValue(key, out var old) && old is string o && o == value) return;
+        _cache[key] = value;
+        Write(key, 1, 0, value);
+    }
+
+    void Write(string key, int kind, int i, string s)
+    {
+        if (_put == null) return;
+        try
+        {
+            _pKey.Value = key;
+            _pKind.Value = kind;
+            _pInt.Value = kind == 0 ? i : DBNull.Value;
+            _pText.Value = kind == 1 ? s : DBNull.Value;
+            _put.ExecuteNonQuery();
+            _writeFailed = false;
+        }
+        catch (Exception ex)
+        {
+            // Keep playing on the in-memory value; say so once, not every frame.
+            if (!_writeFailed) Log.Error($"Could not write the saved state ({key}): {ex.Message}");
+            _writeFailed = true;
+        }
+    }
+
+    public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(_cache);
+
+    public void Dispose()
+    {
+        _put?.Dispose();
+        _conn?.Dispose();
+    }
+}

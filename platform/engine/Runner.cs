@@ -1,0 +1,154 @@
+using System.Reflection;
+
+namespace Platform.Core;
+
+/// <summary>What the command line asked for, after parsing (see game/Program.cs for the options).</summary>
+public sealed class RunSettings
+{
+    public EngineOptions Options = new() { Headless = false, ConsoleLog = true };
+    /// <summary>A scenario script to run instead of playing.</summary>
+    public string ScriptPath;
+    /// <summary>Stop after this many seconds of real time (virtual when headless).</summary>
+    public double? Seconds;
+}
+
+/// <summary>
+/// Starts a run: engine, saved state, log sinks, subsystems, scenes, then the frame loop or a scenario.
+/// Bad files are one clear error line and exit code 2; a scenario exits 0 or 1.
+/// </summary>
+public static class GameRunner
+{
+    public const string AppFolder = "wrecking-hour";
+
+    /// <summary>$XDG_DATA_HOME/wrecking-hour, or ~/.local/share/wrecking-hour.</summary>
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        // The XDG rules say a relative value is to be ignored.
+        if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, AppFolder);
+    }
+
+    public static int Run(RunSettings s, Action<Engine> registerScenes, TextWriter stdout = null, TextWriter stderr = null)
+    {
+        stdout ??= Console.Out;
+        stderr ??= Console.Error;
+        var o = s.Options;
+        o.DataDir = string.IsNullOrWhiteSpace(o.DataDir) ? DefaultDataDir() : Path.GetFullPath(o.DataDir);
+        try { Directory.CreateDirectory(o.DataDir); }
+        catch (Exception ex)
+        {
+            stderr.WriteLine($"error: cannot use the data directory {o.DataDir}: {ex.Message}");
+            return 2;
+        }
+
+        string script = null, scriptDir = null;
+        if (s.ScriptPath != null)
+        {
+            try
+            {
+                script = File.ReadAllText(s.ScriptPath);
+                scriptDir = Path.GetDirectoryName(Path.GetFullPath(s.ScriptPath));
+            }
+            catch (Exception ex)
+            {
+                stderr.WriteLine($"error: cannot read the script {s.ScriptPath}: {ex.Message}");
+                return 2;
+            }
+        }
+
+        using var engine = new Engine(o);
+        // The file log comes first, so that a saved state moved aside leaves its line in the file too.
+        try { Log.AddSink(new FileLogSink(o.DataDir)); }
+        catch (Exception ex) { Log.Error($"Could not open the log file in {o.DataDir}: {ex.Message}"); }
+        Log.Info($"Wrecking Hour starting: platform {o.Platform}, {(o.Headless ? "headless" : "windowed")}, seed {o.Seed}, data in {o.DataDir}");
+        engine.Prefs?.Dispose();
+        engine.Prefs = SqlitePrefsStore.InDataDir(o.DataDir);
+
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; engine.RequestQuit(); };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            Installers.RunAll(engine);
+            if (!o.Headless && engine.HasDefaultFrameTimeSource)
+            {
+                o.Headless = true;
+                Log.Info("No window system is installed; running headless.");
+            }
+            registerScenes?.Invoke(engine);
+            if (engine.Scenes.Count == 0)
+            {
+                stderr.WriteLine("error: the build list has no scenes");
+                return 2;
+            }
+
+            if (script != null)
+            {
+                var result = Scenario.Run(engine, script, () => engine.Boot(), s.Seconds, scriptDir);
+                stdout.WriteLine(result.Passed ? $"PASS {Path.GetFileName(s.ScriptPath)} ({result.Frames} frames)" : result.ToString());
+                return result.ExitCode;
+            }
+
+            engine.Boot();
+            double? limit = s.Seconds;
+            bool screenshot = o.Extra.TryGetValue("screenshot", out var shot) && o.Extra.TryGetValue("at", out var atText);
+            if (screenshot)
+            {
+                // The window layer saves the picture and quits; this only guards against waiting forever.
+                double at = double.Parse(o.Extra["at"], System.Globalization.CultureInfo.InvariantCulture);
+                limit = Math.Min(limit ?? double.MaxValue, at + 1.0);
+            }
+            engine.Run(limit);
+            if (screenshot && !File.Exists(shot))
+            {
+                Log.Error(o.Headless ? $"No screenshot was saved to {shot}: screenshots need a window." : $"No screenshot was saved to {shot}.");
+                return 1;
+            }
+            return 0;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
+}
+
+/// <summary>
+/// Marks <c>static int Run(string dataDir, TextWriter output)</c> as the subcommand "report NAME" of the
+/// game's command line (e.g. "report analytics"). Found by reflection, so adding one edits no shared file.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class ReportCommandAttribute : Attribute
+{
+    public string Name { get; }
+    public string About { get; }
+    public ReportCommandAttribute(string name, string about = null) { Name = name; About = about ?? $"print the {name} report"; }
+}
+
+public static class ReportCommands
+{
+    public readonly record struct Entry(string Name, string About, Func<string, TextWriter, int> Run);
+
+    /// <summary>Every report in the loaded game assemblies, by name.</summary>
+    public static IReadOnlyList<Entry> All()
+    {
+        var r = new List<Entry>();
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (asm.IsDynamic || AssemblyFilter.IsFramework(asm)) continue;
+            foreach (var t in AssemblyFilter.TypesOf(asm))
+                foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    var a = m.GetCustomAttribute<ReportCommandAttribute>();
+                    if (a == null) continue;
+                    var p = m.GetParameters();
+                    if (m.ReturnType != typeof(int) || p.Length != 2 || p[0].ParameterType != typeof(string) || p[1].ParameterType != typeof(TextWriter))
+                        throw new InvalidOperationException($"report '{a.Name}' ({t.Name}.{m.Name}) must be static int Run(string dataDir, TextWriter output)");
+                    var run = (Func<string, TextWriter, int>)Delegate.CreateDelegate(typeof(Func<string, TextWriter, int>), m);
+                    r.Add(new Entry(a.Name, a.About, run));
+                }
+        }
+        return r.OrderBy(e => e.Name, StringComparer.Ordinal).ToList();
+    }
+}

@@ -1,0 +1,122 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Platform.Core;
+
+/// <summary>
+/// Opening the game's SQLite files (saved state, analytics, ad ledger) so that a bad file never stops the
+/// game: a file that is corrupt or can't be opened is moved aside with a timestamp (never deleted), one
+/// error line is logged, and a fresh file takes its place.
+/// </summary>
+public static class SqliteFiles
+{
+    /// <summary>
+    /// Open <paramref name="path"/> in WAL mode with synchronous=NORMAL (a returned write survives a crash
+    /// of the process), create the schema, and run <paramref name="check"/> (e.g. read every row) to prove
+    /// the file is usable. On any failure the file (and its -wal/-shm companions) is moved aside and a
+    /// fresh one is made the same way. Returns null, after one error line, only when even a fresh file
+    /// can't be made (unwritable folder) or the file is locked by another running copy of the game; the
+    /// caller then keeps its data in memory.
+    /// </summary>
+    public static SqliteConnection OpenOrRecover(string path, string schemaSql, Action<SqliteConnection> check = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Could not create the folder for {path}: {ex.Message}; keeping this data in memory only.");
+            return null;
+        }
+
+        var (conn, error, busy) = TryOpen(path, schemaSql, check);
+        if (conn != null) return conn;
+        if (busy)
+        {
+            Log.Error($"{Path.GetFileName(path)} is in use by another process ({error}); keeping this run's data in memory only.");
+            return null;
+        }
+
+        string aside;
+        try { aside = MoveAside(path); }
+        catch (Exception ex)
+        {
+            Log.Error($"{Path.GetFileName(path)} could not be opened ({error}) nor moved aside ({ex.Message}); keeping this run's data in memory only.");
+            return null;
+        }
+        var (fresh, error2, _) = TryOpen(path, schemaSql, check);
+        if (fresh == null)
+        {
+            Log.Error($"{Path.GetFileName(path)} could not be opened ({error}); moved it to {Path.GetFileName(aside)}, but a fresh one failed too ({error2}); keeping this run's data in memory only.");
+            return null;
+        }
+        Log.Error($"{Path.GetFileName(path)} could not be opened ({error}); moved it aside to {Path.GetFileName(aside)} and started a fresh one.");
+        return fresh;
+    }
+
+    static (SqliteConnection conn, string error, bool busy) TryOpen(string path, string schemaSql, Action<SqliteConnection> check)
+    {
+        SqliteConnection conn = null;
+        try
+        {
+            // No pooling: a handle left in a pool would keep a bad file open while we move it aside.
+            var cs = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
+            conn = new SqliteConnection(cs);
+            conn.Open();
+            Exec(conn, "PRAGMA busy_timeout=2000;");
+            var mode = Scalar(conn, "PRAGMA journal_mode=WAL;");
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                throw new SqliteException($"the file refused write-ahead logging (journal mode {mode})", 1);
+            Exec(conn, "PRAGMA synchronous=NORMAL;");
+            var ok = Scalar(conn, "PRAGMA quick_check;");
+            if (ok != "ok") throw new SqliteException($"quick check says: {ok}", 11);
+            if (!string.IsNullOrWhiteSpace(schemaSql)) Exec(conn, schemaSql);
+            check?.Invoke(conn);
+            return (conn, null, false);
+        }
+        catch (Exception ex)
+        {
+            try { conn?.Dispose(); } catch { }
+            bool busy = ex is SqliteException se && (se.SqliteErrorCode == 5 || se.SqliteErrorCode == 6); // BUSY, LOCKED
+            return (null, Describe(ex), busy);
+        }
+    }
+
+    static string Describe(Exception ex)
+    {
+        var msg = ex.Message.Replace('\n', ' ').Replace('\r', ' ');
+        const string prefix = "SQLite Error ";
+        if (msg.StartsWith(prefix)) { int c = msg.IndexOf(": ", StringComparison.Ordinal); if (c > 0) msg = msg[(c + 2)..]; }
+        return msg.Trim().TrimEnd('.');
+    }
+
+    /// <summary>Move the file and its journal companions to "NAME.corrupt-YYYYMMDD-HHMMSS[-n]"; returns the new main path.</summary>
+    public static string MoveAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = $"{path}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(target) || Directory.Exists(target) || File.Exists(target + "-wal"); n++) target = $"{path}.corrupt-{stamp}-{n}";
+        if (File.Exists(path)) File.Move(path, target);
+        else if (Directory.Exists(path)) Directory.Move(path, target);
+        foreach (var suffix in new[] { "-wal", "-shm" })
+            if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
+        return target;
+    }
+
+    public static void Exec(SqliteConnection conn, string sql)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    static string Scalar(SqliteConnection conn, string sql)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        return Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+}
