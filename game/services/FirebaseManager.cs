@@ -22,20 +22,25 @@ public sealed class FirebaseManager : Component
     public volatile bool mainMenuAds = true;
 
     bool isStartInitializeFirebase;
+    static Engine _instanceEngine;
 
     [ResetOnEngineStart]
     static void ResetStatics()
     {
         Instance = null;
+        _instanceEngine = null;
         isInitialized = false;
         isVariablesFetched = false;
     }
 
     protected internal override void Start()
     {
+        // A manager left over from an earlier engine in this process (tests run many) does not count.
+        if (Instance != null && _instanceEngine != Engine.Current) Instance = null;
         if (Instance == null)
         {
             Instance = this;
+            _instanceEngine = Engine.Current;
             DontDestroyOnLoad(GameObject);
             isInitialized = false;
             isVariablesFetched = false;
