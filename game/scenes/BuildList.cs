@@ -16,10 +16,10 @@ public static class BuildList
 
     public static void Register(Engine engine)
     {
-        engine.Scenes.Add(Splash, () => { });
-        engine.Scenes.Add(MainMenu, () => { });
-        engine.Scenes.Add(GamePlay, () => { });
-        engine.Scenes.Add(ModrenCity, () => { });
-        engine.Scenes.Add(MainManu, () => { });
+        engine.Scenes.Add(Splash, SplashScene.Build);
+        engine.Scenes.Add(MainMenu, MainMenuScene.Build);
+        engine.Scenes.Add(GamePlay, () => LevelBackdropScene.Build("CITY LEVEL", "cityLevelNo"));
+        engine.Scenes.Add(ModrenCity, () => LevelBackdropScene.Build("MODERN LEVEL", "modernLevelNo"));
+        engine.Scenes.Add(MainManu, MainManuScene.Build);
     }
 }

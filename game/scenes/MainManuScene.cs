@@ -1,0 +1,249 @@
+using System.Numerics;
+using Platform.Audio;
+using Platform.Core;
+using Platform.UI;
+using WreckingHour.Shell;
+using static WreckingHour.Scenes.MenuUi;
+
+namespace WreckingHour.Scenes;
+
+/// <summary>
+/// Build position 4, "MainManu": the main menu. Panels start as a player first sees them: the main menu
+/// up, every other panel hidden, the first page of each level list showing, level buttons locked until
+/// the menu's unlock step opens them.
+/// </summary>
+public static class MainManuScene
+{
+    /// <summary>City levels per page. The mode command jumps to pages 1-4 at progress 6, 10, 14 and 18,
+    /// so each page starts at one of those levels and the player's next level is always on the page shown.</summary>
+    public static readonly int[] CityPageSizes = { 5, 4, 4, 4, 3 };
+    public const int ModernPerPage = 10;
+
+    public static void Build()
+    {
+        MenuBackdrop.Build();
+        var menuGo = new GameObject("Mainmainu");
+        var music = menuGo.AddComponent<AudioSource>();
+        music.Clip = MenuMusic.Clip;
+        music.Loop = true;
+        music.PlayOnAwake = true;
+        music.Volume = 0.55f;
+        var m = menuGo.AddComponent<Mainmainu>();
+        m.SoundOn = Sprites.Get("icon-sound-on");
+        m.SoundOff = Sprites.Get("icon-sound-off");
+        m.musicOn = Sprites.Get("icon-music-on");
+        m.musicOff = Sprites.Get("icon-music-off");
+
+        var canvas = Canvas("MainManu Canvas");
+        Fill(canvas, "shade", Night.WithAlpha(0.30f), "vignette", blocks: false);
+        CoinBar(canvas, m);
+        m.mainMenuPanel = MainPanel(canvas, m);
+        m.modePanel = ModePanel(canvas, m);
+        m.oldCityLevelPanel = CityPanel(canvas, m);
+        m.modernLevelPanel = ModernPanel(canvas, m);
+        m.settingsPanel = SettingsPanel(canvas, m);
+        m.quitPanel = QuitPanel(canvas, m);
+        m.loadingPanel = LoadingPanel(canvas);
+
+        m.modePanel.SetActive(false);
+        m.oldCityLevelPanel.SetActive(false);
+        m.modernLevelPanel.SetActive(false);
+        m.settingsPanel.SetActive(false);
+        m.quitPanel.SetActive(false);
+        m.loadingPanel.SetActive(false);
+    }
+
+    static void CoinBar(GameObject canvas, Mainmainu m)
+    {
+        var pill = Box(canvas, "coin pill", TopRight, new Vector2(-40, 36), new Vector2(300, 88), PanelEdge.WithAlpha(0.85f), 44, "panel");
+        var coin = Box(pill.GameObject, "coin icon", Left, new Vector2(14, 0), new Vector2(66, 66), Amber, 33, "icon-coin");
+        coin.BlocksInput = false;
+        m.TotalCoins = Label(pill.GameObject, "TotalCoins", "0", 50, Right, new Vector2(-30, 0), new Vector2(190, 70), Amber, bold: true,
+            align: TextAlign.Right);
+    }
+
+    static GameObject MainPanel(GameObject canvas, Mainmainu m)
+    {
+        var p = Layer(canvas, "mainMenuPanel");
+        Label(p, "logo", "WRECKING HOUR", 150, Top, new Vector2(0, 110), new Vector2(1500, 170), Amber, bold: true);
+        Label(p, "tagline", "SMASH IT ALL BEFORE THE CLOCK RUNS OUT", 38, Top, new Vector2(0, 270), new Vector2(1300, 56), Paper);
+
+        var play = Button(p, "play button", "PLAY", Center, new Vector2(-60, 20), new Vector2(600, 180), m, "activePanel", "play", fontSize: 96);
+        play.GameObject.AddComponent<Pulse>().Amount = 0.025f;
+
+        var row = new (string name, string caption, string method, string arg, Color face)[]
+        {
+            ("settings button", "SETTINGS", "activePanel", "settings", Blue),
+            ("rate button", "RATE US", "Rateus", null, Green),
+            ("more button", "MORE GAMES", "more", null, Blue),
+            ("privacy button", "PRIVACY", "PrivacyPolicy", null, Slate),
+        };
+        const float w = 270, gap = 26;
+        float x0 = -60 - (row.Length * w + (row.Length - 1) * gap) / 2 + w / 2;
+        for (int i = 0; i < row.Length; i++)
+        {
+            var r = row[i];
+            Button(p, r.name, r.caption, Center, new Vector2(x0 + i * (w + gap), 250), new Vector2(w, 100), m, r.method, r.arg,
+                face: r.face, fontSize: 36);
+        }
+        var quit = IconButton(p, "quit button", "icon-power", TopLeft, new Vector2(40, 36), 100, m, "activePanel", "quit", Red);
+
+        // The maker's other titles, as tiles down the right-hand side.
+        Label(p, "promo title", "MORE FROM US", 32, Right, new Vector2(-50, -270), new Vector2(300, 50), Paper, bold: true);
+        var promos = new (string caption, string method, Color face)[]
+        {
+            ("DEMOLITION\nDERBY", "PromoAGame", Color.FromHex("C0392B")),
+            ("TOWER\nCRANE", "PromoBGame", Color.FromHex("8E44AD")),
+            ("JUNKYARD\nHERO", "PromoCGame", Color.FromHex("16A085")),
+        };
+        for (int i = 0; i < promos.Length; i++)
+            Button(p, $"promo {i + 1}", promos[i].caption, Right, new Vector2(-50, -150 + i * 170), new Vector2(300, 140), m,
+                promos[i].method, face: promos[i].face, fontSize: 34, sprite: "promo");
+        return p;
+    }
+
+    static GameObject ModePanel(GameObject canvas, Mainmainu m)
+    {
+        var p = Layer(canvas, "modePanel");
+        Header(p, "SELECT MODE");
+        ModeCard(p, "city card", "CITY MODE", "20 LEVELS IN THE OLD TOWN", "card-city", new Vector2(-360, 30), Color.FromHex("D9822B"), m, "cityMode");
+        ModeCard(p, "modern card", "MODERN MODE", "30 LEVELS DOWNTOWN", "card-modern", new Vector2(360, 30), Color.FromHex("2C7BE5"), m, "modernMode");
+        BackButton(p, m, "mainMenu");
+        return p;
+    }
+
+    static void ModeCard(GameObject p, string name, string title, string blurb, string art, Vector2 pos, Color face, Mainmainu m, string command)
+    {
+        var size = new Vector2(640, 560);
+        var b = Button(p, name, null, Center, pos, size, m, "activePanel", command, face: face, sprite: art, radius: 40);
+        var go = b.GameObject;
+        Label(go, "mode title", title, 72, Bottom, new Vector2(0, -170), new Vector2(600, 90), Paper, bold: true);
+        Label(go, "mode blurb", blurb, 32, Bottom, new Vector2(0, -115), new Vector2(600, 50), Paper);
+        var pill = Box(go, "mode play", Bottom, new Vector2(0, -28), new Vector2(300, 74), Amber, 37, "button");
+        pill.BlocksInput = false;
+        Label(pill.GameObject, "mode play caption", "PLAY", 42, Center, Vector2.Zero, new Vector2(280, 70), Ink, bold: true).Shadow = false;
+    }
+
+    static GameObject CityPanel(GameObject canvas, Mainmainu m)
+    {
+        var p = Layer(canvas, "oldCityLevelPanel");
+        Header(p, "CITY MODE");
+        var pages = new GameObject[CityPageSizes.Length];
+        var buttons = new Button[Mainmainu.CityLevelCount];
+        int level = 0;
+        for (int page = 0; page < pages.Length; page++)
+        {
+            pages[page] = Group(p, $"oldModePanels[{page}]", Center, new Vector2(0, 20), new Vector2(1400, 560));
+            int n = CityPageSizes[page];
+            for (int k = 0; k < n; k++, level++)
+                buttons[level] = LevelButton(pages[page], $"oldCityLevels[{level}]", level + 1, k, n, 0, m, "loadOldCityLevel");
+            PageLabel(pages[page], page, pages.Length);
+            if (page > 0) pages[page].SetActive(false);
+        }
+        m.oldModePanels = pages;
+        m.oldCityLevels = buttons;
+        IconButton(p, "city previous", "icon-arrow-left", Left, new Vector2(50, 20), 130, m, "showPanels", "previous");
+        IconButton(p, "city next", "icon-arrow-right", Right, new Vector2(-50, 20), 130, m, "showPanels", "next");
+        BackButton(p, m, "cityModeBack");
+        return p;
+    }
+
+    static GameObject ModernPanel(GameObject canvas, Mainmainu m)
+    {
+        var p = Layer(canvas, "modernLevelPanel");
+        Header(p, "MODERN MODE");
+        var pages = new GameObject[Mainmainu.ModernLevelCount / ModernPerPage];
+        var buttons = new Button[Mainmainu.ModernLevelCount];
+        for (int page = 0; page < pages.Length; page++)
+        {
+            pages[page] = Group(p, $"ModrenModePanels[{page}]", Center, new Vector2(0, 20), new Vector2(1400, 560));
+            for (int k = 0; k < ModernPerPage; k++)
+            {
+                int level = page * ModernPerPage + k;
+                buttons[level] = LevelButton(pages[page], $"modernLevels[{level}]", level + 1, k % 5, 5, k / 5 == 0 ? -1 : 1, m, "loadModernLevel");
+            }
+            PageLabel(pages[page], page, pages.Length);
+            if (page > 0) pages[page].SetActive(false);
+        }
+        m.ModrenModePanels = pages;
+        m.modernLevels = buttons;
+        m.Backward = IconButton(p, "Backward", "icon-arrow-left", Left, new Vector2(50, 20), 130, m, "showPanels", "previous");
+        m.forward = IconButton(p, "forward", "icon-arrow-right", Right, new Vector2(-50, 20), 130, m, "showPanels", "next");
+        m.Backward.GameObject.SetActive(false);
+        BackButton(p, m, "modernLevelBack");
+        return p;
+    }
+
+    /// <summary>
+    /// A level badge in a row of <paramref name="perRow"/>; <paramref name="row"/> is -1 for the upper of
+    /// two rows, 1 for the lower, 0 (with one row) centred. Locked until the menu's unlock step.
+    /// </summary>
+    static Button LevelButton(GameObject page, string name, int level, int index, int perRow, int row, Mainmainu m, string method)
+    {
+        float size = perRow >= 5 ? 210 : 230, gap = 44;
+        float x = (index - (perRow - 1) / 2f) * (size + gap);
+        float y = row * 135f;
+        var b = Button(page, name, null, Center, new Vector2(x, y), new Vector2(size, size), m, method, level, face: Amber,
+            sprite: "badge", radius: 34);
+        b.Interactable = false;
+        var number = Label(b.GameObject, "number", level.ToString(), 96, Center, new Vector2(0, -8), new Vector2(size, size * 0.7f), Ink, bold: true);
+        number.Shadow = false;
+        var caption = Label(number.GameObject, "level caption", "LEVEL", 28, Bottom, new Vector2(0, 30), new Vector2(size, 40), Ink, bold: true);
+        caption.Shadow = false;
+        var padlock = Box(b.GameObject, "padlock", Center, Vector2.Zero, new Vector2(size * 0.46f, size * 0.46f), Paper, 0, "icon-lock");
+        padlock.BlocksInput = false;
+        var badge = b.GameObject.AddComponent<LevelBadge>();
+        badge.button = b;
+        badge.number = number.GameObject;
+        badge.padlock = padlock.GameObject;
+        return b;
+    }
+
+    static void PageLabel(GameObject page, int index, int count) =>
+        Label(page, "page label", $"PAGE {index + 1} / {count}", 32, Bottom, new Vector2(0, -10), new Vector2(400, 50), Paper, bold: true);
+
+    static GameObject SettingsPanel(GameObject canvas, Mainmainu m)
+    {
+        var p = Layer(canvas, "settingsPanel");
+        Fill(p, "dim", Dim);
+        var card = Card(p, "settings card", Center, new Vector2(0, 0), new Vector2(900, 640));
+        Label(card, "settings title", "SETTINGS", 76, Top, new Vector2(0, 40), new Vector2(800, 90), Amber, bold: true);
+        var sound = IconButton(card, "SoundBtn", null, Center, new Vector2(-190, -30), 190, m, "SoundsFtn", face: Blue);
+        m.SoundBtn = sound.GameObject;
+        Label(card, "sound caption", "SOUND", 40, Center, new Vector2(-190, 110), new Vector2(320, 56), Paper, bold: true);
+        var musicB = IconButton(card, "musicbtn", null, Center, new Vector2(190, -30), 190, m, "music", face: Blue);
+        m.musicbtn = musicB.GameObject;
+        Label(card, "music caption", "MUSIC", 40, Center, new Vector2(190, 110), new Vector2(320, 56), Paper, bold: true);
+        Button(card, "save button", "SAVE", Bottom, new Vector2(0, -50), new Vector2(380, 110), m, "activePanel", "settingsSave", face: Green);
+        return p;
+    }
+
+    static GameObject QuitPanel(GameObject canvas, Mainmainu m)
+    {
+        var p = Layer(canvas, "quitPanel");
+        Fill(p, "dim", Dim);
+        var card = Card(p, "quit card", Center, new Vector2(120, 40), new Vector2(900, 520));
+        Label(card, "quit title", "QUIT GAME?", 80, Top, new Vector2(0, 50), new Vector2(800, 100), Amber, bold: true);
+        Label(card, "quit text", "The city is still standing.\nLeave anyway?", 40, Center, new Vector2(0, -20), new Vector2(800, 120), Paper);
+        Button(card, "quit yes", "YES", Bottom, new Vector2(-200, -60), new Vector2(320, 120), m, "activePanel", "quitYes", face: Red);
+        Button(card, "quit no", "NO", Bottom, new Vector2(200, -60), new Vector2(320, 120), m, "activePanel", "quitNo", face: Green);
+        return p;
+    }
+
+    static GameObject LoadingPanel(GameObject canvas)
+    {
+        var p = MainMenuScene.LoadingLook(canvas, "loadingPanel", "FINDING SOMETHING TO KNOCK DOWN");
+        p.AddComponent<LoadingScreenAd>();
+        return p;
+    }
+
+    static void Header(GameObject p, string title)
+    {
+        var bar = Box(p, "header", Top, new Vector2(0, 40), new Vector2(900, 120), PanelColor, 40, "panel");
+        Label(bar.GameObject, "header title", title, 72, Center, Vector2.Zero, new Vector2(860, 100), Amber, bold: true);
+    }
+
+    static void BackButton(GameObject p, Mainmainu m, string command) =>
+        Button(p, "back button", "BACK", BottomLeft, new Vector2(50, -150), new Vector2(260, 100), m, "activePanel", command,
+            face: Slate, fontSize: 40);
+}

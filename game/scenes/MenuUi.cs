@@ -1,0 +1,166 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.UI;
+
+namespace WreckingHour.Scenes;
+
+/// <summary>
+/// Building blocks for the start screens and the menu: one look for every panel, button and label, so
+/// the screens read as one game. Everything is laid out on the 1920x1080 reference canvas.
+/// </summary>
+public static class MenuUi
+{
+    // The palette: asphalt blues for panels, safety amber for the main action, signal colours for the rest.
+    public static readonly Color Night = Color.FromHex("0E1624");
+    public static readonly Color PanelColor = Color.FromHex("1B2A41F0");
+    public static readonly Color PanelEdge = Color.FromHex("0A111CFF");
+    public static readonly Color CardColor = Color.FromHex("24385AFF");
+    public static readonly Color Amber = Color.FromHex("FFB321");
+    public static readonly Color AmberDark = Color.FromHex("8A5200");
+    public static readonly Color Blue = Color.FromHex("2F8CFF");
+    public static readonly Color Green = Color.FromHex("35C26B");
+    public static readonly Color Red = Color.FromHex("E5484D");
+    public static readonly Color Slate = Color.FromHex("3B4C68");
+    public static readonly Color Ink = Color.FromHex("101820");
+    public static readonly Color Paper = Color.FromHex("F4F7FB");
+    public static readonly Color Dim = Color.FromHex("000000B0");
+
+    public static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0);
+    public static readonly Vector2 Left = new(0, 0.5f), Center = new(0.5f, 0.5f), Right = new(1, 0.5f);
+    public static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
+
+    public static GameObject Canvas(string name, int sortOrder = 0)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        go.AddComponent<UiRect>().Stretch();
+        return go;
+    }
+
+    /// <summary>An empty rectangle that groups widgets (a page, a row).</summary>
+    public static GameObject Group(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var go = Child(parent, name);
+        go.AddComponent<UiRect>().At(anchor, pos, size);
+        return go;
+    }
+
+    /// <summary>A full-size empty rectangle: a panel switched on and off as a whole.</summary>
+    public static GameObject Layer(GameObject parent, string name)
+    {
+        var go = Child(parent, name);
+        go.AddComponent<UiRect>().Stretch();
+        return go;
+    }
+
+    public static Image Box(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color,
+        float radius = 0, string sprite = null)
+    {
+        var go = Child(parent, name);
+        go.AddComponent<UiRect>().At(anchor, pos, size);
+        var img = go.AddComponent<Image>();
+        img.Color = color;
+        img.CornerRadius = radius;
+        if (sprite != null) img.Sprite = Sprites.Get(sprite);
+        return img;
+    }
+
+    public static Image Fill(GameObject parent, string name, Color color, string sprite = null, bool blocks = true)
+    {
+        var go = Child(parent, name);
+        go.AddComponent<UiRect>().Stretch();
+        var img = go.AddComponent<Image>();
+        img.Color = color;
+        img.BlocksInput = blocks;
+        if (sprite != null) img.Sprite = Sprites.Get(sprite);
+        return img;
+    }
+
+    /// <summary>A dialog card: a dark drop edge under a rounded panel, so it stands off what is behind.</summary>
+    public static GameObject Card(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size,
+        Color? color = null, float radius = 36)
+    {
+        Box(parent, name + " shadow", anchor, pos + new Vector2(0, 14), size + new Vector2(8, 8), PanelEdge.WithAlpha(0.65f), radius + 4);
+        var card = Box(parent, name, anchor, pos, size, color ?? PanelColor, radius, "panel");
+        return card.GameObject;
+    }
+
+    public static Text Label(GameObject parent, string name, string content, float fontSize, Vector2 anchor, Vector2 pos,
+        Vector2 size, Color? color = null, bool bold = false, TextAlign align = TextAlign.Center)
+    {
+        var go = Child(parent, name);
+        go.AddComponent<UiRect>().At(anchor, pos, size);
+        var t = go.AddComponent<Text>();
+        t.Content = content;
+        t.FontSize = fontSize;
+        t.Color = color ?? Paper;
+        t.Bold = bold;
+        t.Align = align;
+        return t;
+    }
+
+    /// <summary>
+    /// A chunky button: a darker lip under a rounded face, a caption centred on it. The click is bound to
+    /// the operation, which also names it for scenarios.
+    /// </summary>
+    public static Button Button(GameObject parent, string name, string caption, Vector2 anchor, Vector2 pos, Vector2 size,
+        Component target, string method, object arg = null, Color? face = null, Color? textColor = null,
+        float fontSize = 44, string sprite = "button", float radius = 26)
+    {
+        var c = face ?? Amber;
+        var lip = Box(parent, name + " lip", anchor, pos + new Vector2(0, 10), size, (c * 0.55f).WithAlpha(c.A), radius);
+        lip.BlocksInput = false;
+        var go = Child(parent, name);
+        go.AddComponent<UiRect>().At(anchor, pos, size);
+        var img = go.AddComponent<Image>();
+        img.Color = c;
+        img.CornerRadius = radius;
+        if (sprite != null) img.Sprite = Sprites.Get(sprite);
+        var b = go.AddComponent<Button>();
+        if (target != null) b.OnClick.Bind(target, method, arg);
+        lip.GameObject.AddComponent<WreckingHour.Shell.ButtonLip>().face = b;
+        if (!string.IsNullOrEmpty(caption))
+        {
+            var t = Label(go, "caption", caption, fontSize, Center, Vector2.Zero, size - new Vector2(24, 8),
+                textColor ?? (c == Amber ? Ink : Paper), bold: true);
+            t.Shadow = c != Amber;
+        }
+        return b;
+    }
+
+    /// <summary>A round icon button (settings toggles, arrows, back).</summary>
+    public static Button IconButton(GameObject parent, string name, string icon, Vector2 anchor, Vector2 pos, float size,
+        Component target, string method, object arg = null, Color? face = null)
+    {
+        var b = Button(parent, name, null, anchor, pos, new Vector2(size, size), target, method, arg, face ?? Blue,
+            sprite: "button", radius: size / 2);
+        if (icon != null)
+        {
+            var glyph = Box(b.GameObject, "icon", Center, Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f), Paper, 0, icon);
+            glyph.BlocksInput = false;
+        }
+        return b;
+    }
+
+    public static GameObject Child(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.Transform.SetParent(parent.Transform, false);
+        return go;
+    }
+}
+
+/// <summary>The named sprites of the menus. One instance per name, since sprites compare by reference.</summary>
+public static class Sprites
+{
+    static readonly Dictionary<string, Sprite> ByName = new();
+
+    public static Sprite Get(string name)
+    {
+        lock (ByName)
+        {
+            if (!ByName.TryGetValue(name, out var s)) ByName[name] = s = new Sprite(name);
+            return s;
+        }
+    }
+}

@@ -1,0 +1,262 @@
+using Platform.Audio;
+using Platform.Core;
+using Platform.UI;
+using WreckingHour.Ads;
+using WreckingHour.Services;
+
+namespace WreckingHour.Shell;
+
+/// <summary>
+/// The main menu's controller: panels, mode choice, level pages and unlocks, and the hand-over to a level
+/// scene through the saved state. Settings, links and ad wrappers live in the other half of this class.
+/// </summary>
+public sealed partial class Mainmainu : Component
+{
+    public static Mainmainu instance;
+
+    public GameObject mainMenuPanel, modePanel, settingsPanel, quitPanel, loadingPanel;
+    public GameObject oldCityLevelPanel, modernLevelPanel;
+    /// <summary>Pages of the city level list.</summary>
+    public GameObject[] oldModePanels = Array.Empty<GameObject>();
+    /// <summary>Pages of the modern level list (three).</summary>
+    public GameObject[] ModrenModePanels = Array.Empty<GameObject>();
+    /// <summary>Page arrows of the modern list.</summary>
+    public Button forward, Backward;
+    /// <summary>Entry i is city level i + 1.</summary>
+    public Button[] oldCityLevels = Array.Empty<Button>();
+    /// <summary>Entry i is modern level i + 1.</summary>
+    public Button[] modernLevels = Array.Empty<Button>();
+    public int citylevelPanelCounter, modernlevelPanelCounter;
+    /// <summary>Seconds between picking a level and loading its scene.</summary>
+    public float loadingTimer;
+    public bool startLoading;
+    public Text TotalCoins;
+    public AudioSource bgmusic;
+
+    public const int CityLevelCount = 20;
+    public const int ModernLevelCount = 30;
+
+    [ResetOnEngineStart]
+    static void ResetStatics() => instance = null;
+
+    protected internal override void Start()
+    {
+        Time.TimeScale = 1f;
+        instance = this;
+        startLoading = false;
+        loadingTimer = 6f;
+        citylevelPanelCounter = 0;
+        modernlevelPanelCounter = 0;
+        bgmusic = GetComponent<AudioSource>();
+        ApplySoundState();
+        if (!Prefs.HasKey("ModrenModeLevelsCompleted"))
+        {
+            Prefs.SetInt("ModrenModeLevelsCompleted", 1);
+            Prefs.SetInt("OldModeLevelsCompleted", 1);
+        }
+        checkLevelUnlock();
+        AdsManager.Instance?.ShowBottomAdaptiveBanner();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected internal override void Update()
+    {
+        if (startLoading)
+        {
+            loadingTimer -= Time.DeltaTime;
+            if (loadingTimer < 0f)
+            {
+                startLoading = false;
+                var scene = Prefs.GetString("sceneName");
+                if (scene == "ModrenCity") SceneManager.LoadScene("ModrenCity");
+                else if (scene == "GamePlay") SceneManager.LoadScene("GamePlay");
+            }
+        }
+        Prefs.SetInt("TotalCoins", 100);
+        if (TotalCoins != null) TotalCoins.Content = Prefs.GetInt("TotalCoins").ToString();
+    }
+
+    /// <summary>Every panel-switching button of the menu comes here with the name of what it wants.</summary>
+    public void activePanel(string panelName)
+    {
+        switch (panelName)
+        {
+            case "play":
+                LogEvent("Play_Selected");
+                Show(loadingPanel, true);
+                Invoke(nameof(LoadingScreen), 3f);
+                break;
+            case "cityMode":
+            {
+                int p = Prefs.GetInt("OldModeLevelsCompleted");
+                int page = p <= 5 ? 0 : p <= 9 ? 1 : p <= 13 ? 2 : p <= 17 ? 3 : -1;
+                if (page >= 0 && page < oldModePanels.Length)
+                {
+                    ShowOnly(oldModePanels, page);
+                    citylevelPanelCounter = page;
+                }
+                if (MainMenuAdsOn) AdsManager.Instance?.ShowInterstitial();
+                LogEvent("City_Mode_Selected");
+                Prefs.SetString("modeName", "cityMode");
+                Show(oldCityLevelPanel, true);
+                Show(modePanel, false);
+                break;
+            }
+            case "modernMode":
+            {
+                int q = Prefs.GetInt("ModrenModeLevelsCompleted");
+                if (q >= 11 && q <= 20) OpenModernPage(1);
+                else if (q >= 21) OpenModernPage(2);
+                LogEvent("Modern_Mode_Selected");
+                Prefs.SetString("modeName", "modernMode");
+                Show(modernLevelPanel, true);
+                Show(modePanel, false);
+                if (MainMenuAdsOn) AdsManager.Instance?.ShowInterstitial();
+                break;
+            }
+            case "cityModeBack":
+                Show(modePanel, true);
+                Show(oldCityLevelPanel, false);
+                break;
+            case "modernLevelBack":
+                Show(modePanel, true);
+                Show(modernLevelPanel, false);
+                break;
+            case "mainMenu":
+                Show(mainMenuPanel, true);
+                Show(modePanel, false);
+                break;
+            case "settings":
+                Show(settingsPanel, true);
+                break;
+            case "settingsSave":
+                Show(settingsPanel, false);
+                break;
+            case "quit":
+                Show(quitPanel, true);
+                AdsManager.Instance?.ShowTopLeftCubeBanner();
+                break;
+            case "quitNo":
+                AdsManager.Instance?.ShowBottomAdaptiveBanner();
+                Show(quitPanel, false);
+                break;
+            case "quitYes":
+                AdsManager.Instance?.RemoveAllBanners();
+                App.Quit();
+                break;
+        }
+    }
+
+    /// <summary>Opens a modern page on entering the mode. The arrows are set for the page opened, so that
+    /// a player who lands on the middle page can still go back to the first.</summary>
+    void OpenModernPage(int page)
+    {
+        if (page >= ModrenModePanels.Length) return;
+        ShowOnly(ModrenModePanels, page);
+        modernlevelPanelCounter = page;
+        SetModernArrows();
+    }
+
+    /// <summary>The loading panel gives way to the mode choice.</summary>
+    public void LoadingScreen()
+    {
+        Show(loadingPanel, false);
+        Show(modePanel, true);
+    }
+
+    /// <summary>Turns the page of the level list of the mode last entered.</summary>
+    public void showPanels(string btnName)
+    {
+        var mode = Prefs.GetString("modeName");
+        if (mode == "modernMode")
+        {
+            if (btnName == "next")
+            {
+                if (modernlevelPanelCounter < ModrenModePanels.Length - 1)
+                {
+                    modernlevelPanelCounter++;
+                    ShowOnly(ModrenModePanels, modernlevelPanelCounter);
+                }
+                SetModernArrows();
+            }
+            else if (btnName == "previous")
+            {
+                if (modernlevelPanelCounter > 0)
+                {
+                    modernlevelPanelCounter--;
+                    ShowOnly(ModrenModePanels, modernlevelPanelCounter);
+                }
+                SetModernArrows();
+            }
+        }
+        else if (mode == "cityMode")
+        {
+            if (btnName == "next" && citylevelPanelCounter < oldModePanels.Length - 1)
+            {
+                citylevelPanelCounter++;
+                ShowOnly(oldModePanels, citylevelPanelCounter);
+            }
+            else if (btnName == "previous" && citylevelPanelCounter > 0)
+            {
+                citylevelPanelCounter--;
+                ShowOnly(oldModePanels, citylevelPanelCounter);
+            }
+        }
+    }
+
+    void SetModernArrows()
+    {
+        if (modernlevelPanelCounter == 2) Show(forward?.GameObject, false);
+        else if (modernlevelPanelCounter == 0) Show(Backward?.GameObject, false);
+        else
+        {
+            Show(Backward?.GameObject, true);
+            Show(forward?.GameObject, true);
+        }
+    }
+
+    public void loadOldCityLevel(int lvlNo)
+    {
+        Show(loadingPanel, true);
+        Prefs.SetInt("cityLevelNo", lvlNo);
+        startLoading = true;
+        Prefs.SetString("sceneName", "GamePlay");
+    }
+
+    public void loadModernLevel(int lvlNo)
+    {
+        Show(loadingPanel, true);
+        Prefs.SetInt("modernLevelNo", lvlNo);
+        startLoading = true;
+        Prefs.SetString("sceneName", "ModrenCity");
+    }
+
+    /// <summary>Enables the level buttons the saved progress has unlocked; buttons are never disabled here.</summary>
+    public void checkLevelUnlock()
+    {
+        int q = Prefs.GetInt("ModrenModeLevelsCompleted");
+        int p = Prefs.GetInt("OldModeLevelsCompleted");
+        Log.Info("Completed Levels : " + q);
+        Log.Error("Completed Levels : " + p);
+        for (int i = 0; i < Math.Min(q, ModernLevelCount) && i < modernLevels.Length; i++)
+            if (modernLevels[i] != null) modernLevels[i].Interactable = true;
+        for (int i = 0; i < Math.Min(p, CityLevelCount) && i < oldCityLevels.Length; i++)
+            if (oldCityLevels[i] != null) oldCityLevels[i].Interactable = true;
+    }
+
+    static bool MainMenuAdsOn => FirebaseManager.Instance != null && FirebaseManager.Instance.mainMenuAds;
+
+    static void LogEvent(string name) => FirebaseManager.Instance?.LogCustomEvent(name);
+
+    static void Show(GameObject go, bool on) => go?.SetActive(on);
+
+    static void ShowOnly(GameObject[] pages, int index)
+    {
+        foreach (var page in pages) page?.SetActive(false);
+        pages[index]?.SetActive(true);
+    }
+}
