@@ -151,14 +151,17 @@ public sealed partial class Mainmainu : Component
         }
     }
 
-    /// <summary>Opens a modern page on entering the mode. The arrows are set for the page opened, so that
-    /// a player who lands on the middle page can still go back to the first.</summary>
+    /// <summary>
+    /// Opens a modern page on entering the mode, with the arrows that page needs. The middle page shows
+    /// both arrows, so a player who lands there can still go back to the first page.
+    /// </summary>
     void OpenModernPage(int page)
     {
         if (page >= ModrenModePanels.Length) return;
         ShowOnly(ModrenModePanels, page);
         modernlevelPanelCounter = page;
-        SetModernArrows();
+        Show(forward?.GameObject, page != 2);
+        Show(Backward?.GameObject, true);
     }
 
     /// <summary>The loading panel gives way to the mode choice.</summary>
