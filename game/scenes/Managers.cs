@@ -1,4 +1,5 @@
-using Platform.Core;
+using WreckingHour.Ads;
+using WreckingHour.Services;
 
 namespace WreckingHour.Scenes;
 
@@ -7,7 +8,7 @@ public static class Managers
 {
     public static void Create()
     {
-        new GameObject("AdsManager").AddComponent<WreckingHour.Ads.AdsManager>();
-        WreckingHour.Services.FirebaseSetup.Create();
+        AdsSetup.Create();
+        FirebaseSetup.Create();
     }
 }
