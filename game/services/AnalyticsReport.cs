@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using Platform.Analytics;
+using Platform.Core;
 
 namespace WreckingHour.Services;
 
@@ -13,6 +14,7 @@ public static class AnalyticsReport
     static readonly Regex CityEvent = new(@"^Old_City_Level_(Start|Win|Failed)_(\d+)$", RegexOptions.CultureInvariant);
     static readonly Regex ModernEvent = new(@"^Modern_Level_(Win|Failed)_(\d+)$", RegexOptions.CultureInvariant);
 
+    [ReportCommand("analytics", "analytics events by name and the level funnel, from analytics.db")]
     public static int Run(string dataDir, TextWriter output)
     {
         var path = Path.Combine(dataDir ?? "", AnalyticsService.StoreFile);

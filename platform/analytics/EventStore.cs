@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Platform.Core;
 
 namespace Platform.Analytics;
 
@@ -18,22 +19,30 @@ public sealed class EventStore : IDisposable
 
     EventStore(string path, SqliteConnection db) { Path = path; _db = db; }
 
-    /// <summary>Open (or create) the store; <paramref name="path"/> null keeps it in memory.</summary>
-    public static EventStore Open(string path) =>
-        new(path, SqliteFiles.OpenOrMoveAside(path, CreateSchema, "analytics store"));
+    const string Schema =
+        "CREATE TABLE IF NOT EXISTS events (" +
+        " id INTEGER PRIMARY KEY AUTOINCREMENT," +
+        " name TEXT NOT NULL," +
+        " time TEXT NOT NULL," +          // UTC, ISO 8601
+        " session TEXT NOT NULL," +
+        " delivered TEXT NULL);" +         // UTC time it was sent, NULL while queued
+        "CREATE INDEX IF NOT EXISTS events_queued ON events(delivered) WHERE delivered IS NULL;";
 
-    static void CreateSchema(SqliteConnection c)
+    /// <summary>
+    /// Open (or create) the store; <paramref name="path"/> null keeps it in memory, and so does a file
+    /// that cannot be used even after the bad one was moved aside (the engine's recovery says why).
+    /// </summary>
+    public static EventStore Open(string path)
     {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText =
-            "CREATE TABLE IF NOT EXISTS events (" +
-            " id INTEGER PRIMARY KEY AUTOINCREMENT," +
-            " name TEXT NOT NULL," +
-            " time TEXT NOT NULL," +          // UTC, ISO 8601
-            " session TEXT NOT NULL," +
-            " delivered TEXT NULL);" +         // UTC time it was sent, NULL while queued
-            "CREATE INDEX IF NOT EXISTS events_queued ON events(delivered) WHERE delivered IS NULL;";
-        cmd.ExecuteNonQuery();
+        var db = path == null ? null : SqliteFiles.OpenOrRecover(path, Schema, c => ReadAll(c));
+        if (db == null)
+        {
+            db = new SqliteConnection("Data Source=:memory:");
+            db.Open();
+            SqliteFiles.Exec(db, Schema);
+            return new EventStore(null, db);
+        }
+        return new EventStore(path, db);
     }
 
     public long Add(string name, DateTime utc, string session)

@@ -93,7 +93,7 @@ public class EventTests
         f.Start();
         Events.LogEvent("Play_Selected");
         Assert.Single(f.Service.Events.ReadAll());
-        Assert.Contains("moved it to", Assert.Single(f.Lines(LogLevel.Error)).Message);
+        Assert.Contains("moved it aside", Assert.Single(f.Lines(LogLevel.Error)).Message);
         var aside = Directory.GetFiles(f.Dir, "analytics.db.corrupt-*").Single();
         Assert.StartsWith("this is not a database", File.ReadAllText(aside));
     }
