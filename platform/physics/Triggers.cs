@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace Platform.Core;
+
+/// <summary>
+/// Trigger contacts and pointer-down. A pair raises hooks when one side is a trigger and at least one side
+/// moves under physics (has a rigid body) or is a character controller; static against static never does.
+/// </summary>
+internal sealed partial class PhysicsWorld
+{
+    Dictionary<long, (ShapeCollider a, ShapeCollider b)> _pairs = new(), _next = new();
+    readonly List<(ShapeCollider a, ShapeCollider b, bool enter)> _events = new();
+    readonly List<(Vector3 o, Vector3 d)> _pointer = new();
+    readonly List<ShapeCollider> _tcand = new();
+    int _nextId;
+
+    internal static bool IsMover(ShapeCollider c) => c._body != null || c is CharacterController;
+
+    void ColliderLeft(ShapeCollider c)
+    {
+        // Its pairs end at the next trigger pass, which reports the exits.
+    }
+
+    void DropPair(Collider a, Collider b) { }
+
+    static long Key(ShapeCollider a, ShapeCollider b)
+    {
+        if (a._id == 0) a._id = ++s_ids;
+        if (b._id == 0) b._id = ++s_ids;
+        int x = Math.Min(a._id, b._id), y = Math.Max(a._id, b._id);
+        return ((long)x << 32) | (uint)y;
+    }
+
+    static int s_ids;
+
+    /// <summary>Find this pass's trigger contacts and raise entry and exit once each.</summary>
+    public void UpdateTriggers()
+    {
+        Sync();
+        _next.Clear();
+        var slots = _slots;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var m = slots[i];
+            if (m == null || !IsMover(m)) continue;
+            _tcand.Clear();
+            Candidates(m._wMin, m._wMax, -1, QueryTriggerInteraction.Collide, _tcand);
+            foreach (var x in _tcand)
+            {
+                if (x == m || !(m.IsTrigger || x.IsTrigger)) continue;
+                if (x._body != null && x._body == m._body) continue;
+                if (!CanTouch(m, x)) continue;
+                long k = Key(m, x);
+                if (_next.ContainsKey(k)) continue;
+                Refresh(x);
+                if (!Narrow.Overlaps(m, x)) continue;
+                // Keep the trigger first so entry and exit always pass the same "other".
+                _next[k] = x.IsTrigger ? (x, m) : (m, x);
+            }
+        }
+        _events.Clear();
+        foreach (var kv in _next)
+            if (!_pairs.ContainsKey(kv.Key)) _events.Add((kv.Value.a, kv.Value.b, true));
+        foreach (var kv in _pairs)
+            if (!_next.ContainsKey(kv.Key)) _events.Add((kv.Value.a, kv.Value.b, false));
+        (_pairs, _next) = (_next, _pairs);
+        foreach (var (a, b, enter) in _events)
+        {
+            Deliver(a, b, enter);
+            Deliver(b, a, enter);
+        }
+    }
+
+    /// <summary>Is this pair touching as of the last trigger pass?</summary>
+    internal bool InContact(ShapeCollider a, ShapeCollider b) => _pairs.ContainsKey(Key(a, b));
+
+    static readonly List<Component> _targets = new();
+
+    static void Deliver(ShapeCollider self, ShapeCollider other, bool enter)
+    {
+        var go = self.GameObject;
+        if (go == null || go.IsDestroyed) return;
+        _targets.Clear();
+        _targets.AddRange(go.Components);
+        var bodyGo = self._body?.GameObject;
+        if (bodyGo != null && bodyGo != go && !bodyGo.IsDestroyed) _targets.AddRange(bodyGo.Components);
+        foreach (var c in _targets.ToArray())
+        {
+            if (!c._live || c._destroyed || !c._hooks.Has(Hook.Trigger)) continue;
+            try
+            {
+                if (enter) c.OnTriggerEnter(other); else c.OnTriggerExit(other);
+            }
+            catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")}"); }
+        }
+    }
+
+    public void QueuePointerDown(Vector3 origin, Vector3 direction) => _pointer.Add((origin, direction));
+
+    /// <summary>The nearest collider under each queued pointer ray gets OnMouseDown on its object's components.</summary>
+    public void DeliverPointer()
+    {
+        if (_pointer.Count == 0) return;
+        var rays = _pointer.ToArray();
+        _pointer.Clear();
+        foreach (var (o, d) in rays)
+        {
+            if (!Raycast(o, d, float.PositiveInfinity, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide, out var hit)) continue;
+            var go = hit.Collider.GameObject;
+            var rbGo = (hit.Collider as ShapeCollider)?._body?.GameObject;
+            var targets = new List<Component>(go.Components);
+            if (rbGo != null && rbGo != go) targets.AddRange(rbGo.Components);
+            foreach (var c in targets)
+            {
+                if (!c._live || c._destroyed || !c._hooks.Has(Hook.MouseDown)) continue;
+                try { c.OnMouseDown(); }
+                catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.OnMouseDown"); }
+            }
+        }
+    }
+}

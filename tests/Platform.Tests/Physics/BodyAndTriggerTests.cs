@@ -1,0 +1,178 @@
+using System.Numerics;
+using Platform.Core;
+
+namespace Platform.Tests.Physics;
+
+public class BodyAndTriggerTests
+{
+    static Engine NewEngine()
+    {
+        var e = new Engine(new EngineOptions { Headless = true });
+        PhysicsSystem.Install(e);
+        return e;
+    }
+
+    static BoxCollider Ground(Engine e)
+    {
+        var go = new GameObject("ground");
+        go.Transform.Position = new Vector3(0, -0.5f, 0);
+        var b = go.AddComponent<BoxCollider>();
+        b.Size = new Vector3(50, 1, 50);
+        return b;
+    }
+
+    sealed class TriggerLog : Component
+    {
+        public readonly List<string> Events = new();
+        protected internal override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+        protected internal override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
+    }
+
+    static (TriggerLog zone, TriggerLog mover, GameObject moverGo) Setup(Engine e, bool controller)
+    {
+        var zoneGo = new GameObject("zone");
+        zoneGo.Transform.Position = new Vector3(0, 1, 5);
+        var zc = zoneGo.AddComponent<BoxCollider>();
+        zc.Size = new Vector3(2, 2, 2);
+        zc.IsTrigger = true;
+        var zone = zoneGo.AddComponent<TriggerLog>();
+
+        var go = new GameObject("walker");
+        go.Transform.Position = new Vector3(0, 1, 0);
+        if (controller)
+        {
+            var cc = go.AddComponent<CharacterController>();
+            cc.Radius = 0.3f; cc.Height = 1.8f;
+        }
+        else
+        {
+            var c = go.AddComponent<SphereCollider>();
+            c.Radius = 0.3f;
+            go.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+        var mover = go.AddComponent<TriggerLog>();
+        return (zone, mover, go);
+    }
+
+    static void Walk(Engine e, GameObject go, float toZ, int frames)
+    {
+        var cc = go.GetComponent<CharacterController>();
+        float fromZ = go.Transform.Position.Z;
+        for (int i = 1; i <= frames; i++)
+        {
+            float z = fromZ + (toZ - fromZ) * i / frames;
+            if (cc != null) cc.Move(new Vector3(0, 0, z - go.Transform.Position.Z));
+            else go.Transform.Position = new Vector3(0, 1, z);
+            e.Tick();
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Entering_and_leaving_a_trigger_raises_each_hook_once_on_both_objects(bool controller)
+    {
+        using var e = NewEngine();
+        var (zone, mover, go) = Setup(e, controller);
+        e.Tick();
+        Walk(e, go, 5f, 20);   // into the zone, and stay a while
+        for (int i = 0; i < 10; i++) e.Tick();
+        Assert.Equal(new[] { "enter walker" }, zone.Events);
+        Assert.Equal(new[] { "enter zone" }, mover.Events);
+        Walk(e, go, 12f, 20);
+        Assert.Equal(new[] { "enter walker", "exit walker" }, zone.Events);
+        Assert.Equal(new[] { "enter zone", "exit zone" }, mover.Events);
+    }
+
+    [Fact]
+    public void A_static_collider_in_a_trigger_raises_nothing_and_ignored_pairs_never_meet()
+    {
+        using var e = NewEngine();
+        var (zone, mover, go) = Setup(e, controller: false);
+        var rock = new GameObject("rock");
+        rock.Transform.Position = new Vector3(0, 1, 5);
+        rock.AddComponent<SphereCollider>();
+        Platform.Core.Physics.IgnoreCollision(go.GetComponent<Collider>(), zone.GetComponent<Collider>());
+        Walk(e, go, 5f, 10);
+        e.Tick();
+        Assert.Empty(zone.Events);
+        Assert.Empty(mover.Events);
+    }
+
+    [Theory]
+    [InlineData("disable collider")]
+    [InlineData("hide object")]
+    [InlineData("destroy object")]
+    public void Switching_off_a_collider_inside_a_trigger_raises_exit(string how)
+    {
+        using var e = NewEngine();
+        var (zone, mover, go) = Setup(e, controller: false);
+        Walk(e, go, 5f, 10);
+        Assert.Equal(new[] { "enter walker" }, zone.Events);
+        switch (how)
+        {
+            case "disable collider": go.GetComponent<SphereCollider>().Enabled = false; break;
+            case "hide object": go.SetActive(false); break;
+            default: Objects.Destroy(go); break;
+        }
+        e.Tick();
+        e.Tick();
+        Assert.Equal(new[] { "enter walker", "exit walker" }, zone.Events);
+        if (how == "disable collider") Assert.Equal(new[] { "enter zone", "exit zone" }, mover.Events);
+    }
+
+    [Fact]
+    public void A_kinematic_body_switched_off_falls_and_comes_to_rest_on_the_ground()
+    {
+        using var e = NewEngine();
+        Ground(e);
+        var arrow = new GameObject("arrow");
+        arrow.Transform.Position = new Vector3(0, 3, 0);
+        var box = arrow.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.1f, 0.1f, 0.8f);
+        box.IsTrigger = true;
+        var rb = arrow.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        for (int i = 0; i < 30; i++) e.Tick();
+        Assert.Equal(3f, arrow.Transform.Position.Y, 4); // held while kinematic
+
+        rb.IsKinematic = false;
+        box.IsTrigger = false;
+        for (int i = 0; i < 10; i++) e.Tick();
+        Assert.True(arrow.Transform.Position.Y < 2.9f, $"still at {arrow.Transform.Position.Y}");
+        for (int i = 0; i < 300; i++) e.Tick();
+        float y = arrow.Transform.Position.Y;
+        Assert.InRange(y, 0.03f, 0.45f); // lying or standing on the ground, not through it
+        Assert.True(rb.Velocity.Length() < 0.1f);
+    }
+
+    [Fact]
+    public void An_explosion_throws_near_debris_harder_than_far_debris()
+    {
+        using var e = NewEngine();
+        Ground(e);
+        Rigidbody Crate(float x)
+        {
+            var go = new GameObject("crate");
+            go.Transform.Position = new Vector3(x, 0.5f, 0);
+            go.AddComponent<BoxCollider>();
+            var rb = go.AddComponent<Rigidbody>();
+            rb.Mass = 2f;
+            return rb;
+        }
+        var near = Crate(2f); var far = Crate(6f); var outside = Crate(15f);
+        for (int i = 0; i < 60; i++) e.Tick();
+        var hit = Platform.Core.Physics.Explode(new Vector3(0, 0.5f, 0), 10f, 20f);
+        Assert.Contains(hit, c => c.AttachedRigidbodyOf() == near);
+        Assert.DoesNotContain(hit, c => c.AttachedRigidbodyOf() == outside);
+        Assert.True(near.Velocity.X > far.Velocity.X && far.Velocity.X > 0f, $"near {near.Velocity} far {far.Velocity}");
+        Assert.Equal(0f, outside.Velocity.Length(), 3);
+        e.Tick();
+        Assert.True(near.Transform.Position.X > 2f);
+    }
+}
+
+static class ColliderTestExtensions
+{
+    public static Rigidbody AttachedRigidbodyOf(this Collider c) => (c as ShapeCollider)?.AttachedRigidbody;
+}
