@@ -1,4 +1,5 @@
 #nullable disable
+using Game.Tests.Runner;
 using Platform.Core;
 using WreckingHour.Scenes;
 
@@ -41,5 +42,28 @@ public class ScenarioTests
             Assert.True(r.Passed, r.ToString());
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void The_built_game_walks_a_fresh_install_to_a_city_level_with_only_the_expected_error_lines()
+    {
+        using var dir = new TempDir();
+        var r = GameProcess.Run("--headless", "--data-dir", dir.File("data"), "--script", ScriptPath("fresh_install.scn"));
+        Assert.True(r.code == 0, r.stdout + r.stderr);
+        // At error level only the ads manager's one-character start-up trace and the city progress line.
+        var errors = r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Trim())
+            .Where(l => !System.Text.RegularExpressions.Regex.IsMatch(l, @"^\[error\] \S$")).ToList();
+        Assert.Equal(new[] { "[error] Completed Levels : 1" }, errors);
+    }
+
+    [Fact]
+    public void Sound_and_music_settings_survive_a_restart_and_sound_rules_the_next_start()
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        var first = GameProcess.Run("--headless", "--data-dir", data, "--script", ScriptPath("sound_settings_run1.scn"));
+        Assert.True(first.code == 0, first.stdout + first.stderr);
+        var second = GameProcess.Run("--headless", "--data-dir", data, "--script", ScriptPath("sound_settings_run2.scn"));
+        Assert.True(second.code == 0, second.stdout + second.stderr);
     }
 }
