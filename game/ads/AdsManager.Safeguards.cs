@@ -12,7 +12,7 @@ public sealed partial class AdsManager
     public enum ANRSupervisorObservingANRState { Start = 0, Stop = 1 }
 
     /// <summary>The plugin's process-executer class, looked up by name through the bridge.</summary>
-    public string anrProcessExecuterClass = "com.wreckinghour.anr.ProcessExecuter";
+    public string anrProcessExecuterClass = AnrPlugin.ProcessExecuterClass;
     public bool isANRSupervisorInitilized;
     public JavaClass ANRSupervisorClass;
 

@@ -29,6 +29,9 @@ public sealed class AdsRuntime : IEngineSystem
     int _responseSeq;
     bool? _focusChange;
 
+    SdkThread _worker;
+    SdkThread Worker => _worker ??= new SdkThread();
+
     public AdNetworkConfig Network { get; set; }
     public AdLedger Ledger { get; }
     public Engine Engine => _engine;
@@ -122,8 +125,7 @@ public sealed class AdsRuntime : IEngineSystem
         var batch = _due.ToArray();
         // Handed to a worker thread, and waited for: the callbacks run off the main thread, but the frame
         // does not move on before they have run, so their posts reach this frame's dispatcher pass.
-        var engine = Engine.Current;
-        Task.Run(() =>
+        var done = Worker.Run(() =>
         {
             LastDeliveryThread = Environment.CurrentManagedThreadId;
             foreach (var p in batch)
@@ -131,7 +133,9 @@ public sealed class AdsRuntime : IEngineSystem
                 try { p.Work(); }
                 catch (Exception ex) { Log.Exception(ex, "ads SDK callback"); }
             }
-        }).Wait();
+        });
+        done.Wait();
+        done.Dispose();
     }
 
     void TickRewardTimer()
@@ -188,6 +192,7 @@ public sealed class AdsRuntime : IEngineSystem
 
     void IEngineSystem.Shutdown(Engine e)
     {
+        _worker?.Stop();
         Ledger.Dispose();
         if (_current == this) _current = null;
     }
@@ -198,4 +203,35 @@ internal interface IRewardingAd
 {
     bool RewardEarned { get; }
     void Earn();
+}
+
+/// <summary>The SDK's own thread: the one its callbacks come from.</summary>
+internal sealed class SdkThread
+{
+    readonly System.Collections.Concurrent.BlockingCollection<(Action work, ManualResetEventSlim done)> _queue = new();
+    readonly Thread _thread;
+
+    public SdkThread()
+    {
+        _thread = new Thread(Loop) { IsBackground = true, Name = "ads SDK" };
+        _thread.Start();
+    }
+
+    public ManualResetEventSlim Run(Action work)
+    {
+        var done = new ManualResetEventSlim(false);
+        _queue.Add((work, done));
+        return done;
+    }
+
+    void Loop()
+    {
+        foreach (var (work, done) in _queue.GetConsumingEnumerable())
+        {
+            try { work(); }
+            finally { done.Set(); }
+        }
+    }
+
+    public void Stop() => _queue.CompleteAdding();
 }
