@@ -44,7 +44,9 @@ public sealed class AnalyticsService : IEngineSystem
         var o = engine.Options;
         ServerPath = !string.IsNullOrEmpty(o.RemoteConfigPath) ? o.RemoteConfigPath
             : string.IsNullOrEmpty(o.DataDir) ? null : System.IO.Path.Combine(o.DataDir, DefaultServerFile);
-        if (ServerPath != null && !File.Exists(ServerPath))
+        // Only the data directory's own file is made on a first run; a file named on purpose that is
+        // missing is a mistake to report (an unreachable server), not to paper over.
+        if (ServerPath != null && string.IsNullOrEmpty(o.RemoteConfigPath) && !File.Exists(ServerPath))
         {
             try
             {
@@ -97,6 +99,11 @@ public sealed class AnalyticsService : IEngineSystem
     {
         if (ServerPath == null) return new ServerAnswer();
         string text, error;
+        if (!File.Exists(ServerPath))
+        {
+            ReportServer($"Remote configuration server file {ServerPath} does not exist; treating the server as unreachable.");
+            return null;
+        }
         try { text = File.ReadAllText(ServerPath); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -150,6 +150,29 @@ public class RemoteConfigTests
         Assert.Equal("true", answer.Values["mainMenuAds"]);
     }
 
+    [Fact]
+    public void A_named_server_file_that_is_missing_is_an_unreachable_server_and_is_not_created()
+    {
+        var dir = Directory.CreateTempSubdirectory("wh-analytics-").FullName;
+        try
+        {
+            var named = Path.Combine(dir, "elsewhere.json");
+            using var e = new Engine(new EngineOptions { DataDir = dir, RemoteConfigPath = named });
+            e.Device.NetworkProbe = () => true;
+            var t = RemoteConfig.DefaultInstance.FetchAsync(TimeSpan.Zero);
+            for (int i = 0; i < 60 && !t.IsCompleted; i++) e.Tick();
+            Assert.Equal(FetchFailureReason.Error, RemoteConfig.DefaultInstance.Info.LastFetchFailureReason);
+            Assert.Contains("elsewhere.json does not exist", Assert.Single(Log.Since(0), l => l.Level == LogLevel.Error).Message);
+            Assert.False(File.Exists(named));
+            Assert.False(File.Exists(Path.Combine(dir, AnalyticsService.DefaultServerFile)));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData("true", true)]
     [InlineData(" TRUE ", true)]
