@@ -60,17 +60,9 @@ public sealed class AdLedger : IDisposable
     {
         if (_db != null) return _db;
         if (_failed || _dir == null) return null;
-        try
-        {
-            Directory.CreateDirectory(_dir);
-            _db = LedgerFile.OpenOrMoveAside(Path, Schema);
-        }
-        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            _failed = true;
-            Log.Error($"The ad ledger {Path} could not be opened: {ex.Message}; ads go on without it.");
-            _db = null;
-        }
+        // A corrupt ledger is moved aside and a fresh one started; if even that fails, the ads go on unrecorded.
+        _db = SqliteFiles.OpenOrRecover(Path, Schema);
+        if (_db == null) _failed = true;
         return _db;
     }
 
@@ -91,43 +83,3 @@ public sealed class AdLedger : IDisposable
     }
 }
 
-/// <summary>Opening a SQLite file, moving a corrupt one aside (never deleting it) and starting a fresh one.</summary>
-internal static class LedgerFile
-{
-    public static SqliteConnection OpenOrMoveAside(string path, string schema)
-    {
-        try { return OpenAndCheck(path, schema); }
-        catch (SqliteException ex)
-        {
-            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss}";
-            SqliteConnection.ClearAllPools();
-            File.Move(path, aside, overwrite: false);
-            Log.Error($"{path} was unreadable ({ex.Message}); moved it to {aside} and started a new one.");
-            return OpenAndCheck(path, schema);
-        }
-    }
-
-    static SqliteConnection OpenAndCheck(string path, string schema)
-    {
-        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        try
-        {
-            db.Open();
-            using (var check = db.CreateCommand())
-            {
-                check.CommandText = "PRAGMA quick_check;";
-                var r = check.ExecuteScalar() as string;
-                if (r != "ok") throw new SqliteException($"integrity check said: {r}", 11);
-            }
-            using var cmd = db.CreateCommand();
-            cmd.CommandText = schema;
-            cmd.ExecuteNonQuery();
-            return db;
-        }
-        catch
-        {
-            db.Dispose();
-            throw;
-        }
-    }
-}
