@@ -307,21 +307,28 @@ public sealed partial class Engine : IDisposable
         Current = this;
         _inFrame = true;
         // 1. clocks
-        Clock.Advance(MathF.Max(0f, FrameTimeSource()));
+        // Headless frames are 1/60 s as a float, a hair over the exact value, so sums of frames reach
+        // round due times on the frame one expects (subsystems compare against real time directly).
+        float f = FrameTimeSource();
+        Clock.Advance(float.IsFinite(f) && f > 0f ? f : 0.0);
         // 2. input / scenario input (systems), focus changes arrive through SetFocus
         foreach (var s in _systems) Safe(s, static (s, e) => s.BeginFrame(e));
         // 3. main-thread callbacks
         Dispatcher.Drain();
         // 4. physics in fixed steps of game time
-        Clock.FixedAccumulator += Clock.DeltaTime;
+        Clock.FixedAccumulator += Clock.DeltaExact;
         int steps = 0;
-        while (Clock.FixedAccumulator >= Clock.FixedDeltaTime && steps < 8)
+        while (Clock.FixedAccumulator + Clock.Epsilon >= Clock.FixedDeltaTime && steps < 8)
         {
             Clock.FixedAccumulator -= Clock.FixedDeltaTime;
             steps++;
             RunList(_fixed, static c => c.FixedUpdate(), "FixedUpdate");
-            float dt = Clock.FixedDeltaTime;
-            foreach (var s in _systems) s.FixedStep(this, dt);
+            float fdt = Clock.FixedDeltaTime;
+            foreach (var s in _systems)
+            {
+                try { s.FixedStep(this, fdt); }
+                catch (Exception ex) { Log.Exception(ex, $"{s.GetType().Name}.FixedStep"); }
+            }
         }
         if (steps == 8) Clock.FixedAccumulator = 0; // don't spiral after a long stall
         foreach (var s in _systems) Safe(s, static (s, e) => s.AfterPhysics(e));
@@ -399,7 +406,7 @@ public sealed partial class Engine : IDisposable
         for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
         {
             var d = _delayedDestroy[i];
-            if (d.due > Clock.GameTime) continue;
+            if (d.due > Clock.GameTime + Clock.Epsilon) continue;
             _delayedDestroy.RemoveAt(i);
             if (d.go != null) MarkDestroy(d.go, 0f); else MarkDestroy(d.c, 0f);
         }

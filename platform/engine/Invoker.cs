@@ -79,7 +79,7 @@ internal sealed class Invoker
     /// <summary>Frame step 7: run every call that is due, in due order, then by order of scheduling.</summary>
     public void Tick()
     {
-        double now = _e.Clock.GameTime;
+        double now = _e.Clock.GameTime + Clock.Epsilon;
         while (_count > 0 && _heap[0].Due <= now)
         {
             var e = Pop();

@@ -34,6 +34,8 @@ public sealed class Routine
     internal double WakeAt;
     internal int YieldFrame;
     internal Routine Awaited;
+    internal Routine Waiter;          // a routine waiting on this one, resumed the moment this one ends
+    internal int ResumedFrame = -1;   // frame in which a waiter was resumed early (not stepped again that frame)
     internal Func<bool> Until;
 
     public bool IsDone { get; internal set; }
@@ -96,12 +98,12 @@ internal sealed class RoutineScheduler
         for (int i = 0; i < n; i++)
         {
             var r = _list[i];
-            if (r.IsDone) continue;
+            if (r.IsDone || r.ResumedFrame == c.FrameCount) continue;
             bool due = r.Kind switch
             {
                 Routine.WaitKind.NextFrame => c.FrameCount > r.YieldFrame,
-                Routine.WaitKind.GameTime => c.GameTime >= r.WakeAt,
-                Routine.WaitKind.RealTime => c.RealTime >= r.WakeAt,
+                Routine.WaitKind.GameTime => c.GameTime + Clock.Epsilon >= r.WakeAt,
+                Routine.WaitKind.RealTime => c.RealTime + Clock.Epsilon >= r.WakeAt,
                 Routine.WaitKind.Other => r.Awaited.IsDone,
                 Routine.WaitKind.Until => SafeUntil(r),
                 _ => true,
@@ -154,7 +156,7 @@ internal sealed class RoutineScheduler
                     r.Kind = Routine.WaitKind.RealTime; r.WakeAt = c.RealTime + w.Seconds; return;
                 case Routine other:
                     if (other.IsDone) continue;
-                    r.Kind = Routine.WaitKind.Other; r.Awaited = other; return;
+                    r.Kind = Routine.WaitKind.Other; r.Awaited = other; other.Waiter ??= r; return;
                 case WaitUntil u:
                     r.Kind = Routine.WaitKind.Until; r.Until = u.Condition; return;
                 case IEnumerator nested:
@@ -171,6 +173,14 @@ internal sealed class RoutineScheduler
         r.IsDone = true;
         r.Owner = null;
         _stopped++;
+        // "yield return StartRoutine(x)" goes on in the frame x finished, as a plain call would.
+        var w = r.Waiter;
+        r.Waiter = null;
+        if (w != null && !w.IsDone && w.Kind == Routine.WaitKind.Other && w.Awaited == r)
+        {
+            w.ResumedFrame = _e.Clock.FrameCount;
+            Step(w);
+        }
     }
 
     public void Clear()

@@ -66,7 +66,7 @@ public sealed class ScenarioContext
 
     bool OverLimit()
     {
-        if (RealTimeLimit is double s && Engine.Clock.RealTime >= s - 1e-9) { HitTimeLimit = true; return true; }
+        if (RealTimeLimit is double s && Engine.Clock.RealTime + Clock.Epsilon >= s) { HitTimeLimit = true; return true; }
         return false;
     }
 

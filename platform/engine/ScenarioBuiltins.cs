@@ -54,7 +54,7 @@ internal static class BuiltinScenarioCommands
         }
         ctx.EnsureBooted();
         double until = ctx.Engine.Clock.RealTime + s;
-        while (ctx.Engine.Clock.RealTime < until)
+        while (ctx.Engine.Clock.RealTime + Clock.Epsilon < until)
             if (!ctx.Step()) return $"wait {a[0]} stopped early: {ctx.StopReason()}";
         return null;
     }
@@ -79,7 +79,7 @@ internal static class BuiltinScenarioCommands
         {
             var (ok, found) = ctx.Check(word, args, raw);
             if (ok) return null;
-            if (ctx.Engine.Clock.RealTime >= deadline - 1e-9)
+            if (ctx.Engine.Clock.RealTime + Clock.Epsilon >= deadline)
                 return $"expected {word} {raw} within {a[0]} s; after {frames} frames found {found}";
             if (!ctx.Step()) return $"expected {word} {raw} within {a[0]} s; {ctx.StopReason()} after {frames} frames, found {found}";
             frames++;

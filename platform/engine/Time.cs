@@ -22,11 +22,21 @@ public sealed class Clock
         set => _timeScale = float.IsNaN(value) || value < 0f ? 0f : value;
     }
 
-    internal void Advance(float unscaled)
+    /// <summary>
+    /// Times within this of a due time count as reached: sums of 1/60 s steps land a hair short of round
+    /// numbers, and a wait of 0.5 s must end on frame 30, not 31.
+    /// </summary>
+    public const double Epsilon = 1e-6;
+
+    /// <summary>This frame's scaled step, unrounded (what game time advanced by).</summary>
+    public double DeltaExact;
+
+    internal void Advance(double unscaled)
     {
-        UnscaledDeltaTime = unscaled;
-        DeltaTime = unscaled * _timeScale;
-        GameTime += DeltaTime;
+        UnscaledDeltaTime = (float)unscaled;
+        DeltaExact = unscaled * _timeScale;
+        DeltaTime = (float)DeltaExact;
+        GameTime += DeltaExact;
         RealTime += unscaled;
         // Smoothed frame time: a short running average, exact when frames are steady.
         SmoothDeltaTime = FrameCount == 0 ? DeltaTime : SmoothDeltaTime + (DeltaTime - SmoothDeltaTime) * 0.2f;

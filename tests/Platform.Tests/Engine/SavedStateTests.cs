@@ -45,7 +45,7 @@ public class SavedStateTests
             Assert.Equal("", Prefs.GetString("never"));
             Assert.False(Prefs.HasKey("never"));
             Assert.Equal(0, Prefs.GetInt("modeName"));
-            Assert.Empty(Log.Since(0).Where(l => l.Level == LogLevel.Error));
+            Assert.DoesNotContain(Log.Since(0), l => l.Level == LogLevel.Error);
         }
     }
 

@@ -118,7 +118,7 @@ public class ScenarioTests
     [InlineData("call ScenarioMenu.Nope", 1, "no public method 'Nope'")]
     [InlineData("until 0.5 scene Other", 1, "within 0.5 s; after 30 frames found scene Menu")]
     [InlineData("click playBtn\nexpect log-count pressed 2", 2, "1 line(s) \"pressed\"")]
-    [InlineData("expect log error pressed\nclick playBtn", 1, "no lines logged")]
+    [InlineData("mark\nexpect log error pressed\nclick playBtn", 2, "no lines logged since the mark")]
     [InlineData("click playBtn\nexpect log error pressed", 2, "at info level")]
     [InlineData("expect banana 1", 1, "unknown expectation 'banana'")]
     [InlineData("wait soon", 1, "wait needs a number of seconds")]
