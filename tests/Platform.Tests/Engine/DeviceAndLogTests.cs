@@ -23,9 +23,10 @@ public class DeviceAndLogTests
         using var e = new Engine();
         var handed = new List<string>();
         e.Device.UrlOpener = u => { handed.Add(u); return true; };
+        long mark = Log.LastSeq;
         Assert.Equal(opens, App.OpenURL(url));
         Assert.Equal(opens ? 1 : 0, handed.Count);
-        var line = Assert.Single(Log.Since(0));
+        var line = Assert.Single(Log.Since(mark));
         Assert.Equal(opens ? LogLevel.Info : LogLevel.Error, line.Level);
         if (opens)
         {

@@ -31,6 +31,7 @@ public class SavedStateTests
         }
         using (var e = new Engine())
         {
+            long mark = Log.LastSeq;
             e.Prefs = new SqlitePrefsStore(path);
             Assert.True(((SqlitePrefsStore)e.Prefs).Persistent);
             Assert.Equal(0, Prefs.GetInt("Sound"));
@@ -45,7 +46,7 @@ public class SavedStateTests
             Assert.Equal("", Prefs.GetString("never"));
             Assert.False(Prefs.HasKey("never"));
             Assert.Equal(0, Prefs.GetInt("modeName"));
-            Assert.DoesNotContain(Log.Since(0), l => l.Level == LogLevel.Error);
+            Assert.DoesNotContain(Log.Since(mark), l => l.Level == LogLevel.Error);
         }
     }
 
@@ -86,12 +87,13 @@ public class SavedStateTests
         if (content != null) File.WriteAllBytes(path, content);
         else Directory.CreateDirectory(path);
         using var e = new Engine();
+        long mark = Log.LastSeq;
         e.Prefs = new SqlitePrefsStore(path);
         var store = (SqlitePrefsStore)e.Prefs;
         Assert.True(store.Persistent, what);
         Assert.False(Prefs.HasKey("Sound"));
         Prefs.SetInt("Sound", 1);
-        var errors = Log.Since(0).Where(l => l.Level == LogLevel.Error).ToList();
+        var errors = Log.Since(mark).Where(l => l.Level == LogLevel.Error).ToList();
         Assert.Single(errors);
         Assert.Contains("moved it aside", errors[0].Message);
         var aside = Directory.GetFileSystemEntries(dir.Path, SqlitePrefsStore.FileName + ".corrupt-*");
@@ -130,12 +132,13 @@ public class SavedStateTests
         var blocker = dir.File("not-a-folder");
         File.WriteAllText(blocker, "x");
         using var e = new Engine();
+        long mark = Log.LastSeq;
         var store = new SqlitePrefsStore(Path.Combine(blocker, SqlitePrefsStore.FileName));
         e.Prefs = store;
         Assert.False(store.Persistent);
         Prefs.SetInt("a", 3);
         Assert.Equal(3, Prefs.GetInt("a"));
-        Assert.Single(Log.Since(0), l => l.Level == LogLevel.Error);
+        Assert.Single(Log.Since(mark), l => l.Level == LogLevel.Error);
         Assert.Equal("x", File.ReadAllText(blocker));
     }
 }
