@@ -29,7 +29,9 @@ public sealed class CharacterController : CapsuleCollider
     /// <summary>The collider of the last thing it touched.</summary>
     public Collider LastHit { get; private set; }
 
-    float _airTop = float.NaN;
+    float _moveFeet;
+    Vector3 _movePos;
+    float _airTop = float.NaN, _groundY = float.NaN;
     readonly List<ShapeCollider> _cand = new();
 
     public CharacterController()
@@ -41,7 +43,7 @@ public sealed class CharacterController : CapsuleCollider
     protected internal override void Awake()
     {
         base.Awake();
-        _airTop = float.NaN;
+        _airTop = float.NaN; _groundY = float.NaN;
     }
 
     /// <summary>Move by <paramref name="motion"/> (world units, this frame) and report what was touched.</summary>
@@ -64,8 +66,8 @@ public sealed class CharacterController : CapsuleCollider
         Vector3 groundN = Vector3.UnitY;
         bool grounded = false;
         LastHit = null;
-
         Depenetrate(ref pos);
+        _moveFeet = pos.Y - _wHalf.Y - _wHalf.X;
         var horizontal = new Vector3(motion.X, 0, motion.Z);
         float up = MathF.Max(motion.Y, 0f), down = MathF.Max(-motion.Y, 0f);
         float step = wasGrounded && motion.Y <= 0f && horizontal.LengthSquared() > 1e-10f ? StepOffset : 0f;
@@ -84,7 +86,11 @@ public sealed class CharacterController : CapsuleCollider
         if (down + step > 0f)
         {
             var f = CollisionFlags.None;
-            SlideMove(ref pos, new Vector3(0, -(down + step), 0), cosLimit, ref f, ref grounded, ref groundN, 3);
+            // Reach a little further than asked so ground within the skin still counts as ground.
+            float reach = down + step + SkinWidth * 2f;
+            float y0 = pos.Y;
+            SlideMove(ref pos, new Vector3(0, -reach, 0), cosLimit, ref f, ref grounded, ref groundN, 3);
+            if ((f & CollisionFlags.Below) == 0 && y0 - pos.Y > down + step) pos.Y = y0 - (down + step);
             flags |= f;
         }
         Depenetrate(ref pos);
@@ -103,11 +109,14 @@ public sealed class CharacterController : CapsuleCollider
         {
             if (!float.IsNaN(_airTop)) LastFallDistance = MathF.Max(0f, _airTop - y);
             _airTop = float.NaN;
+            _groundY = y;
             FallDistance = 0f;
         }
         else
         {
-            if (float.IsNaN(_airTop) || y > _airTop) _airTop = y;
+            // The fall is measured from where it last stood (or the top of its jump, if higher).
+            if (float.IsNaN(_airTop)) _airTop = float.IsNaN(_groundY) ? y : MathF.Max(_groundY, y);
+            else if (y > _airTop) _airTop = y;
             FallDistance = MathF.Max(0f, _airTop - y);
         }
         return flags;
@@ -138,7 +147,7 @@ public sealed class CharacterController : CapsuleCollider
         var firstDir = Vector3.Normalize(move);
         for (int it = 0; it < iterations && remaining.LengthSquared() > 1e-10f; it++)
         {
-            if (!Sweep(pos, remaining, out float frac, out var n, out var hitCol))
+            if (!Sweep(pos, remaining, out float frac, out var n, out var hitCol, out var hitPoint))
             {
                 pos += remaining;
                 break;
@@ -150,6 +159,12 @@ public sealed class CharacterController : CapsuleCollider
             LastHit = hitCol;
 
             bool ground = n.Y >= cosLimit;
+            if (!ground && dir.Y < 0f && n.Y > 0f && hitCol is ShapeCollider hc)
+            {
+                var contact = Geometry.ClosestPoint(hc, pos - new Vector3(0, _wHalf.Y, 0));
+                _movePos = pos;
+                if (OnLedge(contact, cosLimit)) { ground = true; n = Vector3.UnitY; }
+            }
             if (n.Y >= cosLimit && dir.Y <= 0f) { flags |= CollisionFlags.Below; grounded = true; groundN = n; }
             else if (n.Y < -0.3f) flags |= CollisionFlags.Above;
             else flags |= CollisionFlags.Sides;
@@ -177,9 +192,9 @@ public sealed class CharacterController : CapsuleCollider
     }
 
     /// <summary>Swept capsule against solid colliders: the fraction of <paramref name="move"/> before contact.</summary>
-    bool Sweep(Vector3 pos, Vector3 move, out float frac, out Vector3 normal, out Collider hit)
+    bool Sweep(Vector3 pos, Vector3 move, out float frac, out Vector3 normal, out Collider hit, out Vector3 point)
     {
-        frac = 1f; normal = default; hit = null;
+        frac = 1f; normal = default; hit = null; point = default;
         float r = _wHalf.X, half = _wHalf.Y;
         var end = pos + move;
         var ext = new Vector3(r, half + r, r) + new Vector3(SkinWidth * 2f);
@@ -193,7 +208,7 @@ public sealed class CharacterController : CapsuleCollider
         {
             if (!Blocks(c)) continue;
             _world.Refresh(c);
-            if (!Narrow.Sweep(c, probe, rot, pos, move, min, max, out var l, out var n, out _)) continue;
+            if (!Narrow.Sweep(c, probe, rot, pos, move, min, max, out var l, out var n, out var pt)) continue;
             if (l <= 0f)
             {
                 // Touching already: only a block when moving into it.
@@ -204,11 +219,28 @@ public sealed class CharacterController : CapsuleCollider
             if (l < frac || !any)
             {
                 if (any && l >= frac) continue;
-                frac = l; normal = n; hit = c; any = true;
+                frac = l; normal = n; hit = c; any = true; point = pt;
             }
         }
         if (any && normal.LengthSquared() < 1e-12f) normal = -Vector3.Normalize(move);
         return any;
+    }
+
+    /// <summary>
+    /// A rounded bottom resting on the edge of a step reports a steep normal; it is ground all the same when
+    /// the surface just inside the edge is walkable and the edge sits within step height of the feet.
+    /// </summary>
+    bool OnLedge(Vector3 contact, float cosLimit)
+    {
+        // Measured from the feet where the move began, so a step-up cannot stack on itself.
+        if (contact.Y - _moveFeet > StepOffset + SkinWidth) return false;
+        var pos = _movePos;
+        var toAxis = new Vector3(pos.X - contact.X, 0, pos.Z - contact.Z);
+        if (toAxis.LengthSquared() < 1e-8f) return true;
+        // The surface the edge belongs to lies on the far side of the edge from the capsule axis.
+        var from = contact - Vector3.Normalize(toAxis) * 0.03f + new Vector3(0, 0.1f, 0);
+        if (!_world.Raycast(from, -Vector3.UnitY, 0.2f, -1, QueryTriggerInteraction.Ignore, out var h)) return false;
+        return h.Normal.Y >= cosLimit && Blocks((ShapeCollider)h.Collider);
     }
 
     void Depenetrate(ref Vector3 pos)
