@@ -24,7 +24,7 @@ public static class MainManuScene
         MenuBackdrop.Build();
         var menuGo = new GameObject("Mainmainu");
         var music = menuGo.AddComponent<AudioSource>();
-        music.Clip = MenuMusic.Clip;
+        music.Clip = Sounds.Get("menu_music");
         music.Loop = true;
         music.PlayOnAwake = true;
         music.Volume = 0.55f;
