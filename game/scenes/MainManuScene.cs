@@ -29,13 +29,13 @@ public static class MainManuScene
         music.PlayOnAwake = true;
         music.Volume = 0.55f;
         var m = menuGo.AddComponent<Mainmainu>();
-        m.SoundOn = Sprites.Get("icon-sound-on");
-        m.SoundOff = Sprites.Get("icon-sound-off");
-        m.musicOn = Sprites.Get("icon-music-on");
-        m.musicOff = Sprites.Get("icon-music-off");
+        m.SoundOn = Sprites.Get("sound_on");
+        m.SoundOff = Sprites.Get("sound_off");
+        m.musicOn = Sprites.Get("music_on");
+        m.musicOff = Sprites.Get("music_off");
 
         var canvas = Canvas("MainManu Canvas");
-        Fill(canvas, "shade", Night.WithAlpha(0.30f), "vignette", blocks: false);
+        Fill(canvas, "shade", Night.WithAlpha(0.30f), blocks: false);
         CoinBar(canvas, m);
         m.mainMenuPanel = MainPanel(canvas, m);
         m.modePanel = ModePanel(canvas, m);
@@ -56,7 +56,7 @@ public static class MainManuScene
     static void CoinBar(GameObject canvas, Mainmainu m)
     {
         var pill = Box(canvas, "coin pill", TopRight, new Vector2(-40, 36), new Vector2(300, 88), PanelEdge.WithAlpha(0.85f), 44, "panel");
-        var coin = Box(pill.GameObject, "coin icon", Left, new Vector2(14, 0), new Vector2(66, 66), Amber, 33, "icon-coin");
+        var coin = Box(pill.GameObject, "coin icon", Left, new Vector2(14, 0), new Vector2(66, 66), Amber, 33, "coin");
         coin.BlocksInput = false;
         m.TotalCoins = Label(pill.GameObject, "TotalCoins", "0", 50, Right, new Vector2(-30, 0), new Vector2(190, 70), Amber, bold: true,
             align: TextAlign.Right);
@@ -86,7 +86,7 @@ public static class MainManuScene
             Button(p, r.name, r.caption, Center, new Vector2(x0 + i * (w + gap), 250), new Vector2(w, 100), m, r.method, r.arg,
                 face: r.face, fontSize: 36);
         }
-        var quit = IconButton(p, "quit button", "icon-power", TopLeft, new Vector2(40, 36), 100, m, "activePanel", "quit", Red);
+        var quit = IconButton(p, "quit button", "close", TopLeft, new Vector2(40, 36), 100, m, "activePanel", "quit", Red);
 
         // The maker's other titles, as tiles down the right-hand side.
         Label(p, "promo title", "MORE FROM US", 32, Right, new Vector2(-50, -270), new Vector2(300, 50), Paper, bold: true);
@@ -98,7 +98,7 @@ public static class MainManuScene
         };
         for (int i = 0; i < promos.Length; i++)
             Button(p, $"promo {i + 1}", promos[i].caption, Right, new Vector2(-50, -150 + i * 170), new Vector2(300, 140), m,
-                promos[i].method, face: promos[i].face, fontSize: 34, sprite: "promo");
+                promos[i].method, face: promos[i].face, fontSize: 34, sprite: "panel");
         return p;
     }
 
@@ -106,22 +106,54 @@ public static class MainManuScene
     {
         var p = Layer(canvas, "modePanel");
         Header(p, "SELECT MODE");
-        ModeCard(p, "city card", "CITY MODE", "20 LEVELS IN THE OLD TOWN", "card-city", new Vector2(-360, 30), Color.FromHex("D9822B"), m, "cityMode");
-        ModeCard(p, "modern card", "MODERN MODE", "30 LEVELS DOWNTOWN", "card-modern", new Vector2(360, 30), Color.FromHex("2C7BE5"), m, "modernMode");
+        ModeCard(p, "city card", "CITY MODE", "20 LEVELS IN THE OLD TOWN", false, new Vector2(-360, 30), Color.FromHex("D9822B"), m, "cityMode");
+        ModeCard(p, "modern card", "MODERN MODE", "30 LEVELS DOWNTOWN", true, new Vector2(360, 30), Color.FromHex("2C7BE5"), m, "modernMode");
         BackButton(p, m, "mainMenu");
         return p;
     }
 
-    static void ModeCard(GameObject p, string name, string title, string blurb, string art, Vector2 pos, Color face, Mainmainu m, string command)
+    static void ModeCard(GameObject p, string name, string title, string blurb, bool towers, Vector2 pos, Color face, Mainmainu m, string command)
     {
         var size = new Vector2(640, 560);
-        var b = Button(p, name, null, Center, pos, size, m, "activePanel", command, face: face, sprite: art, radius: 40);
+        var b = Button(p, name, null, Center, pos, size, m, "activePanel", command, face: face, radius: 40);
         var go = b.GameObject;
+        Skyline(go, towers, face);
         Label(go, "mode title", title, 72, Bottom, new Vector2(0, -170), new Vector2(600, 90), Paper, bold: true);
         Label(go, "mode blurb", blurb, 32, Bottom, new Vector2(0, -115), new Vector2(600, 50), Paper);
-        var pill = Box(go, "mode play", Bottom, new Vector2(0, -28), new Vector2(300, 74), Amber, 37, "button");
+        var pill = Box(go, "mode play", Bottom, new Vector2(0, -28), new Vector2(300, 74), Amber, 37);
         pill.BlocksInput = false;
         Label(pill.GameObject, "mode play caption", "PLAY", 42, Center, Vector2.Zero, new Vector2(280, 70), Ink, bold: true).Shadow = false;
+    }
+
+    /// <summary>The picture on a mode card: a row of buildings with lit windows, low and warm for the old
+    /// town, tall glass towers for downtown.</summary>
+    static void Skyline(GameObject card, bool towers, Color face)
+    {
+        var art = Box(card, "mode art", Top, new Vector2(0, 24), new Vector2(592, 300), face * 0.55f, 28);
+        art.BlocksInput = false;
+        var ground = art.GameObject;
+        var rnd = new Random(towers ? 7 : 3);
+        float x = -270;
+        int i = 0;
+        while (x < 260)
+        {
+            float w = towers ? rnd.Next(60, 95) : rnd.Next(70, 110);
+            float h = towers ? rnd.Next(150, 270) : rnd.Next(90, 170);
+            var body = towers ? Color.FromHex(i % 2 == 0 ? "16324F" : "1E4468") : Color.FromHex(i % 2 == 0 ? "6B3A24" : "7E4A2C");
+            var bld = Box(ground, "building", Bottom, new Vector2(x + w / 2, -10), new Vector2(w - 8, h), body, 6);
+            bld.BlocksInput = false;
+            var lit = towers ? Color.FromHex("8FD3FF") : Color.FromHex("FFD27A");
+            int cols = (int)((w - 8) / 22), rows = (int)((h - 20) / 30);
+            for (int r = 0; r < rows; r++)
+                for (int c = 0; c < cols; c++)
+                {
+                    if (rnd.NextDouble() < 0.35) continue;
+                    var win = Box(bld.GameObject, "window", TopLeft, new Vector2(9 + c * 22, 14 + r * 30), new Vector2(11, 15), lit, 2);
+                    win.BlocksInput = false;
+                }
+            x += w;
+            i++;
+        }
     }
 
     static GameObject CityPanel(GameObject canvas, Mainmainu m)
@@ -142,8 +174,8 @@ public static class MainManuScene
         }
         m.oldModePanels = pages;
         m.oldCityLevels = buttons;
-        IconButton(p, "city previous", "icon-arrow-left", Left, new Vector2(50, 20), 130, m, "showPanels", "previous");
-        IconButton(p, "city next", "icon-arrow-right", Right, new Vector2(-50, 20), 130, m, "showPanels", "next");
+        IconButton(p, "city previous", "arrow_left", Left, new Vector2(50, 20), 130, m, "showPanels", "previous");
+        IconButton(p, "city next", "arrow_right", Right, new Vector2(-50, 20), 130, m, "showPanels", "next");
         BackButton(p, m, "cityModeBack");
         return p;
     }
@@ -167,8 +199,8 @@ public static class MainManuScene
         }
         m.ModrenModePanels = pages;
         m.modernLevels = buttons;
-        m.Backward = IconButton(p, "Backward", "icon-arrow-left", Left, new Vector2(50, 20), 130, m, "showPanels", "previous");
-        m.forward = IconButton(p, "forward", "icon-arrow-right", Right, new Vector2(-50, 20), 130, m, "showPanels", "next");
+        m.Backward = IconButton(p, "Backward", "arrow_left", Left, new Vector2(50, 20), 130, m, "showPanels", "previous");
+        m.forward = IconButton(p, "forward", "arrow_right", Right, new Vector2(-50, 20), 130, m, "showPanels", "next");
         m.Backward.GameObject.SetActive(false);
         BackButton(p, m, "modernLevelBack");
         return p;
@@ -190,7 +222,7 @@ public static class MainManuScene
         number.Shadow = false;
         var caption = Label(number.GameObject, "level caption", "LEVEL", 28, Bottom, new Vector2(0, 30), new Vector2(size, 40), Ink, bold: true);
         caption.Shadow = false;
-        var padlock = Box(b.GameObject, "padlock", Center, Vector2.Zero, new Vector2(size * 0.46f, size * 0.46f), Paper, 0, "icon-lock");
+        var padlock = Box(b.GameObject, "padlock", Center, Vector2.Zero, new Vector2(size * 0.46f, size * 0.46f), Paper, 0, "lock");
         padlock.BlocksInput = false;
         var badge = b.GameObject.AddComponent<LevelBadge>();
         badge.button = b;

@@ -22,11 +22,11 @@ public static class MainMenuScene
     public static GameObject LoadingLook(GameObject parent, string name, string hint = "GET READY TO WRECK THE CITY")
     {
         var layer = Layer(parent, name);
-        Fill(layer, "backdrop", Night.WithAlpha(0.92f), "vignette");
+        Fill(layer, "backdrop", Night.WithAlpha(0.92f));
         Label(layer, "title", "WRECKING HOUR", 110, Center, new Vector2(0, -170), new Vector2(1500, 140), Amber, bold: true);
         Label(layer, "hint", hint, 36, Center, new Vector2(0, -70), new Vector2(1400, 60), Paper);
         Box(layer, "bar frame", Center, new Vector2(0, 120), new Vector2(900, 50), PanelEdge, 25);
-        var bar = Box(layer, "bar", Center, new Vector2(0, 120), new Vector2(880, 32), Amber, 16, "bar");
+        var bar = Box(layer, "bar", Center, new Vector2(0, 120), new Vector2(880, 32), Amber, 16);
         bar.Fill = Platform.UI.Image.FillKind.Horizontal;
         bar.BlocksInput = false;
         var caption = Label(layer, "caption", "LOADING.", 42, Center, new Vector2(0, 200), new Vector2(600, 60), Paper, bold: true);

@@ -76,11 +76,10 @@ public static class MenuUi
         return img;
     }
 
-    /// <summary>A dialog card: a dark drop edge under a rounded panel, so it stands off what is behind.</summary>
+    /// <summary>A dialog card: the "panel" sprite is drawn with a drop shadow and a lip, so it stands off what is behind.</summary>
     public static GameObject Card(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size,
         Color? color = null, float radius = 36)
     {
-        Box(parent, name + " shadow", anchor, pos + new Vector2(0, 14), size + new Vector2(8, 8), PanelEdge.WithAlpha(0.65f), radius + 4);
         var card = Box(parent, name, anchor, pos, size, color ?? PanelColor, radius, "panel");
         return card.GameObject;
     }
@@ -100,16 +99,14 @@ public static class MenuUi
     }
 
     /// <summary>
-    /// A chunky button: a darker lip under a rounded face, a caption centred on it. The click is bound to
-    /// the operation, which also names it for scenarios.
+    /// A chunky button: a rounded face (the painter gives buttons their lip and shadow) with a caption
+    /// centred on it. The click is bound to the operation, which also names it for scenarios.
     /// </summary>
     public static Button Button(GameObject parent, string name, string caption, Vector2 anchor, Vector2 pos, Vector2 size,
         Component target, string method, object arg = null, Color? face = null, Color? textColor = null,
-        float fontSize = 44, string sprite = "button", float radius = 26)
+        float fontSize = 44, string sprite = null, float radius = 26)
     {
         var c = face ?? Amber;
-        var lip = Box(parent, name + " lip", anchor, pos + new Vector2(0, 10), size, (c * 0.55f).WithAlpha(c.A), radius);
-        lip.BlocksInput = false;
         var go = Child(parent, name);
         go.AddComponent<UiRect>().At(anchor, pos, size);
         var img = go.AddComponent<Image>();
@@ -118,7 +115,6 @@ public static class MenuUi
         if (sprite != null) img.Sprite = Sprites.Get(sprite);
         var b = go.AddComponent<Button>();
         if (target != null) b.OnClick.Bind(target, method, arg);
-        lip.GameObject.AddComponent<WreckingHour.Shell.ButtonLip>().face = b;
         if (!string.IsNullOrEmpty(caption))
         {
             var t = Label(go, "caption", caption, fontSize, Center, Vector2.Zero, size - new Vector2(24, 8),
@@ -128,19 +124,14 @@ public static class MenuUi
         return b;
     }
 
-    /// <summary>A round icon button (settings toggles, arrows, back).</summary>
+    /// <summary>
+    /// A round icon button (settings toggles, arrows, quit): its own picture is the icon sprite, which the
+    /// painter draws as a badge with a glyph; a face colour other than white recolours the badge.
+    /// </summary>
     public static Button IconButton(GameObject parent, string name, string icon, Vector2 anchor, Vector2 pos, float size,
-        Component target, string method, object arg = null, Color? face = null)
-    {
-        var b = Button(parent, name, null, anchor, pos, new Vector2(size, size), target, method, arg, face ?? Blue,
-            sprite: "button", radius: size / 2);
-        if (icon != null)
-        {
-            var glyph = Box(b.GameObject, "icon", Center, Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f), Paper, 0, icon);
-            glyph.BlocksInput = false;
-        }
-        return b;
-    }
+        Component target, string method, object arg = null, Color? face = null) =>
+        Button(parent, name, null, anchor, pos, new Vector2(size, size), target, method, arg, face ?? Color.White,
+            sprite: icon, radius: size / 2);
 
     public static GameObject Child(GameObject parent, string name)
     {

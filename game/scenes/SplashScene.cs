@@ -22,7 +22,7 @@ public static class SplashScene
 
     static GameObject TitleBlock(GameObject canvas)
     {
-        Fill(canvas, "shade", Night.WithAlpha(0.55f), "vignette", blocks: false);
+        Fill(canvas, "shade", Night.WithAlpha(0.55f), blocks: false);
         Label(canvas, "title", "WRECKING HOUR", 150, Center, new Vector2(0, -150), new Vector2(1600, 180), Amber, bold: true);
         Label(canvas, "subtitle", "SMASH THE CITY BEFORE THE CLOCK RUNS OUT", 40, Center, new Vector2(0, -30), new Vector2(1400, 60), Paper);
         return canvas;
@@ -46,7 +46,7 @@ public static class SplashScene
         button.OnClick.Bind(ctl, nameof(SplashLoading.LoadScene));
 
         Box(canvas, "bar frame", Center, new Vector2(0, 190), new Vector2(980, 54), PanelEdge, 27);
-        var bar = Box(canvas, "loadingImage", Center, new Vector2(0, 190), new Vector2(960, 36), Amber, 18, "bar");
+        var bar = Box(canvas, "loadingImage", Center, new Vector2(0, 190), new Vector2(960, 36), Amber, 18);
         bar.Fill = Image.FillKind.Horizontal;
         bar.FillAmount = 0f;
         bar.BlocksInput = false;

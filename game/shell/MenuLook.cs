@@ -3,30 +3,6 @@ using Platform.UI;
 
 namespace WreckingHour.Shell;
 
-/// <summary>
-/// The darker lip drawn under a chunky button. It sits beside the button rather than under it (children
-/// draw on top), so it follows the button's own switch and sinks away while the button is pressed.
-/// </summary>
-public sealed class ButtonLip : Component
-{
-    public Button face;
-    Image _image;
-
-    protected internal override void Start()
-    {
-        _image = GetComponent<Image>();
-        Follow();
-    }
-
-    protected internal override void LateUpdate() => Follow();
-
-    void Follow()
-    {
-        if (_image == null || face == null) return;
-        _image.Enabled = face.GameObject.ActiveSelf && !face.IsDestroyed;
-    }
-}
-
 /// <summary>Fades a caption in and out, for "LOADING..." while the player waits.</summary>
 public sealed class Blink : Component
 {
