@@ -157,13 +157,16 @@ public sealed class AudioSource : Component
     /// <summary>Start <see cref="Clip"/> from the top (restarting it if it already plays); one-shots carry on.</summary>
     public void Play()
     {
-        if (Clip != null) Backend.Play(this, Clip, oneShot: false);
+        if (Clip == null) return;
+        AudioHistory.Record(this, Clip, oneShot: false);
+        Backend.Play(this, Clip, oneShot: false);
     }
 
     /// <summary>Play <paramref name="clip"/> once over whatever this source is playing.</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         if (clip == null) return;
+        AudioHistory.Record(this, clip, oneShot: true);
         PendingVolumeScale = MathF.Max(0f, volumeScale);
         Backend.Play(this, clip, oneShot: true);
         PendingVolumeScale = 1f;

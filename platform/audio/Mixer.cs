@@ -49,6 +49,10 @@ public sealed class Mixer
         _glide = 1f - MathF.Exp(-1f / (0.005f * outputRate));
     }
 
+    /// <summary>Frames rendered so far (the device pulls them; diagnostics and tests).</summary>
+    public long FramesRendered => Interlocked.Read(ref _framesRendered);
+    long _framesRendered;
+
     /// <summary>Voices still sounding (stopping ones included), for diagnostics.</summary>
     public int VoiceCount { get { lock (_gate) return _voices.Count; } }
 
@@ -175,6 +179,7 @@ public sealed class Mixer
     {
         stereo.Clear();
         int frames = stereo.Length / 2;
+        Interlocked.Add(ref _framesRendered, frames);
         lock (_gate)
         {
             for (int vi = _voices.Count - 1; vi >= 0; vi--)

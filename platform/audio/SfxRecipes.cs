@@ -48,7 +48,7 @@ public static class SfxRecipes
             // Soft saturation gives the transient its punch without hard clipping.
             s[i] = MathF.Tanh(dry * 1.6f) + wet * g.TailGain;
         }
-        return Synth.Finish(s, g.Peak, 0.3f, 20f);
+        return Synth.Master(s, g.Peak * 0.38f, 0.95f, 0.3f, 20f);
     }
 
     public static float[] Pistol() => Shot(11, new Gun(0.45f, 2500f, 0.03f, 1800f, 350f, 0.12f, 1.1f, 170f, 60f, 0.12f, 0.6f, 0.35f, 0.8f, 0.72f, 0.9f));
@@ -148,7 +148,7 @@ public static class SfxRecipes
     /// <summary>Glass: a bright crash then scattered tinkles of shards, each a few inharmonic high partials.</summary>
     public static float[] GlassBreak()
     {
-        int n = Synth.Samples(1.5f);
+        int n = Synth.Samples(1.2f);
         var s = new float[n];
         var noise = new Noise(79);
         var hp = Biquad.HighPass(3000f, 0.9f);

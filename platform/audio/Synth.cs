@@ -205,6 +205,34 @@ public static class Synth
         return s;
     }
 
+    /// <summary>
+    /// Like <see cref="Finish"/>, but sets how loud the sound feels rather than its highest peak: the
+    /// loudest 50 ms is brought to <paramref name="rms"/> and peaks above that are rounded off under
+    /// <paramref name="ceiling"/>. A gunshot is mostly one spike; scaled by its peak alone it would sound
+    /// thin next to a voice of the same peak.
+    /// </summary>
+    public static float[] Master(float[] s, float rms, float ceiling = 0.95f, float fadeInMs = 1f, float fadeOutMs = 8f)
+    {
+        var hp = Biquad.HighPass(25f);
+        for (int i = 0; i < s.Length; i++) s[i] = hp.Process(s[i]);
+        int win = Math.Min(s.Length, Rate / 20), hop = Math.Max(1, Rate / 100);
+        double loudest = 0;
+        for (int at = 0; at + win <= s.Length; at += hop)
+        {
+            double acc = 0;
+            for (int i = at; i < at + win; i++) acc += (double)s[i] * s[i];
+            loudest = Math.Max(loudest, acc / win);
+        }
+        loudest = Math.Sqrt(loudest);
+        if (loudest > 1e-9)
+        {
+            float k = (float)(rms / loudest);
+            for (int i = 0; i < s.Length; i++) s[i] = ceiling * MathF.Tanh(s[i] * k / ceiling);
+        }
+        Fade(s, fadeInMs, fadeOutMs);
+        return s;
+    }
+
     public static void Normalize(float[] s, float peak)
     {
         float m = 0;

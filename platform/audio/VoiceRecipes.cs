@@ -126,11 +126,11 @@ public static class VoiceRecipes
             float w = noise.Next();
             float src = exc * va + w * na * (noiseHz > 0 ? 0 : 1);
             float voiced = f1.Process(src) * 1.0f + f2.Process(src) * 0.55f + f3.Process(src) * 0.3f;
-            float fr = noiseHz > 0 ? fric.Process(w) * na * 2.5f : 0f;
+            float fr = noiseHz > 0 ? fric.Process(w) * na * (burst ? 1.6f : 0.9f) : 0f;
             float dry = voiced + fr;
             s[i] = dry + verb.Process(dry) * 0.12f;
         }
-        return Synth.Finish(s, 0.8f, 2f, 25f);
+        return Synth.Finish(s, 0.72f, 2f, 25f);
     }
 
     static Phone NextVowel(Seg[] line, int from)

@@ -116,6 +116,26 @@ public class ClipTests
         Assert.True(ZeroCrossRate(Sounds.Get("footstep_grass_1").Samples) > ZeroCrossRate(Sounds.Get("footstep_concrete_1").Samples));
     }
 
+    [Fact]
+    public void Shots_and_blasts_are_mastered_louder_than_footsteps_and_clicks()
+    {
+        string[] loud = { "pistol", "rifle", "shotgun", "sniper", "grenade_launcher", "explosion" };
+        string[] soft = { "footstep_concrete_1", "footstep_grass_1", "click" };
+        double quietestLoud = loud.Min(n => Loudest50ms(Sounds.Get(n).Samples));
+        double loudestSoft = soft.Max(n => Loudest50ms(Sounds.Get(n).Samples));
+        // A gun judged by its peak alone would be one thin spike; its loudest 50 ms must carry weight.
+        Assert.True(quietestLoud > 0.25, $"quietest shot {quietestLoud:0.000}");
+        Assert.True(quietestLoud > 1.5 * loudestSoft, $"{quietestLoud:0.000} vs {loudestSoft:0.000}");
+    }
+
+    static double Loudest50ms(float[] s)
+    {
+        int win = Synth.Rate / 20;
+        double best = 0;
+        for (int at = 0; at + win <= s.Length; at += win / 5) best = Math.Max(best, Rms(s, at, win));
+        return best;
+    }
+
     internal static double Rms(float[] s, int from, int count)
     {
         double acc = 0;

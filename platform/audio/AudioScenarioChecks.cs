@@ -1,0 +1,75 @@
+using System.Globalization;
+using Platform.Core;
+
+namespace Platform.Audio;
+
+/// <summary>What was started lately, by clip and source: scenarios and tests ask "did that make a sound?".</summary>
+public static class AudioHistory
+{
+    public readonly record struct Entry(string Clip, string Source, double RealTime, int Frame, bool OneShot);
+
+    const int Keep = 512;
+    static readonly Queue<Entry> Recent = new();
+
+    [ResetOnEngineStart]
+    static void Reset() { lock (Recent) Recent.Clear(); }
+
+    internal static void Record(AudioSource s, AudioClip clip, bool oneShot)
+    {
+        var e = Engine.Current;
+        lock (Recent)
+        {
+            if (Recent.Count >= Keep) Recent.Dequeue();
+            Recent.Enqueue(new Entry(clip.Name, s?.GameObject?.Path ?? "", e?.Clock.RealTime ?? 0, e?.Clock.FrameCount ?? 0, oneShot));
+        }
+    }
+
+    /// <summary>Sounds started in the last <paramref name="seconds"/> of real time, oldest first.</summary>
+    public static List<Entry> Since(double seconds)
+    {
+        double now = Engine.Current?.Clock.RealTime ?? 0;
+        lock (Recent) return Recent.Where(x => x.RealTime >= now - seconds - 1e-9).ToList();
+    }
+}
+
+/// <summary>
+/// Scenario expectations about sound:
+/// <c>expect playing NAME</c> / <c>expect not-playing NAME</c> (the audio source on that object), and
+/// <c>expect sound CLIP [SECONDS]</c> (a clip of that name, or of that numbered family, started within the
+/// last SECONDS of real time, 1 by default).
+/// </summary>
+internal static class AudioScenarioChecks
+{
+    [ResetOnEngineStart]
+    static void Register()
+    {
+        ScenarioCommands.RegisterExpectation("playing", (c, a) => ExpectPlaying(c, a, true));
+        ScenarioCommands.RegisterExpectation("not-playing", (c, a) => ExpectPlaying(c, a, false));
+        ScenarioCommands.RegisterExpectation("sound", ExpectSound);
+    }
+
+    static (bool, string) ExpectPlaying(ScenarioContext ctx, string[] a, bool want)
+    {
+        if (a.Length != 1) return (false, "needs one object name");
+        var go = ctx.FindObject(a[0]);
+        if (go == null) return (false, $"no object named '{a[0]}'");
+        var src = go.GetComponent<AudioSource>();
+        if (src == null) return (false, $"'{go.Path}' has no audio source");
+        bool playing = src.IsPlaying;
+        return (playing == want, playing ? $"playing {src.Clip?.Name ?? "a one-shot"}" : "not playing");
+    }
+
+    static (bool, string) ExpectSound(ScenarioContext ctx, string[] a)
+    {
+        if (a.Length is < 1 or > 2) return (false, "expect sound needs CLIP [SECONDS]");
+        double within = 1;
+        if (a.Length == 2 && (!double.TryParse(a[1], NumberStyles.Float, CultureInfo.InvariantCulture, out within) || within < 0))
+            return (false, $"'{a[1]}' is not a number of seconds");
+        var recent = AudioHistory.Since(within);
+        bool Matches(string clip) =>
+            string.Equals(clip, a[0], StringComparison.OrdinalIgnoreCase) ||
+            (clip.StartsWith(a[0] + "_", StringComparison.OrdinalIgnoreCase) && int.TryParse(clip.AsSpan(a[0].Length + 1), out _));
+        if (recent.Any(x => Matches(x.Clip))) return (true, a[0]);
+        return (false, recent.Count == 0 ? "no sound" : string.Join(", ", recent.Select(x => x.Clip).Distinct()));
+    }
+}
