@@ -1,0 +1,216 @@
+using System.Numerics;
+using Platform.Core;
+
+namespace Platform.Rendering;
+
+/// <summary>
+/// Sparks, dust, smoke and debris: particles emitted at a constant rate over time while
+/// <see cref="Emitting"/>, or in bursts with <see cref="Emit"/>, each living <see cref="Lifetime"/> seconds,
+/// pulled by gravity, with size and colour blended from start to end over its life. Simulated in game
+/// time on every run (headless too); drawn as camera-facing soft quads.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    public struct Particle
+    {
+        public Vector3 Position, Velocity;
+        public float Age, Life, Size;
+    }
+
+    public bool Emitting = true;
+    /// <summary>Particles per second while emitting.</summary>
+    public float EmissionRate = 10f;
+    /// <summary>Seconds the emitter runs after <see cref="Play"/> (0: until stopped).</summary>
+    public float Duration;
+    public float Lifetime = 1.2f;
+    public float LifetimeVariation = 0.25f;
+    public float Speed = 3f;
+    public float SpeedVariation = 0.35f;
+    /// <summary>Multiplier of world gravity (9.81 m/s² down); negative floats up, as smoke does.</summary>
+    public float GravityModifier = 1f;
+    public float StartSize = 0.25f, EndSize = 0.05f;
+    public Color StartColor = Color.White, EndColor = new(1, 1, 1, 0);
+    /// <summary>Emission direction in the object's local space, and the cone half-angle around it in degrees.</summary>
+    public Vector3 Direction = Vector3.UnitY;
+    public float Spread = 25f;
+    /// <summary>Radius of the sphere particles are born in.</summary>
+    public float ShapeRadius;
+    public int MaxParticles = 400;
+    /// <summary>Additive blending (fire, sparks) instead of alpha blending (smoke, dust).</summary>
+    public bool Additive;
+    /// <summary>Destroy the object once the emitter stopped and the last particle died.</summary>
+    public bool DestroyWhenDone;
+
+    Particle[] _p;
+    int _count;
+    float _accumulator, _elapsed;
+
+    internal static readonly List<ParticleSystem> Live = new();
+
+    [ResetOnEngineStart]
+    static void ResetLive() => Live.Clear();
+
+    public int ParticleCount => _count;
+    /// <summary>Still emitting, or particles still alive.</summary>
+    public bool IsAlive => _count > 0 || (Emitting && IsActiveAndEnabled);
+    internal ReadOnlySpan<Particle> Particles => _p == null ? default : _p.AsSpan(0, _count);
+
+    protected internal override void Awake() { _p = new Particle[Math.Max(1, MaxParticles)]; _count = 0; }
+    protected internal override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    protected internal override void OnDisable() => Live.Remove(this);
+    protected internal override void OnDestroy() => Live.Remove(this);
+
+    public void Play() { Emitting = true; _elapsed = 0; }
+    public void Stop() => Emitting = false;
+    public void Clear() => _count = 0;
+
+    /// <summary>Emit <paramref name="n"/> particles at once.</summary>
+    public void Emit(int n)
+    {
+        if (_p == null || _p.Length != Math.Max(1, MaxParticles)) { var old = _p; _p = new Particle[Math.Max(1, MaxParticles)]; if (old != null) { _count = Math.Min(_count, _p.Length); Array.Copy(old, _p, _count); } }
+        var t = Transform;
+        var dirWorld = Vector3.Normalize(t.TransformDirection(Direction.LengthSquared() > 0 ? Direction : Vector3.UnitY));
+        for (int i = 0; i < n; i++)
+        {
+            if (_count >= _p.Length) break;
+            var d = RandomInCone(dirWorld, Spread);
+            float speed = Speed * (1f + (Rng.Value * 2f - 1f) * SpeedVariation);
+            float life = MathF.Max(0.01f, Lifetime * (1f + (Rng.Value * 2f - 1f) * LifetimeVariation));
+            _p[_count++] = new Particle
+            {
+                Position = t.Position + (ShapeRadius > 0 ? Rng.InsideUnitSphere * ShapeRadius : Vector3.Zero),
+                Velocity = d * speed, Age = 0, Life = life, Size = StartSize,
+            };
+        }
+    }
+
+    static Vector3 RandomInCone(Vector3 axis, float halfAngle)
+    {
+        if (halfAngle <= 0) return axis;
+        if (halfAngle >= 180) { var s = Rng.InsideUnitSphere; return s.LengthSquared() > 1e-6f ? Vector3.Normalize(s) : axis; }
+        float cosMax = MathF.Cos(halfAngle * Mathf.Deg2Rad);
+        float z = cosMax + (1 - cosMax) * Rng.Value;
+        float phi = Rng.Value * MathF.Tau;
+        float r = MathF.Sqrt(MathF.Max(0, 1 - z * z));
+        var local = new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
+        var rot = Mathf.LookRotation(axis, MathF.Abs(axis.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        return Vector3.Transform(local, rot);
+    }
+
+    protected internal override void Update() => Step(Time.DeltaTime);
+
+    /// <summary>Advance the particles by <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt)
+    {
+        if (dt <= 0) return;
+        if (_p == null) Awake();
+        if (Emitting)
+        {
+            _elapsed += dt;
+            _accumulator += EmissionRate * dt;
+            int n = (int)_accumulator;
+            if (n > 0) { _accumulator -= n; Emit(n); }
+            if (Duration > 0 && _elapsed >= Duration) Emitting = false;
+        }
+        var g = new Vector3(0, -9.81f * GravityModifier, 0);
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref _p[i];
+            p.Age += dt;
+            if (p.Age >= p.Life) { _p[i] = _p[--_count]; i--; continue; }
+            p.Velocity += g * dt;
+            p.Position += p.Velocity * dt;
+            float k = p.Age / p.Life;
+            p.Size = StartSize + (EndSize - StartSize) * k;
+        }
+        if (DestroyWhenDone && !Emitting && _count == 0) Destroy(GameObject);
+    }
+
+    internal Color ColorAt(in Particle p) => Color.Lerp(StartColor, EndColor, p.Age / p.Life);
+
+    /// <summary>A one-shot burst object at a place: debris, sparks, dust puffs. It removes itself when done.</summary>
+    public static ParticleSystem Burst(Vector3 position, int count, Color color, float speed = 4f, float size = 0.2f, float lifetime = 1f, float gravity = 1f)
+    {
+        var go = new GameObject("burst");
+        go.Transform.Position = position;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Emitting = false; ps.Speed = speed; ps.StartSize = size; ps.EndSize = size * 0.3f; ps.Lifetime = lifetime;
+        ps.StartColor = color; ps.EndColor = color.WithAlpha(0); ps.Spread = 70; ps.GravityModifier = gravity;
+        ps.DestroyWhenDone = true;
+        ps.Emit(count);
+        return ps;
+    }
+}
+
+/// <summary>Marks painted onto surfaces: bullet holes, scorch marks, blob shadows. The oldest goes when the pool is full.</summary>
+public static class Decals
+{
+    public struct Decal
+    {
+        public Vector3 Position, Normal;
+        public float Size, Rotation, Born, Lifetime;
+        public TextureKind Texture;
+        public Color Color;
+    }
+
+    public static int MaxDecals = 256;
+    static readonly List<Decal> _list = new();
+
+    [ResetOnEngineStart]
+    static void Reset() { _list.Clear(); MaxDecals = 256; }
+
+    public static IReadOnlyList<Decal> All { get { Expire(); return _list; } }
+
+    /// <summary>Put a decal on a surface at <paramref name="position"/> facing <paramref name="normal"/>; lifetime 0 keeps it.</summary>
+    public static void Spawn(Vector3 position, Vector3 normal, float size, TextureKind texture = TextureKind.BulletHole, Color? color = null, float lifetime = 30f)
+    {
+        if (normal.LengthSquared() < 1e-8f) normal = Vector3.UnitY;
+        if (_list.Count >= MaxDecals) _list.RemoveAt(0);
+        _list.Add(new Decal
+        {
+            Position = position, Normal = Vector3.Normalize(normal), Size = size, Texture = texture, Color = color ?? Color.White,
+            Rotation = Rng.Value * MathF.Tau, Born = Time.GameTime, Lifetime = lifetime,
+        });
+    }
+
+    public static void Clear() => _list.Clear();
+
+    static void Expire()
+    {
+        float now = Time.GameTime;
+        _list.RemoveAll(d => d.Lifetime > 0 && now - d.Born > d.Lifetime);
+    }
+}
+
+/// <summary>Lines in the world for debugging (hit rays, paths, trigger boxes); shown in windowed runs.</summary>
+public static class DebugDraw
+{
+    public readonly record struct Line(Vector3 A, Vector3 B, Color Color, float Until);
+    static readonly List<Line> _lines = new();
+
+    [ResetOnEngineStart]
+    static void Reset() => _lines.Clear();
+
+    public static IReadOnlyList<Line> Lines => _lines;
+
+    /// <summary>A line for one frame, or for <paramref name="duration"/> seconds of game time.</summary>
+    public static void DrawLine(Vector3 a, Vector3 b, Color color, float duration = 0f) =>
+        _lines.Add(new Line(a, b, color, Time.GameTime + MathF.Max(0, duration)));
+
+    public static void DrawRay(Vector3 origin, Vector3 dir, Color color, float duration = 0f) => DrawLine(origin, origin + dir, color, duration);
+
+    public static void DrawBounds(Bounds b, Color color, float duration = 0f)
+    {
+        var mn = b.Min; var mx = b.Max;
+        Vector3 C(int i) => new((i & 1) != 0 ? mx.X : mn.X, (i & 2) != 0 ? mx.Y : mn.Y, (i & 4) != 0 ? mx.Z : mn.Z);
+        int[] e = { 0, 1, 0, 2, 0, 4, 1, 3, 1, 5, 2, 3, 2, 6, 3, 7, 4, 5, 4, 6, 5, 7, 6, 7 };
+        for (int i = 0; i < e.Length; i += 2) DrawLine(C(e[i]), C(e[i + 1]), color, duration);
+    }
+
+    /// <summary>Drop lines whose time is over (called after drawing each frame).</summary>
+    internal static void EndFrame()
+    {
+        float now = Time.GameTime;
+        _lines.RemoveAll(l => l.Until <= now);
+    }
+}

@@ -1,0 +1,348 @@
+using System.Numerics;
+using Platform.Core;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
+using RlMaterial = Raylib_cs.Material;
+using RlColor = Raylib_cs.Color;
+
+namespace Platform.Rendering;
+
+/// <summary>
+/// Draws the world through Raylib: sky, static batches, moving renderers, decals, glass, particles and
+/// debug lines, with one lit shader. Only exists while a window is open.
+/// </summary>
+internal sealed unsafe class GpuRenderer : IDisposable
+{
+    sealed class GpuMesh { public RlMesh[] Parts; public int Version; }
+
+    Shader _lit, _sky;
+    int _locSunDir, _locSunColor, _locAmbSky, _locAmbGround, _locFogColor, _locFogDensity, _locCamPos, _locMatParams;
+    int _skyInvVp, _skyRes, _skyCam, _skyZenith, _skyHorizon, _skyGround, _skySunDir, _skySunColor;
+    readonly Dictionary<TextureKind, Texture2D> _textures = new();
+    readonly Dictionary<Material, RlMaterial> _materials = new();
+    readonly List<(float d, MeshRenderer r)> _transparent = new();
+    readonly List<GpuMesh> _allMeshes = new();
+
+    /// <summary>Draw calls of the last frame (for the benchmark and the frame display).</summary>
+    public int DrawCalls { get; private set; }
+    public int Culled { get; private set; }
+
+    public GpuRenderer()
+    {
+        _lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _locSunDir = GetShaderLocation(_lit, "sunDir");
+        _locSunColor = GetShaderLocation(_lit, "sunColor");
+        _locAmbSky = GetShaderLocation(_lit, "ambSky");
+        _locAmbGround = GetShaderLocation(_lit, "ambGround");
+        _locFogColor = GetShaderLocation(_lit, "fogColor");
+        _locFogDensity = GetShaderLocation(_lit, "fogDensity");
+        _locCamPos = GetShaderLocation(_lit, "camPos");
+        _locMatParams = GetShaderLocation(_lit, "matParams");
+        _sky = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _skyInvVp = GetShaderLocation(_sky, "invViewProj");
+        _skyRes = GetShaderLocation(_sky, "resolution");
+        _skyCam = GetShaderLocation(_sky, "camPos");
+        _skyZenith = GetShaderLocation(_sky, "zenith");
+        _skyHorizon = GetShaderLocation(_sky, "horizon");
+        _skyGround = GetShaderLocation(_sky, "groundColor");
+        _skySunDir = GetShaderLocation(_sky, "sunDir");
+        _skySunColor = GetShaderLocation(_sky, "sunColor");
+    }
+
+    static Vector3 V3(Core.Color c) => new(c.R, c.G, c.B);
+    internal static RlColor ToRl(Core.Color c) =>
+        new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+            (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    // ---------- resources ----------
+    public Texture2D Texture(TextureKind kind)
+    {
+        if (_textures.TryGetValue(kind, out var t)) return t;
+        var px = ProceduralTextures.Get(kind);
+        fixed (uint* data = px.Data)
+        {
+            var img = new Image { Data = data, Width = px.Width, Height = px.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = LoadTextureFromImage(img);
+        }
+        GenTextureMipmaps(ref t);
+        SetTextureFilter(t, TextureFilter.Trilinear);
+        SetTextureWrap(t, kind is TextureKind.Soft or TextureKind.BulletHole or TextureKind.Scorch ? TextureWrap.Clamp : TextureWrap.Repeat);
+        _textures[kind] = t;
+        return t;
+    }
+
+    RlMaterial MaterialFor(Material m)
+    {
+        if (_materials.TryGetValue(m, out var rm)) return rm;
+        rm = LoadMaterialDefault();
+        rm.Shader = _lit;
+        if (m.Texture != TextureKind.None) rm.Maps[(int)MaterialMapIndex.Albedo].Texture = Texture(m.Texture);
+        _materials[m] = rm;
+        return rm;
+    }
+
+    RlMesh[] Gpu(Mesh m)
+    {
+        if (m.Gpu is GpuMesh g && g.Version == m.Version) return g.Parts;
+        if (m.Gpu is GpuMesh old) foreach (var p in old.Parts) UnloadMesh(p);
+        g = new GpuMesh { Parts = Upload(m), Version = m.Version };
+        m.Gpu = g;
+        _allMeshes.Add(g);
+        return g.Parts;
+    }
+
+    static RlMesh[] Upload(Mesh m)
+    {
+        if (m.VertexCount == 0 || m.Indices.Length == 0) return Array.Empty<RlMesh>();
+        if (m.VertexCount <= 65535) return new[] { UploadRange(m, m.Indices, 0, m.Indices.Length, null) };
+        // Too many vertices for 16-bit indices: cut into pieces by triangles.
+        var parts = new List<RlMesh>();
+        var remap = new Dictionary<int, int>();
+        var local = new List<int>();
+        var order = new List<int>();
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            if (remap.Count > 65000)
+            {
+                parts.Add(UploadRange(m, local.ToArray(), 0, local.Count, order));
+                remap.Clear(); local.Clear(); order.Clear();
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int vi = m.Indices[t + k];
+                if (!remap.TryGetValue(vi, out var li)) { li = remap.Count; remap[vi] = li; order.Add(vi); }
+                local.Add(li);
+            }
+        }
+        if (local.Count > 0) parts.Add(UploadRange(m, local.ToArray(), 0, local.Count, order));
+        return parts.ToArray();
+    }
+
+    /// <summary>Upload indices [start, start+count); <paramref name="order"/> maps local vertex → mesh vertex (null: identity).</summary>
+    static RlMesh UploadRange(Mesh m, int[] indices, int start, int count, List<int> order)
+    {
+        int vc = order?.Count ?? m.VertexCount;
+        var rm = new RlMesh { VertexCount = vc, TriangleCount = count / 3 };
+        rm.Vertices = (float*)MemAlloc((uint)(vc * 3 * sizeof(float)));
+        rm.Normals = (float*)MemAlloc((uint)(vc * 3 * sizeof(float)));
+        rm.TexCoords = (float*)MemAlloc((uint)(vc * 2 * sizeof(float)));
+        rm.Colors = (byte*)MemAlloc((uint)(vc * 4));
+        rm.Indices = (ushort*)MemAlloc((uint)(count * sizeof(ushort)));
+        for (int i = 0; i < vc; i++)
+        {
+            int s = order?[i] ?? i;
+            var p = m.Vertices[s];
+            rm.Vertices[i * 3] = p.X; rm.Vertices[i * 3 + 1] = p.Y; rm.Vertices[i * 3 + 2] = p.Z;
+            var n = m.Normals.Length > s ? m.Normals[s] : Vector3.UnitY;
+            rm.Normals[i * 3] = n.X; rm.Normals[i * 3 + 1] = n.Y; rm.Normals[i * 3 + 2] = n.Z;
+            var uv = m.Uvs.Length > s ? m.Uvs[s] : Vector2.Zero;
+            rm.TexCoords[i * 2] = uv.X; rm.TexCoords[i * 2 + 1] = uv.Y;
+            uint c = m.Colors.Length > s ? m.Colors[s] : 0xFFFFFFFFu;
+            ((uint*)rm.Colors)[i] = c;
+        }
+        for (int i = 0; i < count; i++) rm.Indices[i] = (ushort)indices[start + i];
+        UploadMesh(ref rm, false);
+        // The GPU has its copy; our Mesh keeps the CPU arrays. Raylib picks indexed drawing by the index
+        // pointer, so that one stays (and is freed by UnloadMesh).
+        MemFree(rm.Vertices); rm.Vertices = null;
+        MemFree(rm.Normals); rm.Normals = null;
+        MemFree(rm.TexCoords); rm.TexCoords = null;
+        MemFree(rm.Colors); rm.Colors = null;
+        return rm;
+    }
+
+    // ---------- the frame ----------
+    public void DrawWorld(Camera cam, int width, int height)
+    {
+        DrawCalls = 0; Culled = 0;
+        float aspect = height > 0 ? (float)width / height : 1f;
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix(aspect);
+        var vp = view * proj;
+        var frustum = new Frustum(vp);
+        var camPos = cam.Transform.Position;
+        Matrix4x4.Invert(vp, out var invVp);
+
+        // Sky: a full-screen pass that looks up the sky colour per view direction.
+        BeginShaderMode(_sky);
+        SetShaderValueMatrix(_sky, _skyInvVp, Matrix4x4.Transpose(invVp));
+        SetShaderValue(_sky, _skyRes, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        SetShaderValue(_sky, _skyCam, camPos, ShaderUniformDataType.Vec3);
+        SetShaderValue(_sky, _skyZenith, V3(RenderSettings.SkyZenith), ShaderUniformDataType.Vec3);
+        SetShaderValue(_sky, _skyHorizon, V3(RenderSettings.SkyHorizon), ShaderUniformDataType.Vec3);
+        SetShaderValue(_sky, _skyGround, V3(RenderSettings.AmbientGround), ShaderUniformDataType.Vec3);
+        SetShaderValue(_sky, _skySunDir, Vector3.Normalize(RenderSettings.SunDirection), ShaderUniformDataType.Vec3);
+        SetShaderValue(_sky, _skySunColor, V3(RenderSettings.SunColor), ShaderUniformDataType.Vec3);
+        DrawRectangle(0, 0, width, height, RlColor.White);
+        EndShaderMode();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        // The view mirrors X (left-handed world, right-handed GPU), which flips the winding on screen.
+        Rlgl.SetCullFace(0);
+
+        SetShaderValue(_lit, _locSunDir, Vector3.Normalize(RenderSettings.SunDirection), ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _locSunColor, V3(RenderSettings.SunColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _locAmbSky, V3(RenderSettings.AmbientSky), ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _locAmbGround, V3(RenderSettings.AmbientGround), ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _locFogColor, V3(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _locFogDensity, RenderSettings.FogEnabled ? RenderSettings.FogDensity : 0f, ShaderUniformDataType.Float);
+        SetShaderValue(_lit, _locCamPos, camPos, ShaderUniformDataType.Vec3);
+
+        // Static scenery, merged per material and cell.
+        StaticBatcher.Rebuild();
+        foreach (var cell in StaticBatcher.Cells)
+        {
+            if ((cam.CullingMask & (1 << cell.Layer)) == 0) continue;
+            if (!frustum.Intersects(cell.Bounds)) { Culled++; continue; }
+            if (cell.Material.Transparent) continue;
+            foreach (var m in cell.Merged) DrawMeshWith(m, cell.Material, Core.Color.White, Matrix4x4.Identity);
+        }
+        foreach (var cell in StaticBatcher.Cells)
+        {
+            if (!cell.Material.Transparent || (cam.CullingMask & (1 << cell.Layer)) == 0 || !frustum.Intersects(cell.Bounds)) continue;
+            Rlgl.DisableDepthMask();
+            foreach (var m in cell.Merged) DrawMeshWith(m, cell.Material, Core.Color.White, Matrix4x4.Identity);
+            Rlgl.EnableDepthMask();
+        }
+
+        // Everything that moves.
+        _transparent.Clear();
+        var live = MeshRenderer.Live;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var r = live[i];
+            if (r._inBatch || r.Mesh == null || !r.IsActiveAndEnabled) continue;
+            var go = r.GameObject;
+            if ((cam.CullingMask & (1 << go.Layer)) == 0) continue;
+            var b = r.Bounds;
+            if (!frustum.Intersects(b)) { Culled++; continue; }
+            var mat = r.Material ?? Material.Plain;
+            if (mat.Transparent) { _transparent.Add((Vector3.DistanceSquared(b.Center, camPos), r)); continue; }
+            DrawMeshWith(r.Mesh, mat, r.Tint, r.Transform.LocalToWorld);
+        }
+
+        DrawDecals(camPos);
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(static (a, b) => b.d.CompareTo(a.d));
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            foreach (var (_, r) in _transparent) DrawMeshWith(r.Mesh, r.Material, r.Tint, r.Transform.LocalToWorld);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawParticles(cam);
+        DrawLines();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    void DrawMeshWith(Mesh mesh, Material mat, Core.Color tint, in Matrix4x4 model)
+    {
+        var parts = Gpu(mesh);
+        if (parts.Length == 0) return;
+        var rm = MaterialFor(mat);
+        rm.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color * tint);
+        SetShaderValue(_lit, _locMatParams, new Vector3(mat.Emission, mat.Specular, mat.Unlit ? 1 : 0), ShaderUniformDataType.Vec3);
+        var t = Matrix4x4.Transpose(model);
+        foreach (var p in parts) { DrawMesh(p, rm, t); DrawCalls++; }
+    }
+
+    void DrawDecals(Vector3 camPos)
+    {
+        var list = Decals.All;
+        if (list.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var d in list)
+        {
+            var n = d.Normal;
+            var t1 = Vector3.Normalize(Vector3.Cross(n, MathF.Abs(n.Y) > 0.9f ? Vector3.UnitX : Vector3.UnitY));
+            var t2 = Vector3.Cross(n, t1);
+            float c = MathF.Cos(d.Rotation), s = MathF.Sin(d.Rotation);
+            var u = (t1 * c + t2 * s) * (d.Size * 0.5f);
+            var v = (t2 * c - t1 * s) * (d.Size * 0.5f);
+            var p = d.Position + n * 0.015f;
+            float fade = d.Lifetime > 0 ? Math.Clamp((d.Lifetime - (Time.GameTime - d.Born)) / 2f, 0, 1) : 1f;
+            var col = ToRl(d.Color.WithAlpha(d.Color.A * fade));
+            Rlgl.SetTexture(Texture(d.Texture).Id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.X - u.X - v.X, p.Y - u.Y - v.Y, p.Z - u.Z - v.Z);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.X - u.X + v.X, p.Y - u.Y + v.Y, p.Z - u.Z + v.Z);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p.X + u.X + v.X, p.Y + u.Y + v.Y, p.Z + u.Z + v.Z);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p.X + u.X - v.X, p.Y + u.Y - v.Y, p.Z + u.Z - v.Z);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawParticles(Camera cam)
+    {
+        var systems = ParticleSystem.Live;
+        if (systems.Count == 0) return;
+        var right = cam.Transform.Right; var up = cam.Transform.Up;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var tex = Texture(TextureKind.Soft);
+        foreach (var ps in systems)
+        {
+            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
+            BeginBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            foreach (ref readonly var p in ps.Particles)
+            {
+                var col = ToRl(ps.ColorAt(p));
+                var r = right * (p.Size * 0.5f); var u = up * (p.Size * 0.5f);
+                var c = p.Position;
+                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - r.X + u.X, c.Y - r.Y + u.Y, c.Z - r.Z + u.Z);
+                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(c.X - r.X - u.X, c.Y - r.Y - u.Y, c.Z - r.Z - u.Z);
+                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X + r.X - u.X, c.Y + r.Y - u.Y, c.Z + r.Z - u.Z);
+                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X + r.X + u.X, c.Y + r.Y + u.Y, c.Z + r.Z + u.Z);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            EndBlendMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void DrawLines()
+    {
+        foreach (var l in DebugDraw.Lines) DrawLine3D(l.A, l.B, ToRl(l.Color));
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _allMeshes) foreach (var p in g.Parts) UnloadMesh(p);
+        _allMeshes.Clear();
+        foreach (var t in _textures.Values) UnloadTexture(t);
+        _textures.Clear();
+        UnloadShader(_lit);
+        UnloadShader(_sky);
+    }
+}

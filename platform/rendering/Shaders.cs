@@ -1,0 +1,101 @@
+namespace Platform.Rendering;
+
+/// <summary>GLSL 330 sources of the world's shaders.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec2 fragUv;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragUv = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUv;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambSky;
+        uniform vec3 ambGround;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 camPos;
+        uniform vec3 matParams; // emission, specular, unlit
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            vec3 l = -sunDir;
+            float ndl = max(dot(n, l), 0.0);
+            // Hemisphere ambient: sky from above, warm bounce from the street below.
+            vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
+            vec3 v = normalize(camPos - fragPos);
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+            vec3 lit = base.rgb * (amb + sunColor * ndl) + ambSky * rim * base.rgb;
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), 48.0) * matParams.y * step(0.0, ndl);
+            lit += sunColor * spec;
+            float alpha = base.a + spec * 0.5;
+            lit = mix(lit, base.rgb, matParams.x);
+            float d = length(fragPos - camPos) * fogDensity;
+            float fog = 1.0 - exp(-d * d);
+            vec3 col = mix(lit, fogColor, clamp(fog, 0.0, 1.0));
+            if (matParams.z > 0.5) col = base.rgb;
+            finalColor = vec4(col, clamp(alpha, 0.0, 1.0));
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        uniform mat4 invViewProj;
+        uniform vec2 resolution;
+        uniform vec3 camPos;
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        uniform vec3 groundColor;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec4 far = invViewProj * vec4(ndc, 1.0, 1.0);
+            vec3 dir = normalize(far.xyz / far.w - camPos);
+            float up = dir.y;
+            vec3 sky = mix(horizon, zenith, pow(clamp(up, 0.0, 1.0), 0.55));
+            vec3 col = up >= 0.0 ? sky : mix(horizon, groundColor, clamp(-up * 4.0, 0.0, 1.0));
+            float s = max(dot(dir, -sunDir), 0.0);
+            col += sunColor * (pow(s, 900.0) * 2.5 + pow(s, 12.0) * 0.18);
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+}

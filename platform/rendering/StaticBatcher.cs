@@ -1,0 +1,107 @@
+using System.Numerics;
+using Platform.Core;
+
+namespace Platform.Rendering;
+
+/// <summary>
+/// Merges static renderers per material and per square cell of the ground into a few large meshes, so a
+/// city block of thousands of objects costs a handful of draw calls, and whole cells drop out of view
+/// together. A cell is rebuilt only when one of its members comes or goes.
+/// </summary>
+public static class StaticBatcher
+{
+    public const float CellSize = 40f;
+    /// <summary>The GPU draws 16-bit indices: each merged mesh stays below this many vertices.</summary>
+    public const int MaxVertices = 65000;
+
+    public sealed class Cell
+    {
+        public readonly Material Material;
+        public readonly int Layer;
+        public readonly (int x, int z) Coord;
+        internal readonly List<MeshRenderer> Members = new();
+        public readonly List<Mesh> Merged = new();
+        public Bounds Bounds;
+        internal bool Dirty = true;
+        public int MemberCount => Members.Count;
+
+        internal Cell(Material m, int layer, (int, int) coord) { Material = m; Layer = layer; Coord = coord; }
+    }
+
+    static readonly Dictionary<(Material, int, int, int), Cell> _cells = new();
+    static readonly List<Cell> _list = new();
+    static bool _dirty;
+
+    [ResetOnEngineStart]
+    static void Reset() { _cells.Clear(); _list.Clear(); _dirty = false; }
+
+    public static IReadOnlyList<Cell> Cells => _list;
+
+    static (Material, int, int, int) KeyOf(MeshRenderer r, out (int, int) coord)
+    {
+        var c = r.Bounds.Center;
+        coord = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+        return (r.Material ?? Material.Plain, r.GameObject.Layer, coord.Item1, coord.Item2);
+    }
+
+    internal static void Add(MeshRenderer r)
+    {
+        if (r.Mesh == null) return;
+        var key = KeyOf(r, out var coord);
+        if (!_cells.TryGetValue(key, out var cell))
+        {
+            cell = new Cell(key.Item1, key.Item2, coord);
+            _cells[key] = cell;
+            _list.Add(cell);
+        }
+        cell.Members.Add(r);
+        cell.Dirty = _dirty = true;
+        r._inBatch = true;
+        r._cell = coord;
+    }
+
+    internal static void Remove(MeshRenderer r)
+    {
+        r._inBatch = false;
+        var key = (r.Material ?? Material.Plain, r.GameObject.Layer, r._cell.Item1, r._cell.Item2);
+        if (_cells.TryGetValue(key, out var cell) && cell.Members.Remove(r)) cell.Dirty = _dirty = true;
+    }
+
+    /// <summary>Rebuild the merged meshes of every cell that changed.</summary>
+    public static void Rebuild()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+        var b = new MeshBuilder();
+        for (int i = _list.Count - 1; i >= 0; i--)
+        {
+            var cell = _list[i];
+            if (!cell.Dirty) continue;
+            cell.Dirty = false;
+            cell.Merged.Clear();
+            if (cell.Members.Count == 0)
+            {
+                _cells.Remove((cell.Material, cell.Layer, cell.Coord.x, cell.Coord.z));
+                _list.RemoveAt(i);
+                continue;
+            }
+            b.Clear();
+            bool first = true;
+            foreach (var r in cell.Members)
+            {
+                var m = r.Mesh;
+                if (m == null) continue;
+                if (b.VertexCount + m.VertexCount > MaxVertices && b.VertexCount > 0)
+                {
+                    cell.Merged.Add(b.ToMesh($"batch {cell.Material.Name} {cell.Coord}"));
+                    b.Clear();
+                }
+                b.Transform = r.Transform.LocalToWorld;
+                b.Add(m);
+                var rb = r.Bounds;
+                if (first) { cell.Bounds = rb; first = false; } else cell.Bounds.Encapsulate(rb);
+            }
+            if (b.VertexCount > 0) cell.Merged.Add(b.ToMesh($"batch {cell.Material.Name} {cell.Coord}"));
+        }
+    }
+}

@@ -1,0 +1,289 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Input;
+
+namespace Platform.UI;
+
+/// <summary>
+/// The layout pass: every live canvas is a 1920x1080 reference surface scaled to fit the window (the
+/// shorter side decides; the longer side gets extra reference pixels), and every <see cref="UiRect"/> below
+/// it is placed inside its parent's rectangle. Runs headless too, so <see cref="UiRect.Computed"/> is
+/// valid in tests. The pass also records what is drawn, in drawing order, for painting and hit tests.
+/// </summary>
+public static class UiLayout
+{
+    /// <summary>One widget-carrying object, in drawing order (later is on top).</summary>
+    public readonly record struct Entry(GameObject Go, Rect Rect, Canvas Canvas);
+
+    static readonly List<Entry> _visible = new();
+    static readonly List<Canvas> _sorted = new();
+    static int _laidOutFrame = -1;
+
+    /// <summary>Window pixels per reference pixel.</summary>
+    public static float Scale { get; private set; } = Screen.DefaultWidth / Canvas.ReferenceWidth;
+    /// <summary>The canvas rectangle in reference pixels (1920x1080 at 16:9).</summary>
+    public static Rect Root { get; private set; } = new(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+
+    /// <summary>Visible widget objects of the last pass, bottom first.</summary>
+    public static IReadOnlyList<Entry> Visible => _visible;
+
+    [ResetOnEngineStart]
+    static void Reset() { _visible.Clear(); _sorted.Clear(); _laidOutFrame = -1; }
+
+    /// <summary>Lay out every canvas for the current window size.</summary>
+    public static void Run() => Run(Screen.Width, Screen.Height);
+
+    public static void Run(int windowW, int windowH)
+    {
+        Scale = MathF.Min(windowW / Canvas.ReferenceWidth, windowH / Canvas.ReferenceHeight);
+        if (Scale <= 0) Scale = 1;
+        Root = new Rect(0, 0, windowW / Scale, windowH / Scale);
+        _visible.Clear();
+        _sorted.Clear();
+        foreach (var c in Canvas.Live) if (c.IsActiveAndEnabled) _sorted.Add(c);
+        _sorted.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a._liveSeq.CompareTo(b._liveSeq));
+        foreach (var c in _sorted)
+        {
+            // A canvas nested inside another canvas's tree is laid out by its own entry.
+            var go = c.GameObject;
+            var rect = go.GetComponent<UiRect>();
+            var r = rect != null ? rect.Layout(Root) : Root;
+            Walk(go, r, c, visible: true, isRoot: true);
+        }
+        _laidOutFrame = Engine.Current?.Clock.FrameCount ?? 0;
+    }
+
+    /// <summary>Lay out unless this frame already was.</summary>
+    public static void EnsureCurrent()
+    {
+        if (_laidOutFrame != (Engine.Current?.Clock.FrameCount ?? 0)) Run();
+    }
+
+    static void Walk(GameObject go, Rect rect, Canvas canvas, bool visible, bool isRoot)
+    {
+        visible &= go.ActiveInHierarchy;
+        if (visible && HasWidget(go)) _visible.Add(new Entry(go, rect, canvas));
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.IsDestroyed) continue;
+            if (!isRoot && child.GetComponent<Canvas>() != null && child.GetComponent<Canvas>().IsActiveAndEnabled) continue;
+            var ur = child.GetComponent<UiRect>();
+            var cr = ur != null ? ur.Layout(rect) : rect;
+            Walk(child, cr, canvas, visible, isRoot: false);
+        }
+    }
+
+    static bool HasWidget(GameObject go)
+    {
+        var cs = go.Components;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is Widget w && w.Enabled && !w.IsDestroyed) return true;
+        return false;
+    }
+
+    /// <summary>Window pixels to reference pixels.</summary>
+    public static Vector2 ToReference(Vector2 windowPoint) => windowPoint / Scale;
+    /// <summary>Reference rectangle to window pixels.</summary>
+    public static Rect ToWindow(Rect r) => new(r.X * Scale, r.Y * Scale, r.W * Scale, r.H * Scale);
+}
+
+/// <summary>
+/// Pointer and keyboard handling of widgets: hover, press, click on release inside, focus navigation,
+/// and whether the pointer is over a widget (in which case the world behind gets no press).
+/// </summary>
+public static class UiInput
+{
+    /// <summary>The pointer is over a widget that stops input (or the screen is covered).</summary>
+    public static bool PointerOverWidget { get; private set; }
+    public static Button HoveredButton { get; private set; }
+    public static Button PressedButton { get; private set; }
+    public static Button FocusedButton { get; private set; }
+    public static Slider DraggedSlider { get; private set; }
+
+    static Vector2 _lastPointer;
+
+    [ResetOnEngineStart]
+    static void Reset()
+    {
+        PointerOverWidget = false; HoveredButton = PressedButton = FocusedButton = null; DraggedSlider = null;
+        _lastPointer = default;
+    }
+
+    /// <summary>Move keyboard/gamepad focus to a button (null clears it).</summary>
+    public static void Focus(Button b)
+    {
+        if (FocusedButton != null) FocusedButton.Focused = false;
+        FocusedButton = b;
+        if (b != null) b.Focused = true;
+    }
+
+    /// <summary>One frame of widget input; called by the input system after the device state moved on.</summary>
+    public static void Update()
+    {
+        UiLayout.EnsureCurrent();
+        bool covered = ScreenCover.Covered;
+        var pointer = UiLayout.ToReference(Input.Input.MousePosition);
+
+        // What is under the pointer: topmost blocking widget.
+        Button hitButton = null;
+        Slider hitSlider = null;
+        bool over = false;
+        if (!covered && !Input.Cursor.Locked)
+        {
+            var vis = UiLayout.Visible;
+            for (int i = vis.Count - 1; i >= 0; i--)
+            {
+                var e = vis[i];
+                if (!e.Rect.Contains(pointer) || !Blocks(e.Go)) continue;
+                over = true;
+                hitButton = FindButton(e.Go);
+                hitSlider = e.Go.GetComponent<Slider>();
+                break;
+            }
+        }
+        PointerOverWidget = over || covered;
+
+        if (HoveredButton != null && HoveredButton != hitButton) HoveredButton.Hovered = false;
+        HoveredButton = hitButton != null && hitButton.Interactable && hitButton.IsActiveAndEnabled ? hitButton : null;
+        if (HoveredButton != null) HoveredButton.Hovered = true;
+
+        if (covered)
+        {
+            CancelPress();
+            return;
+        }
+
+        if (Input.Input.GetMouseButtonDown(MouseButton.Left))
+        {
+            CancelPress();
+            if (HoveredButton != null) { PressedButton = HoveredButton; PressedButton.Pressed = true; }
+            if (hitSlider != null && hitSlider.Interactable && hitSlider.IsActiveAndEnabled) DraggedSlider = hitSlider;
+            if (FocusedButton != null && FocusedButton != HoveredButton) Focus(null);
+        }
+        if (DraggedSlider != null)
+        {
+            if (Input.Input.GetMouseButton(MouseButton.Left) && DraggedSlider.IsActiveAndEnabled)
+            {
+                var r = DraggedSlider.Rect?.Computed ?? default;
+                if (r.W > 0) DraggedSlider.Value = DraggedSlider.MinValue + Mathf.Clamp01((pointer.X - r.X) / r.W) * (DraggedSlider.MaxValue - DraggedSlider.MinValue);
+            }
+            else DraggedSlider = null;
+        }
+        if (PressedButton != null)
+        {
+            PressedButton.Pressed = PressedButton == hitButton;
+            if (Input.Input.GetMouseButtonUp(MouseButton.Left))
+            {
+                var b = PressedButton;
+                CancelPress();
+                // Click on release inside the same button, as players expect; dragging off cancels.
+                if (b == hitButton && b.IsActiveAndEnabled && b.Interactable) b.Click();
+            }
+            else if (!PressedButton.IsActiveAndEnabled || !PressedButton.Interactable) CancelPress();
+        }
+
+        if (Input.Input.MousePosition != _lastPointer && FocusedButton != null && hitButton != null) Focus(null);
+        _lastPointer = Input.Input.MousePosition;
+        Navigate();
+    }
+
+    static void CancelPress()
+    {
+        if (PressedButton != null) PressedButton.Pressed = false;
+        PressedButton = null;
+    }
+
+    static bool Blocks(GameObject go)
+    {
+        var cs = go.Components;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is Widget w && w.Enabled && w.BlocksInput) return true;
+        return false;
+    }
+
+    static Button FindButton(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            var b = t.GameObject.GetComponent<Button>();
+            if (b != null && b.Enabled) return b;
+            if (t.GameObject.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    // ---------- keyboard and gamepad focus ----------
+    static readonly List<(Button b, Rect r)> _candidates = new();
+
+    static void Navigate()
+    {
+        if (FocusedButton != null && (!FocusedButton.IsActiveAndEnabled || !FocusedButton.Interactable || !IsVisible(FocusedButton)))
+            Focus(null);
+
+        bool tab = Input.Input.GetKeyDown(Key.Tab);
+        bool back = tab && (Input.Input.GetKey(Key.LeftShift) || Input.Input.GetKey(Key.RightShift));
+        Vector2 dir = Vector2.Zero;
+        if (Input.Input.GetPadButtonDown(PadButton.DpadUp)) dir = new(0, -1);
+        else if (Input.Input.GetPadButtonDown(PadButton.DpadDown)) dir = new(0, 1);
+        else if (Input.Input.GetPadButtonDown(PadButton.DpadLeft)) dir = new(-1, 0);
+        else if (Input.Input.GetPadButtonDown(PadButton.DpadRight)) dir = new(1, 0);
+        else if (FocusedButton != null)
+        {
+            // Arrow keys move focus only once keyboard navigation has started, so they stay movement keys in play.
+            if (Input.Input.GetKeyDown(Key.Up)) dir = new(0, -1);
+            else if (Input.Input.GetKeyDown(Key.Down)) dir = new(0, 1);
+            else if (Input.Input.GetKeyDown(Key.Left)) dir = new(-1, 0);
+            else if (Input.Input.GetKeyDown(Key.Right)) dir = new(1, 0);
+        }
+
+        if (tab || dir != Vector2.Zero)
+        {
+            Collect();
+            if (_candidates.Count == 0) return;
+            if (FocusedButton == null) { Focus(_candidates[back ? _candidates.Count - 1 : 0].b); return; }
+            int cur = _candidates.FindIndex(c => c.b == FocusedButton);
+            if (tab)
+            {
+                int n = _candidates.Count;
+                Focus(_candidates[((cur < 0 ? 0 : cur) + (back ? n - 1 : 1)) % n].b);
+                return;
+            }
+            var from = cur >= 0 ? _candidates[cur].r.Center : Vector2.Zero;
+            Button best = null; float bestScore = float.MaxValue;
+            foreach (var (b, r) in _candidates)
+            {
+                if (b == FocusedButton) continue;
+                var d = r.Center - from;
+                float along = Vector2.Dot(d, dir);
+                if (along <= 1f) continue;
+                float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+                float score = along + across * 2f;
+                if (score < bestScore) { bestScore = score; best = b; }
+            }
+            if (best != null) Focus(best);
+        }
+
+        if (FocusedButton != null && (Input.Input.GetKeyDown(Key.Enter) || Input.Input.GetKeyDown(Key.KeypadEnter) || Input.Input.GetPadButtonDown(PadButton.FaceDown)))
+            FocusedButton.Click();
+    }
+
+    static void Collect()
+    {
+        _candidates.Clear();
+        foreach (var e in UiLayout.Visible)
+        {
+            var b = e.Go.GetComponent<Button>();
+            if (b != null && b.IsActiveAndEnabled && b.Interactable) _candidates.Add((b, e.Rect));
+        }
+        // Reading order: top to bottom, then left to right.
+        _candidates.Sort(static (a, b) => MathF.Abs(a.r.Y - b.r.Y) > 8 ? a.r.Y.CompareTo(b.r.Y) : a.r.X.CompareTo(b.r.X));
+    }
+
+    static bool IsVisible(Button b)
+    {
+        foreach (var e in UiLayout.Visible) if (e.Go == b.GameObject) return true;
+        return false;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Input;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace RenderSample;
+
+/// <summary>
+/// A small scene for looking at the renderer and for the window test: a lit city street with props, a
+/// panel, a button and a label. "--scene check" is the test's fixed layout (known colours at known places).
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var opt = new EngineOptions { Headless = false, ConsoleLog = true };
+        string scene = "city";
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
+                case "--screenshot" when i + 1 < args.Length: opt.Extra["screenshot"] = args[++i]; break;
+                case "--at" when i + 1 < args.Length: opt.Extra["at"] = args[++i]; break;
+                case "--seconds" when i + 1 < args.Length: opt.Extra["seconds"] = args[++i]; break;
+                case "--headless": opt.Headless = true; break;
+                default: Console.Error.WriteLine($"unknown option '{args[i]}'"); return 2;
+            }
+        }
+        using var engine = new Engine(opt);
+        Installers.RunAll(engine);
+        if (Window.StartFailure != null) { Console.Error.WriteLine(Window.StartFailure); return 2; }
+        engine.Scenes.Add(scene, scene == "check" ? BuildCheck : BuildCity);
+        engine.Boot();
+        double? seconds = opt.Extra.TryGetValue("seconds", out var s) ? double.Parse(s, System.Globalization.CultureInfo.InvariantCulture) : null;
+        if (opt.Headless) seconds ??= 1;
+        engine.Run(seconds);
+        return 0;
+    }
+
+    static Camera MakeCamera(Vector3 pos, Vector3 euler)
+    {
+        var go = new GameObject("Main Camera") { Tag = "MainCamera" };
+        go.Transform.Position = pos;
+        go.Transform.EulerAngles = euler;
+        return go.AddComponent<Camera>();
+    }
+
+    /// <summary>The window test's scene: red box right of centre, blue left, sky above, a green button low centre.</summary>
+    public static void BuildCheck()
+    {
+        MakeCamera(new Vector3(0, 1.6f, 0), new Vector3(0, 0, 0));
+        Props.Spawn(Props.Ground(200), "ground", Vector3.Zero, isStatic: true);
+        Props.Spawn(Meshes.Box(new Vector3(2, 2, 2)), Material.Get(TextureKind.Brick, new Color(1f, 0.25f, 0.2f)), "right box", new Vector3(3, 1.6f, 9), isStatic: true);
+        Props.Spawn(Meshes.Box(new Vector3(2, 2, 2)), Material.Get(TextureKind.Crate, new Color(0.3f, 0.45f, 1f)), "left box", new Vector3(-3, 1.6f, 9));
+        var canvas = new GameObject("canvas").AddComponent<Canvas>().GameObject;
+        var panel = Widget<Image>(canvas, "panel", new Vector2(0, 0), new Vector2(40, 40), new Vector2(560, 220));
+        panel.Color = new Color(0.12f, 0.16f, 0.28f, 0.92f); panel.CornerRadius = 28;
+        var title = Widget<Text>(panel.GameObject, "title", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 120));
+        title.GetComponent<UiRect>().Pivot = new Vector2(0.5f, 0.5f);
+        title.Content = "WRECKING HOUR"; title.FontSize = 64; title.Bold = true;
+        var button = Widget<Image>(canvas, "button", new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(480, 150));
+        button.Color = new Color(0.2f, 0.78f, 0.3f); button.CornerRadius = 36;
+        button.GameObject.AddComponent<Button>();
+        var label = Widget<Text>(button.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 100));
+        label.Content = "PLAY"; label.FontSize = 60; label.Bold = true;
+    }
+
+    static T Widget<T>(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size) where T : Component, new()
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.AddComponent<UiRect>().At(anchor, pos, size);
+        return go.AddComponent<T>();
+    }
+
+    /// <summary>A street to look at: buildings, lamps, parked cars, clutter, glass, a statue, smoke, and a small menu.</summary>
+    public static void BuildCity()
+    {
+        MakeCamera(new Vector3(1.5f, 2.2f, -4f), new Vector3(6, 8, 0));
+        Props.Spawn(Props.Ground(600, TextureKind.Grass), "ground", new Vector3(0, 0, 100), isStatic: true);
+        var city = CityBuilder.Street(Vector3.Zero, 180, seed: 3);
+        CityBuilder.Street(new Vector3(0, 0, 200), 180, seed: 5);
+        CityBuilder.Clutter(new Vector3(-7.5f, 0.15f, 14), 2, city);
+        Props.Spawn(Props.MarketStall(new Color(1f, 1f, 1f)), "stall", new Vector3(7.2f, 0.15f, 22), Mathf.Euler(0, -90, 0));
+        Props.Spawn(Props.GlassPane(2.2f, 2.4f), "glass", new Vector3(-6.5f, 0.15f, 9), Mathf.Euler(0, 20, 0));
+        Props.Spawn(Props.Statue(), "statue", new Vector3(0, 0.02f, 40), Mathf.Euler(0, 180, 0));
+        var car = Props.Spawn(Props.Car(Color.FromHex("#F2C230")), "moving car", new Vector3(-2.2f, 0, 18), Mathf.Euler(0, 180, 0));
+        car.AddComponent<Drive>();
+        var smoke = new GameObject("smoke");
+        smoke.Transform.Position = new Vector3(7.5f, 6f, 30);
+        var ps = smoke.AddComponent<ParticleSystem>();
+        ps.EmissionRate = 14; ps.Lifetime = 3; ps.Speed = 1.2f; ps.GravityModifier = -0.05f; ps.StartSize = 0.8f; ps.EndSize = 2.6f;
+        ps.StartColor = new Color(0.5f, 0.5f, 0.52f, 0.6f); ps.EndColor = new Color(0.7f, 0.7f, 0.72f, 0f); ps.Spread = 15;
+        Decals.Spawn(new Vector3(-2f, 0.001f, 10f), Vector3.UnitY, 3f, TextureKind.Scorch, lifetime: 0);
+
+        var canvas = new GameObject("canvas").AddComponent<Canvas>().GameObject;
+        var top = Widget<Image>(canvas, "top bar", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(760, 110));
+        top.Color = new Color(0.10f, 0.13f, 0.22f, 0.88f); top.CornerRadius = 30;
+        var score = Widget<Text>(top.GameObject, "score", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 90));
+        score.Content = "SCORE 1250 / 3000"; score.FontSize = 52; score.Bold = true;
+        var coin = Widget<Image>(canvas, "coin", new Vector2(0, 0), new Vector2(40, 30), new Vector2(90, 90));
+        coin.Sprite = new Sprite("coin");
+        var coins = Widget<Text>(canvas, "coins", new Vector2(0, 0), new Vector2(140, 40), new Vector2(220, 70));
+        coins.Content = "100"; coins.FontSize = 54; coins.Bold = true; coins.Align = TextAlign.Left;
+        string[] icons = { "sound_on", "music_off", "settings", "pause" };
+        for (int i = 0; i < icons.Length; i++)
+        {
+            var ic = Widget<Image>(canvas, icons[i], new Vector2(1, 0), new Vector2(-40 - i * 120, 30), new Vector2(100, 100));
+            ic.Sprite = new Sprite(icons[i]);
+            ic.GameObject.AddComponent<Button>();
+        }
+        var fill = Widget<Image>(canvas, "timer", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(600, 26));
+        fill.Color = new Color(1f, 0.7f, 0.1f); fill.CornerRadius = 13; fill.Fill = Image.FillKind.Horizontal; fill.FillAmount = 0.65f;
+        var slider = Widget<Slider>(canvas, "slider", new Vector2(0, 1), new Vector2(60, -60), new Vector2(420, 40));
+        slider.MaxValue = 10; slider.Value = 7;
+        string[] badges = { "star", "star", "star_empty" };
+        for (int i = 0; i < 3; i++)
+            Widget<Image>(canvas, "star", new Vector2(1, 1), new Vector2(-360 + i * 100, -50), new Vector2(90, 90)).Sprite = new Sprite(badges[i]);
+        var play = Widget<Image>(canvas, "play", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(420, 130));
+        play.Color = new Color(0.2f, 0.78f, 0.3f); play.CornerRadius = 34;
+        var pb = play.GameObject.AddComponent<Button>();
+        var pl = Widget<Text>(play.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 110));
+        pl.Content = "SMASH!"; pl.FontSize = 58; pl.Bold = true;
+        var locked = Widget<Image>(canvas, "locked", new Vector2(0.5f, 1), new Vector2(330, -50), new Vector2(150, 110));
+        locked.Color = new Color(0.95f, 0.62f, 0.12f); locked.CornerRadius = 24;
+        locked.GameObject.AddComponent<Button>().Interactable = false;
+        var lk = Widget<Image>(locked.GameObject, "lock", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70));
+        lk.Sprite = new Sprite("lock");
+    }
+
+    sealed class Drive : Component
+    {
+        protected override void Update() => Transform.Position += Transform.Forward * (6f * Time.DeltaTime);
+    }
+}
