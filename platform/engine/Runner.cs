@@ -71,6 +71,12 @@ public static class GameRunner
         try
         {
             Installers.RunAll(engine);
+            // A windowed run without a display stops here with one line, rather than running blind.
+            if (!o.Headless && Platform.Rendering.Window.StartFailure != null)
+            {
+                stderr.WriteLine(Platform.Rendering.Window.StartFailure);
+                return 2;
+            }
             if (!o.Headless && engine.HasDefaultFrameTimeSource)
             {
                 o.Headless = true;
