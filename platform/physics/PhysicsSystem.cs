@@ -13,7 +13,7 @@ public sealed class PhysicsSystem : IEngineSystem
 
     public PhysicsSystem(Engine engine)
     {
-        World = new PhysicsWorld(engine ?? throw new InvalidOperationException("Create an Engine before its physics system."));
+        World = new PhysicsWorld(engine ?? throw new InvalidOperationException("Create an Engine before its physics system."), this);
         Navigation = new NavigationService(World);
     }
 

@@ -28,9 +28,12 @@ internal sealed partial class PhysicsWorld
 
     public bool QueriesHitTriggers = true;
 
-    public PhysicsWorld(Engine engine)
+    internal PhysicsSystem System;
+
+    public PhysicsWorld(Engine engine, PhysicsSystem system)
     {
         _engine = engine;
+        System = system;
         InitDynamics();
     }
 
@@ -38,7 +41,7 @@ internal sealed partial class PhysicsWorld
     public static PhysicsWorld For(Engine e)
     {
         if (e == null || e.Disposed) return null;
-        var sys = e.GetSystem<PhysicsSystem>() ?? e.AddSystem(new PhysicsSystem());
+        var sys = e.GetSystem<PhysicsSystem>() ?? e.AddSystem(new PhysicsSystem(e));
         return sys.World;
     }
 
