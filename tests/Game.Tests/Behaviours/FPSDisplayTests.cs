@@ -1,0 +1,88 @@
+using Platform.Core;
+using Platform.Input;
+using Platform.UI;
+using WreckingHour.Behaviours;
+
+namespace Game.Tests.Behaviours;
+
+public class FPSDisplayTests
+{
+    static (Engine e, FPSDisplay fps) Start(float frame = 1f / 60f)
+    {
+        var e = new Engine();
+        e.FrameTimeSource = () => frame;
+        var fps = new GameObject("fps").AddComponent<FPSDisplay>();
+        return (e, fps);
+    }
+
+    static Gui.LabelCommand Label() => Assert.Single(Gui.Labels);
+
+    [Fact]
+    public void At_a_steady_60_fps_the_label_settles_on_16_7_ms_and_60_fps()
+    {
+        var (e, _) = Start();
+        using var _e = e;
+        for (int i = 0; i < 300; i++) e.Tick();
+        var l = Label();
+        Assert.Equal("16.7 ms (60 fps)", l.Text);
+        Assert.Equal(TextAlign.TopLeft, l.Align);
+        Assert.Equal(new Color(1, 1, 1, 1), l.Color);
+    }
+
+    [Fact]
+    public void After_a_change_of_frame_rate_a_tenth_of_the_gap_closes_every_frame()
+    {
+        float frame = 1f / 60f;
+        var (e, fps) = Start();
+        using var _e = e;
+        e.FrameTimeSource = () => frame;
+        for (int i = 0; i < 400; i++) e.Tick();
+        frame = 1f / 30f;
+        float gap = frame - fps.deltaTime;
+        for (int k = 1; k <= 20; k++)
+        {
+            e.Tick();
+            Assert.Equal(gap * MathF.Pow(0.9f, k), frame - fps.deltaTime, 5);
+        }
+    }
+
+    [Fact]
+    public void While_paused_the_frame_time_shrinks_by_nine_tenths_a_frame_and_fps_keeps_rising()
+    {
+        var (e, fps) = Start();
+        using var _e = e;
+        for (int i = 0; i < 300; i++) e.Tick();
+        Time.TimeScale = 0f;
+        float before = fps.deltaTime;
+        double lastFps = 0;
+        for (int k = 1; k <= 30; k++)
+        {
+            e.Tick();
+            Assert.Equal(before * MathF.Pow(0.9f, k), fps.deltaTime, 6);
+            var text = Label().Text;
+            double shown = double.Parse(text[(text.IndexOf('(') + 1)..text.IndexOf(" fps")], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(shown >= lastFps, text);
+            lastFps = shown;
+        }
+        Assert.True(lastFps > 60 / MathF.Pow(0.9f, 29));
+        // Long enough and the figure overflows: the label reads infinity, and nothing breaks.
+        for (int i = 0; i < 2000; i++) e.Tick();
+        Assert.True(fps.deltaTime < 1e-38f);
+        Assert.Equal("0.0 ms (Infinity fps)", Label().Text);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 21)]
+    [InlineData(1280, 720, 14)]
+    [InlineData(2560, 1440, 28)]
+    public void Font_size_and_label_height_are_two_hundredths_of_the_screen_height(int w, int h, int size)
+    {
+        var (e, _) = Start();
+        using var _e = e;
+        Screen.SetSize(w, h);
+        e.Tick();
+        var l = Label();
+        Assert.Equal(size, l.FontSize);
+        Assert.Equal(new Rect(0, 0, w, size), l.Rect);
+    }
+}
