@@ -18,6 +18,8 @@ public abstract class Component
     internal bool _startQueued;
     internal bool _pendingWake;
     internal HookSet _hooks;
+    internal int _routines;         // live routines owned, so switching off skips the scan when there are none
+    internal int _invokes;          // pending delayed calls, likewise
 
     public GameObject GameObject => _go;
     public Transform Transform => _go?.Transform;

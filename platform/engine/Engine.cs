@@ -390,9 +390,10 @@ public sealed partial class Engine : IDisposable
     // The per-frame pass is the hottest loop in the game: no delegate in the way of the virtual call.
     void RunUpdates()
     {
-        var list = _update;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        // A span over the list's current array: components added meanwhile land in a new array (or past
+        // the end) and join next frame; nothing is removed until the end of the frame.
+        var list = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_update);
+        for (int i = 0; i < list.Length; i++)
         {
             var c = list[i];
             if (!c._live || !c._started) continue;

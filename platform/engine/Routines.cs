@@ -29,14 +29,11 @@ public sealed class Routine
     internal enum WaitKind : byte { NextFrame, GameTime, RealTime, Other, Until }
 
     internal Component Owner;
-    internal readonly Stack<IEnumerator> Stack = new(2);
-    internal WaitKind Kind;
-    internal double WakeAt;
-    internal int YieldFrame;
+    internal Stack<IEnumerator> Outer;        // bodies that yielded a nested body, made on first need
     internal Routine Awaited;
-    internal Routine Waiter;          // a routine waiting on this one, resumed the moment this one ends
-    internal int ResumedFrame = -1;   // frame in which a waiter was resumed early (not stepped again that frame)
+    internal Routine Waiter;                  // a routine waiting on this one, resumed the moment this one ends
     internal Func<bool> Until;
+    internal int Index = -1;                  // slot in the scheduler while it runs
 
     public bool IsDone { get; internal set; }
     public string Name { get; }
@@ -44,20 +41,34 @@ public sealed class Routine
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        Stack.Push(body);
         Name = body.GetType().Name;
     }
 }
 
 internal sealed class RoutineScheduler
 {
+    // What the per-frame pass reads lives in one array of structs, so checking 10,000 waits walks memory
+    // in order; the Routine handle is only touched when a routine ends, nests or waits on another.
+    struct Slot
+    {
+        public IEnumerator Top;     // the body being stepped
+        public Routine R;
+        public double WakeAt;
+        public int YieldFrame;
+        public int ResumedFrame;    // frame in which it was resumed early (not stepped again that frame)
+        public Routine.WaitKind Kind;
+        public bool Done;
+    }
+
     readonly Engine _e;
-    readonly List<Routine> _list = new();
+    readonly Clock _clock;
+    Slot[] _slots = new Slot[256];
+    int _n;
     int _stopped;
 
-    public RoutineScheduler(Engine e) { _e = e; }
+    public RoutineScheduler(Engine e) { _e = e; _clock = e.Clock; }
 
-    public int Count => _list.Count - _stopped;
+    public int Count => _n - _stopped;
 
     public Routine Start(Component owner, IEnumerator body)
     {
@@ -65,52 +76,70 @@ internal sealed class RoutineScheduler
         if (owner != null && !owner._live)
         {
             Log.Error($"Routine {body.GetType().Name} cannot start: {owner} is disabled or inactive.");
-            var dead = new Routine(owner, body) { IsDone = true };
-            return dead;
+            return new Routine(owner, body) { IsDone = true };
         }
         var r = new Routine(owner, body);
-        _list.Add(r);
+        if (_n == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        r.Index = _n;
+        _slots[_n++] = new Slot { Top = body, R = r, ResumedFrame = -1 };
+        if (owner != null) owner._routines++;
         // The first step runs at once, like a plain method call, up to its first wait.
-        Step(r);
+        Step(r.Index);
         return r;
     }
 
     public void Stop(Routine r)
     {
         if (r == null || r.IsDone) return;
+        End(r);
+    }
+
+    void End(Routine r)
+    {
         r.IsDone = true;
+        if (r.Owner != null) r.Owner._routines--;
         r.Owner = null;
+        if (r.Index >= 0)
+        {
+            ref var s = ref _slots[r.Index];
+            s.Done = true;
+            s.Top = null;
+        }
         _stopped++;
     }
 
     public void StopAll(Component owner)
     {
-        var list = _list;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].Owner == owner && !list[i].IsDone) Stop(list[i]);
+        if (owner == null || owner._routines <= 0) return;
+        for (int i = 0; i < _n && owner._routines > 0; i++)
+        {
+            var r = _slots[i].R;
+            if (!_slots[i].Done && r.Owner == owner) End(r);
+        }
     }
 
     /// <summary>Frame step 7: resume every routine whose wait is over.</summary>
     public void Tick()
     {
-        var c = _e.Clock;
-        int n = _list.Count; // routines started during this pass wait for the next frame
+        int frame = _clock.FrameCount;
+        double game = _clock.GameTime + Clock.Epsilon, real = _clock.RealTime + Clock.Epsilon;
+        int n = _n; // routines started during this pass wait for the next frame
         for (int i = 0; i < n; i++)
         {
-            var r = _list[i];
-            if (r.IsDone || r.ResumedFrame == c.FrameCount) continue;
-            bool due = r.Kind switch
+            ref var s = ref _slots[i];
+            if (s.Done) continue;
+            switch (s.Kind)
             {
-                Routine.WaitKind.NextFrame => c.FrameCount > r.YieldFrame,
-                Routine.WaitKind.GameTime => c.GameTime + Clock.Epsilon >= r.WakeAt,
-                Routine.WaitKind.RealTime => c.RealTime + Clock.Epsilon >= r.WakeAt,
-                Routine.WaitKind.Other => r.Awaited.IsDone,
-                Routine.WaitKind.Until => SafeUntil(r),
-                _ => true,
-            };
-            if (due) Step(r);
+                case Routine.WaitKind.NextFrame: if (frame <= s.YieldFrame) continue; break;
+                case Routine.WaitKind.GameTime: if (game < s.WakeAt) continue; break;
+                case Routine.WaitKind.RealTime: if (real < s.WakeAt) continue; break;
+                case Routine.WaitKind.Other: if (!s.R.Awaited.IsDone) continue; break;
+                case Routine.WaitKind.Until: if (!SafeUntil(s.R)) continue; break;
+            }
+            if (s.ResumedFrame == frame) continue;
+            Step(i);
         }
-        if (_stopped > 64 && _stopped > _list.Count / 4) Compact();
+        if (_stopped > 64 && _stopped > _n / 4) Compact();
     }
 
     static bool SafeUntil(Routine r)
@@ -121,72 +150,86 @@ internal sealed class RoutineScheduler
 
     public void Compact()
     {
-        _list.RemoveAll(r => r.IsDone);
+        int k = 0;
+        for (int i = 0; i < _n; i++)
+        {
+            if (_slots[i].Done) { _slots[i].R.Index = -1; continue; }
+            if (k != i) _slots[k] = _slots[i];
+            _slots[k].R.Index = k;
+            k++;
+        }
+        Array.Clear(_slots, k, _n - k);
+        _n = k;
         _stopped = 0;
     }
 
-    void Step(Routine r)
+    void Step(int i)
     {
-        var c = _e.Clock;
+        var top = _slots[i].Top;
         while (true)
         {
-            var top = r.Stack.Peek();
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception ex)
             {
-                Log.Exception(ex, $"routine {r.Name} of {r.Owner}");
-                Finish(r);
+                var rr = _slots[i].R;
+                Log.Exception(ex, $"routine {rr.Name} of {rr.Owner}");
+                Finish(i);
                 return;
             }
-            if (r.IsDone) return; // stopped from inside its own step
+            // The body may have started routines (the array may have grown) or stopped this one.
+            ref var s = ref _slots[i];
+            if (s.Done) return;
             if (!more)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0) { Finish(r); return; }
-                continue; // resume the outer routine at once
+                var outer = s.R.Outer;
+                if (outer == null || outer.Count == 0) { Finish(i); return; }
+                s.Top = top = outer.Pop();
+                continue; // resume the outer body at once
             }
-            switch (top.Current)
+            var cur = top.Current;
+            if (cur == null) { s.Kind = Routine.WaitKind.NextFrame; s.YieldFrame = _clock.FrameCount; return; }
+            switch (cur)
             {
-                case null:
-                    r.Kind = Routine.WaitKind.NextFrame; r.YieldFrame = c.FrameCount; return;
                 case WaitForSeconds w:
-                    r.Kind = Routine.WaitKind.GameTime; r.WakeAt = c.GameTime + w.Seconds; return;
+                    s.Kind = Routine.WaitKind.GameTime; s.WakeAt = _clock.GameTime + w.Seconds; return;
                 case WaitForSecondsRealtime w:
-                    r.Kind = Routine.WaitKind.RealTime; r.WakeAt = c.RealTime + w.Seconds; return;
+                    s.Kind = Routine.WaitKind.RealTime; s.WakeAt = _clock.RealTime + w.Seconds; return;
                 case Routine other:
                     if (other.IsDone) continue;
-                    r.Kind = Routine.WaitKind.Other; r.Awaited = other; other.Waiter ??= r; return;
+                    s.Kind = Routine.WaitKind.Other; s.R.Awaited = other; other.Waiter ??= s.R; return;
                 case WaitUntil u:
-                    r.Kind = Routine.WaitKind.Until; r.Until = u.Condition; return;
+                    s.Kind = Routine.WaitKind.Until; s.R.Until = u.Condition; return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested); continue;
+                    (s.R.Outer ??= new Stack<IEnumerator>(2)).Push(top);
+                    s.Top = top = nested;
+                    continue;
                 default:
-                    r.Kind = Routine.WaitKind.NextFrame; r.YieldFrame = c.FrameCount; return;
+                    s.Kind = Routine.WaitKind.NextFrame; s.YieldFrame = _clock.FrameCount; return;
             }
         }
     }
 
-    void Finish(Routine r)
+    void Finish(int i)
     {
+        var r = _slots[i].R;
         if (r.IsDone) return;
-        r.IsDone = true;
-        r.Owner = null;
-        _stopped++;
+        End(r);
         // "yield return StartRoutine(x)" goes on in the frame x finished, as a plain call would.
         var w = r.Waiter;
         r.Waiter = null;
-        if (w != null && !w.IsDone && w.Kind == Routine.WaitKind.Other && w.Awaited == r)
+        if (w != null && !w.IsDone && w.Index >= 0 && _slots[w.Index].Kind == Routine.WaitKind.Other && w.Awaited == r)
         {
-            w.ResumedFrame = _e.Clock.FrameCount;
-            Step(w);
+            _slots[w.Index].ResumedFrame = _clock.FrameCount;
+            Step(w.Index);
         }
     }
 
     public void Clear()
     {
-        foreach (var r in _list) r.IsDone = true;
-        _list.Clear();
+        for (int i = 0; i < _n; i++) { _slots[i].R.IsDone = true; _slots[i].R.Index = -1; }
+        Array.Clear(_slots, 0, _n);
+        _n = 0;
         _stopped = 0;
     }
 }

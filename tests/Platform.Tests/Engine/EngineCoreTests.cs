@@ -224,6 +224,64 @@ public class EngineCoreTests
         Assert.False(p.IsInvoking("Latr"));
     }
 
+    sealed class Again : Component
+    {
+        public int Calls;
+        public void Once() { Calls++; Invoke(nameof(Once), 0f); }
+    }
+
+    [Fact]
+    public void A_call_that_asks_for_itself_again_with_no_delay_runs_once_a_frame_and_cancels_by_name()
+    {
+        using var e = NewEngine();
+        e.Boot();
+        var a = new GameObject("a").AddComponent<Again>();
+        a.Invoke(nameof(Again.Once), 0f);
+        for (int i = 0; i < 5; i++) e.Tick();
+        Assert.Equal(5, a.Calls);
+        Assert.True(a.IsInvoking(nameof(Again.Once)));
+        Assert.False(a.IsInvoking("NoSuchMethod"));
+        a.CancelInvoke("NoSuchMethod");
+        Assert.True(a.IsInvoking(nameof(Again.Once)));
+        a.CancelInvoke(nameof(Again.Once));
+        e.Tick();
+        Assert.Equal(5, a.Calls);
+        Assert.False(a.IsInvoking(nameof(Again.Once)));
+    }
+
+    sealed class Spawner : Component
+    {
+        public int Finished, Steps;
+        public IEnumerator Child(int k)
+        {
+            yield return null;
+            yield return Nested();
+            Finished++;
+        }
+        IEnumerator Nested() { Steps++; yield return null; Steps++; }
+        public IEnumerator Parent()
+        {
+            // Starting hundreds of routines from inside a step grows the scheduler's storage under it.
+            for (int k = 0; k < 600; k++) StartRoutine(Child(k));
+            yield return new WaitForSeconds(0.05f);
+            Finished += 1000;
+        }
+    }
+
+    [Fact]
+    public void Routines_started_inside_a_step_all_run_with_nested_bodies_and_the_starter_goes_on()
+    {
+        using var e = NewEngine();
+        e.Boot();
+        var s = new GameObject("s").AddComponent<Spawner>();
+        var parent = s.StartRoutine(s.Parent());
+        for (int i = 0; i < 5; i++) e.Tick();
+        Assert.Equal(1600, s.Finished);
+        Assert.Equal(1200, s.Steps);
+        Assert.True(parent.IsDone);
+        Assert.Equal(0, e.Routines.Count);
+    }
+
     [Fact]
     public void Exceptions_in_hooks_are_logged_and_the_frame_goes_on()
     {
