@@ -58,9 +58,11 @@ public static class AdLayout
             float ctaW = MathF.Min(r.W * 0.26f, r.H * 2.6f);
             var cta = new Rect(r.X + r.W - pad - ctaW, r.Y + r.H * 0.22f, ctaW, r.H * 0.56f);
             float tx = iconR.X + icon + pad;
-            var title = new Rect(tx, r.Y + r.H * 0.14f, cta.X - pad - tx, r.H * 0.4f);
-            var tagline = new Rect(tx, r.Y + r.H * 0.56f, cta.X - pad - tx, r.H * 0.3f);
-            return new BannerParts(r, iconR, title, tagline, cta, new Rect(r.X + 2, r.Y + 2, r.H * 0.9f, r.H * 0.26f), false);
+            // the label heads the text column, clear of the icon
+            var label = new Rect(tx, r.Y + r.H * 0.07f, r.H * 0.8f, r.H * 0.22f);
+            var title = new Rect(tx, r.Y + r.H * 0.3f, cta.X - pad - tx, r.H * 0.36f);
+            var tagline = new Rect(tx, r.Y + r.H * 0.66f, cta.X - pad - tx, r.H * 0.26f);
+            return new BannerParts(r, iconR, title, tagline, cta, label, false);
         }
     }
 

@@ -258,3 +258,46 @@ public class AdSdkTests
         Assert.StartsWith("usage", ad(ctx, new[] { "skip" }));
     }
 }
+
+public class AdTapTests
+{
+    [Fact]
+    public void A_tap_closes_on_the_close_button_or_continue_bar_and_clicks_anywhere_else()
+    {
+        using var e = new Engine(new EngineOptions());
+        e.Device.NetworkProbe = () => true;
+        e.Scenes.Add("S", () => { });
+        e.Boot();
+        AdScreen.PixelSize = () => new System.Numerics.Vector2(1280, 720);
+        var rt = AdsRuntime.Current;
+        var req = new AdRequest.Builder().Build();
+        AppOpenAd app = null;
+        InterstitialAd inter = null;
+        AppOpenAd.Load("a", ScreenOrientation.LandscapeLeft, req, (x, _) => app = x);
+        InterstitialAd.Load("i", req, (x, _) => inter = x);
+        var banner = new BannerView("b", AdSize.Banner, AdPosition.Bottom);
+        banner.LoadAd(req);
+        for (int i = 0; i < 60; i++) e.Tick();
+
+        inter.Show();
+        var l = AdLayout.ForFullScreen(new(1280, 720), AdFormat.Interstitial);
+        Assert.True(AdLayout.Tap(rt, l.CallToAction.Center));
+        Assert.Equal(1, inter.Clicks);
+        Assert.True(inter.IsShowing);
+        Assert.True(AdLayout.Tap(rt, l.Close.Center));
+        Assert.False(inter.IsShowing);
+
+        app.Show();
+        var la = AdLayout.ForFullScreen(new(1280, 720), AdFormat.AppOpen);
+        Assert.True(AdLayout.Tap(rt, la.ContinueBar.Center));
+        Assert.Null(rt.Showing);
+        Assert.Equal(0, app.Clicks);
+
+        // the bottom banner: 640 x 100 px, centred at the bottom
+        Assert.False(AdLayout.Tap(rt, new(100, 700)));
+        Assert.True(AdLayout.Tap(rt, new(640, 700)));
+        Assert.Equal(1, banner.Clicks);
+        banner.Hide();
+        Assert.False(AdLayout.Tap(rt, new(640, 700)));
+    }
+}
