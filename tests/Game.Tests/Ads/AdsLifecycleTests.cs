@@ -90,21 +90,30 @@ public class AdsLifecycleTests
         }
     }
 
+    sealed class ThreadSink : ILogSink
+    {
+        public readonly List<(string line, int thread)> Lines = new();
+        public void Write(in LogEntry e) { lock (Lines) Lines.Add((e.Message, Environment.CurrentManagedThreadId)); }
+    }
+
     [Fact]
     public void Sdk_completions_arrive_off_the_main_thread_and_are_handled_on_it()
     {
         using var rig = new AdsRig();
         int main = Environment.CurrentManagedThreadId;
-        int handledOn = -1;
+        var sink = new ThreadSink();
+        Log.AddSink(sink);
+        int sdkThread = -1;
         rig.Frames(1);
-        rig.Ads.isAdmobInitialized = false;
-        rig.Seconds(3.01);
-        // The SDK answered from a worker; the manager's own step ran where the frame runs.
-        rig.Engine.Dispatcher.Post(() => handledOn = Environment.CurrentManagedThreadId);
-        rig.Frames(10);
+        InterstitialAd.Load("probe", new AdRequest.Builder().Build(), (_, _) => sdkThread = Environment.CurrentManagedThreadId);
+        rig.UntilReady();
         Assert.True(rig.Ads.isAdmobInitialized);
-        Assert.NotEqual(main, rig.Sdk.LastDeliveryThread);
-        Assert.Equal(main, handledOn);
+        Assert.NotEqual(-1, sdkThread);
+        Assert.NotEqual(main, sdkThread);
+        // Every line the manager wrote from an SDK callback was written on the main thread.
+        var fromCallbacks = sink.Lines.Where(l => l.line.Contains(" loaded with response : ")).ToList();
+        Assert.Equal(5, fromCallbacks.Count);
+        Assert.All(fromCallbacks, l => Assert.Equal(main, l.thread));
     }
 
     [Fact]
