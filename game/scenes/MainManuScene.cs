@@ -56,7 +56,7 @@ public static class MainManuScene
     static void CoinBar(GameObject canvas, Mainmainu m)
     {
         var pill = Box(canvas, "coin pill", TopRight, new Vector2(-40, 36), new Vector2(300, 88), PanelEdge.WithAlpha(0.85f), 44, "panel");
-        var coin = Box(pill.GameObject, "coin icon", Left, new Vector2(14, 0), new Vector2(66, 66), Amber, 33, "coin");
+        var coin = Box(pill.GameObject, "coin icon", Left, new Vector2(14, 0), new Vector2(66, 66), Color.White, 33, "coin");
         coin.BlocksInput = false;
         m.TotalCoins = Label(pill.GameObject, "TotalCoins", "0", 50, Right, new Vector2(-30, 0), new Vector2(190, 70), Amber, bold: true,
             align: TextAlign.Right);
@@ -66,9 +66,11 @@ public static class MainManuScene
     {
         var p = Layer(canvas, "mainMenuPanel");
         Label(p, "logo", "WRECKING HOUR", 150, Top, new Vector2(0, 110), new Vector2(1500, 170), Amber, bold: true);
-        Label(p, "tagline", "SMASH IT ALL BEFORE THE CLOCK RUNS OUT", 38, Top, new Vector2(0, 270), new Vector2(1300, 56), Paper);
+        var plate = Box(p, "tagline plate", Top, new Vector2(0, 268), new Vector2(980, 64), PanelEdge.WithAlpha(0.7f), 32);
+        plate.BlocksInput = false;
+        Label(plate.GameObject, "tagline", "SMASH IT ALL BEFORE THE CLOCK RUNS OUT", 36, Center, Vector2.Zero, new Vector2(960, 56), Paper, bold: true);
 
-        var play = Button(p, "play button", "PLAY", Center, new Vector2(-60, 20), new Vector2(600, 180), m, "activePanel", "play", fontSize: 96);
+        var play = Button(p, "play button", "PLAY", Center, new Vector2(0, 20), new Vector2(600, 180), m, "activePanel", "play", fontSize: 96);
         play.GameObject.AddComponent<Pulse>().Amount = 0.025f;
 
         var row = new (string name, string caption, string method, string arg, Color face)[]
@@ -79,7 +81,7 @@ public static class MainManuScene
             ("privacy button", "PRIVACY", "PrivacyPolicy", null, Slate),
         };
         const float w = 270, gap = 26;
-        float x0 = -60 - (row.Length * w + (row.Length - 1) * gap) / 2 + w / 2;
+        float x0 = -(row.Length * w + (row.Length - 1) * gap) / 2 + w / 2;
         for (int i = 0; i < row.Length; i++)
         {
             var r = row[i];
@@ -105,6 +107,8 @@ public static class MainManuScene
     static GameObject ModePanel(GameObject canvas, Mainmainu m)
     {
         var p = Layer(canvas, "modePanel");
+        // The mode choice and the level lists cover what is under them: no command hides the main menu.
+        CityNight(p, 3);
         Header(p, "SELECT MODE");
         ModeCard(p, "city card", "CITY MODE", "20 LEVELS IN THE OLD TOWN", false, new Vector2(-360, 30), Color.FromHex("D9822B"), m, "cityMode");
         ModeCard(p, "modern card", "MODERN MODE", "30 LEVELS DOWNTOWN", true, new Vector2(360, 30), Color.FromHex("2C7BE5"), m, "modernMode");
@@ -118,8 +122,8 @@ public static class MainManuScene
         var b = Button(p, name, null, Center, pos, size, m, "activePanel", command, face: face, radius: 40);
         var go = b.GameObject;
         Skyline(go, towers, face);
-        Label(go, "mode title", title, 72, Bottom, new Vector2(0, -170), new Vector2(600, 90), Paper, bold: true);
-        Label(go, "mode blurb", blurb, 32, Bottom, new Vector2(0, -115), new Vector2(600, 50), Paper);
+        Label(go, "mode title", title, 72, Bottom, new Vector2(0, -160), new Vector2(600, 90), Paper, bold: true);
+        Label(go, "mode blurb", blurb, 32, Bottom, new Vector2(0, -110), new Vector2(600, 50), Paper);
         var pill = Box(go, "mode play", Bottom, new Vector2(0, -28), new Vector2(300, 74), Amber, 37);
         pill.BlocksInput = false;
         Label(pill.GameObject, "mode play caption", "PLAY", 42, Center, Vector2.Zero, new Vector2(280, 70), Ink, bold: true).Shadow = false;
@@ -129,16 +133,17 @@ public static class MainManuScene
     /// town, tall glass towers for downtown.</summary>
     static void Skyline(GameObject card, bool towers, Color face)
     {
-        var art = Box(card, "mode art", Top, new Vector2(0, 24), new Vector2(592, 300), face * 0.55f, 28);
+        var art = Box(card, "mode art", Top, new Vector2(0, 24), new Vector2(592, 270), face * 0.55f, 28);
         art.BlocksInput = false;
         var ground = art.GameObject;
         var rnd = new Random(towers ? 7 : 3);
         float x = -270;
         int i = 0;
-        while (x < 260)
+        while (x < 250)
         {
-            float w = towers ? rnd.Next(60, 95) : rnd.Next(70, 110);
-            float h = towers ? rnd.Next(150, 270) : rnd.Next(90, 170);
+            float w = Math.Min(towers ? rnd.Next(60, 95) : rnd.Next(70, 110), 276 - x);
+            if (w < 40) break;
+            float h = towers ? rnd.Next(140, 240) : rnd.Next(80, 160);
             var body = towers ? Color.FromHex(i % 2 == 0 ? "16324F" : "1E4468") : Color.FromHex(i % 2 == 0 ? "6B3A24" : "7E4A2C");
             var bld = Box(ground, "building", Bottom, new Vector2(x + w / 2, -10), new Vector2(w - 8, h), body, 6);
             bld.BlocksInput = false;
@@ -159,6 +164,8 @@ public static class MainManuScene
     static GameObject CityPanel(GameObject canvas, Mainmainu m)
     {
         var p = Layer(canvas, "oldCityLevelPanel");
+        // The mode choice and the level lists cover what is under them: no command hides the main menu.
+        CityNight(p, 4);
         Header(p, "CITY MODE");
         var pages = new GameObject[CityPageSizes.Length];
         var buttons = new Button[Mainmainu.CityLevelCount];
@@ -183,6 +190,8 @@ public static class MainManuScene
     static GameObject ModernPanel(GameObject canvas, Mainmainu m)
     {
         var p = Layer(canvas, "modernLevelPanel");
+        // The mode choice and the level lists cover what is under them: no command hides the main menu.
+        CityNight(p, 6);
         Header(p, "MODERN MODE");
         var pages = new GameObject[Mainmainu.ModernLevelCount / ModernPerPage];
         var buttons = new Button[Mainmainu.ModernLevelCount];
@@ -212,7 +221,7 @@ public static class MainManuScene
     /// </summary>
     static Button LevelButton(GameObject page, string name, int level, int index, int perRow, int row, Mainmainu m, string method)
     {
-        float size = perRow >= 5 ? 210 : 230, gap = 44;
+        float size = perRow >= 5 ? 210 : 230, gap = 64;
         float x = (index - (perRow - 1) / 2f) * (size + gap);
         float y = row * 135f;
         var b = Button(page, name, null, Center, new Vector2(x, y), new Vector2(size, size), m, method, level, face: Amber,
@@ -222,7 +231,7 @@ public static class MainManuScene
         number.Shadow = false;
         var caption = Label(number.GameObject, "level caption", "LEVEL", 28, Bottom, new Vector2(0, 30), new Vector2(size, 40), Ink, bold: true);
         caption.Shadow = false;
-        var padlock = Box(b.GameObject, "padlock", Center, Vector2.Zero, new Vector2(size * 0.46f, size * 0.46f), Paper, 0, "lock");
+        var padlock = Box(b.GameObject, "padlock", Center, Vector2.Zero, new Vector2(size * 0.46f, size * 0.46f), Color.White, 0, "lock");
         padlock.BlocksInput = false;
         var badge = b.GameObject.AddComponent<LevelBadge>();
         badge.button = b;
@@ -240,10 +249,10 @@ public static class MainManuScene
         Fill(p, "dim", Dim);
         var card = Card(p, "settings card", Center, new Vector2(0, 0), new Vector2(900, 640));
         Label(card, "settings title", "SETTINGS", 76, Top, new Vector2(0, 40), new Vector2(800, 90), Amber, bold: true);
-        var sound = IconButton(card, "SoundBtn", null, Center, new Vector2(-190, -30), 190, m, "SoundsFtn", face: Blue);
+        var sound = IconButton(card, "SoundBtn", "sound_on", Center, new Vector2(-190, -30), 190, m, "SoundsFtn");
         m.SoundBtn = sound.GameObject;
         Label(card, "sound caption", "SOUND", 40, Center, new Vector2(-190, 110), new Vector2(320, 56), Paper, bold: true);
-        var musicB = IconButton(card, "musicbtn", null, Center, new Vector2(190, -30), 190, m, "music", face: Blue);
+        var musicB = IconButton(card, "musicbtn", "music_on", Center, new Vector2(190, -30), 190, m, "music");
         m.musicbtn = musicB.GameObject;
         Label(card, "music caption", "MUSIC", 40, Center, new Vector2(190, 110), new Vector2(320, 56), Paper, bold: true);
         Button(card, "save button", "SAVE", Bottom, new Vector2(0, -50), new Vector2(380, 110), m, "activePanel", "settingsSave", face: Green);
@@ -264,7 +273,7 @@ public static class MainManuScene
 
     static GameObject LoadingPanel(GameObject canvas)
     {
-        var p = MainMenuScene.LoadingLook(canvas, "loadingPanel", "FINDING SOMETHING TO KNOCK DOWN");
+        var p = MainMenuScene.LoadingLook(canvas, "loadingPanel", "FINDING SOMETHING TO KNOCK DOWN", opaque: true);
         p.AddComponent<LoadingScreenAd>();
         return p;
     }

@@ -19,10 +19,12 @@ public static class MainMenuScene
     }
 
     /// <summary>A full-screen loading look with a moving bar; returns the layer it sits on.</summary>
-    public static GameObject LoadingLook(GameObject parent, string name, string hint = "GET READY TO WRECK THE CITY")
+    public static GameObject LoadingLook(GameObject parent, string name, string hint = "GET READY TO WRECK THE CITY", bool opaque = false)
     {
         var layer = Layer(parent, name);
-        Fill(layer, "backdrop", Night.WithAlpha(0.92f));
+        // Over the menu it must hide what is under it; on its own scene the moving city shows through.
+        if (opaque) CityNight(layer, 9);
+        else Fill(layer, "shade", Night.WithAlpha(0.7f));
         Label(layer, "title", "WRECKING HOUR", 110, Center, new Vector2(0, -170), new Vector2(1500, 140), Amber, bold: true);
         Label(layer, "hint", hint, 36, Center, new Vector2(0, -70), new Vector2(1400, 60), Paper);
         Box(layer, "bar frame", Center, new Vector2(0, 120), new Vector2(900, 50), PanelEdge, 25);

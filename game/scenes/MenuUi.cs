@@ -133,6 +133,37 @@ public static class MenuUi
         Button(parent, name, null, anchor, pos, new Vector2(size, size), target, method, arg, face ?? Color.White,
             sprite: icon, radius: size / 2);
 
+    /// <summary>
+    /// An opaque night-city backdrop for a panel that covers the ones under it: a dark sky, a lighter
+    /// band at the horizon and a skyline of dark blocks with lit windows.
+    /// </summary>
+    public static void CityNight(GameObject layer, int seed = 5)
+    {
+        Fill(layer, "night sky", Color.FromHex("0F1B2D"));
+        // Overlapping translucent bands, each reaching the bottom: the sky brightens towards the horizon.
+        for (int i = 0; i < 12; i++)
+            Box(layer, "sky band", Bottom, Vector2.Zero, new Vector2(1920, 760 - i * 45), Color.FromHex("3A5C8A").WithAlpha(0.07f), 0).BlocksInput = false;
+        var rnd = new Random(seed);
+        var skyline = Group(layer, "skyline", Bottom, Vector2.Zero, new Vector2(1920, 520));
+        float x = -980;
+        while (x < 980)
+        {
+            float w = rnd.Next(90, 190), h = rnd.Next(160, 470);
+            var body = Color.FromHex(rnd.Next(2) == 0 ? "0B1422" : "101B2C");
+            var b = Box(skyline, "tower", Bottom, new Vector2(x + w / 2, 0), new Vector2(w - 6, h), body, 0);
+            b.BlocksInput = false;
+            for (float wy = 26; wy < h - 20; wy += 38)
+                for (float wx = 14; wx < w - 30; wx += 30)
+                {
+                    if (rnd.NextDouble() < 0.72) continue;
+                    var lit = rnd.NextDouble() < 0.8 ? Color.FromHex("F5C566") : Color.FromHex("8FD3FF");
+                    Box(b.GameObject, "window", TopLeft, new Vector2(wx, wy), new Vector2(12, 16), lit.WithAlpha(0.75f), 0).BlocksInput = false;
+                }
+            x += w;
+        }
+        Box(layer, "street", Bottom, Vector2.Zero, new Vector2(1920, 40), Color.FromHex("070C15"), 0).BlocksInput = false;
+    }
+
     public static GameObject Child(GameObject parent, string name)
     {
         var go = new GameObject(name);

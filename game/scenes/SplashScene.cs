@@ -22,9 +22,11 @@ public static class SplashScene
 
     static GameObject TitleBlock(GameObject canvas)
     {
-        Fill(canvas, "shade", Night.WithAlpha(0.55f), blocks: false);
-        Label(canvas, "title", "WRECKING HOUR", 150, Center, new Vector2(0, -150), new Vector2(1600, 180), Amber, bold: true);
-        Label(canvas, "subtitle", "SMASH THE CITY BEFORE THE CLOCK RUNS OUT", 40, Center, new Vector2(0, -30), new Vector2(1400, 60), Paper);
+        Fill(canvas, "shade", Night.WithAlpha(0.35f), blocks: false);
+        Label(canvas, "title", "WRECKING HOUR", 170, Center, new Vector2(0, -170), new Vector2(1700, 200), Amber, bold: true);
+        var plate = Box(canvas, "subtitle plate", Center, new Vector2(0, -40), new Vector2(1060, 70), PanelEdge.WithAlpha(0.7f), 35);
+        plate.BlocksInput = false;
+        Label(plate.GameObject, "subtitle", "SMASH THE CITY BEFORE THE CLOCK RUNS OUT", 38, Center, Vector2.Zero, new Vector2(1040, 60), Paper, bold: true);
         return canvas;
     }
 
