@@ -23,6 +23,101 @@ internal sealed class AabbTree
     int _free = -1;
     public int Root = -1;
     public int LeafCount { get; private set; }
+    /// <summary>Leaves added one by one since the last top-down build (one-by-one trees are looser).</summary>
+    public int InsertsSinceRebuild;
+
+    /// <summary>Rebuild top-down when many leaves came in one at a time (a scene being built).</summary>
+    public void RebuildIfLoose()
+    {
+        if (InsertsSinceRebuild > 64 && InsertsSinceRebuild * 4 > LeafCount) Rebuild();
+    }
+
+    /// <summary>Rebuild the inner nodes top-down with a binned surface-area split; leaves keep their ids.</summary>
+    public void Rebuild()
+    {
+        InsertsSinceRebuild = 0;
+        if (Root < 0) return;
+        var leaves = new List<int>(LeafCount);
+        var st = new Stack<int>();
+        st.Push(Root);
+        while (st.Count > 0)
+        {
+            int id = st.Pop();
+            if (_nodes[id].IsLeaf) { leaves.Add(id); continue; }
+            st.Push(_nodes[id].Child1); st.Push(_nodes[id].Child2);
+            Release(id);
+        }
+        var ids = leaves.ToArray();
+        var cent = new Vector3[_nodes.Length];
+        foreach (var l in ids) cent[l] = (_nodes[l].Min + _nodes[l].Max) * 0.5f;
+        Root = BuildRange(ids, 0, ids.Length, cent);
+        _nodes[Root].Parent = -1;
+    }
+
+    const int Bins = 12;
+
+    int BuildRange(int[] ids, int start, int count, Vector3[] cent)
+    {
+        if (count == 1) return ids[start];
+        var cmin = new Vector3(float.MaxValue); var cmax = new Vector3(float.MinValue);
+        for (int i = start; i < start + count; i++) { cmin = Vector3.Min(cmin, cent[ids[i]]); cmax = Vector3.Max(cmax, cent[ids[i]]); }
+        var ext = cmax - cmin;
+        int axis = ext.X >= ext.Y && ext.X >= ext.Z ? 0 : ext.Y >= ext.Z ? 1 : 2;
+        float lo = axis == 0 ? cmin.X : axis == 1 ? cmin.Y : cmin.Z;
+        float span = axis == 0 ? ext.X : axis == 1 ? ext.Y : ext.Z;
+        int mid = -1;
+        if (span > 1e-6f)
+        {
+            Span<int> cnt = stackalloc int[Bins];
+            var bmin = new Vector3[Bins]; var bmax = new Vector3[Bins];
+            for (int b = 0; b < Bins; b++) { bmin[b] = new Vector3(float.MaxValue); bmax[b] = new Vector3(float.MinValue); }
+            float k = Bins / span * 0.9999f;
+            for (int i = start; i < start + count; i++)
+            {
+                int id = ids[i];
+                float c = axis == 0 ? cent[id].X : axis == 1 ? cent[id].Y : cent[id].Z;
+                int b = Math.Clamp((int)((c - lo) * k), 0, Bins - 1);
+                cnt[b]++;
+                bmin[b] = Vector3.Min(bmin[b], _nodes[id].Min); bmax[b] = Vector3.Max(bmax[b], _nodes[id].Max);
+            }
+            float best = float.MaxValue; int bestSplit = -1;
+            for (int split = 1; split < Bins; split++)
+            {
+                var lmin = new Vector3(float.MaxValue); var lmax = new Vector3(float.MinValue); int nl = 0;
+                var rmin = lmin; var rmax = lmax; int nr = 0;
+                for (int b = 0; b < split; b++) if (cnt[b] > 0) { lmin = Vector3.Min(lmin, bmin[b]); lmax = Vector3.Max(lmax, bmax[b]); nl += cnt[b]; }
+                for (int b = split; b < Bins; b++) if (cnt[b] > 0) { rmin = Vector3.Min(rmin, bmin[b]); rmax = Vector3.Max(rmax, bmax[b]); nr += cnt[b]; }
+                if (nl == 0 || nr == 0) continue;
+                float cost = Area(lmin, lmax) * nl + Area(rmin, rmax) * nr;
+                if (cost < best) { best = cost; bestSplit = split; }
+            }
+            if (bestSplit > 0)
+            {
+                // Partition in place around the chosen bin boundary.
+                int i = start, j = start + count - 1;
+                while (i <= j)
+                {
+                    float c = axis == 0 ? cent[ids[i]].X : axis == 1 ? cent[ids[i]].Y : cent[ids[i]].Z;
+                    int b = Math.Clamp((int)((c - lo) * k), 0, Bins - 1);
+                    if (b < bestSplit) i++;
+                    else { (ids[i], ids[j]) = (ids[j], ids[i]); j--; }
+                }
+                mid = i;
+                if (mid == start || mid == start + count) mid = -1;
+            }
+        }
+        if (mid < 0) mid = start + count / 2; // all centres together: any even split will do
+        int left = BuildRange(ids, start, mid - start, cent);
+        int right = BuildRange(ids, mid, start + count - mid, cent);
+        int node = Allocate();
+        ref var n = ref _nodes[node];
+        n.Child1 = left; n.Child2 = right;
+        n.Min = Vector3.Min(_nodes[left].Min, _nodes[right].Min);
+        n.Max = Vector3.Max(_nodes[left].Max, _nodes[right].Max);
+        n.Height = 1 + Math.Max(_nodes[left].Height, _nodes[right].Height);
+        _nodes[left].Parent = node; _nodes[right].Parent = node;
+        return node;
+    }
 
     int Allocate()
     {
@@ -59,6 +154,7 @@ internal sealed class AabbTree
         n.Min = min; n.Max = max; n.Item = item; n.Height = 0;
         InsertLeaf(leaf);
         LeafCount++;
+        InsertsSinceRebuild++;
         return leaf;
     }
 
@@ -220,6 +316,7 @@ internal sealed class AabbTree
     }
 
     [ThreadStatic] static int[] _stack;
+    public int MaxDepth => Root < 0 ? 0 : _nodes[Root].Height;
 
     /// <summary>Visit every leaf whose box meets the segment origin + t·dir, t in [0, maxT]. The visitor may shrink maxT.</summary>
     public void RayQuery<TV>(Vector3 origin, Vector3 dir, ref float maxT, ref TV visitor) where TV : struct, ILeafVisitor
@@ -227,23 +324,24 @@ internal sealed class AabbTree
         if (Root < 0) return;
         var inv = SafeInverse(dir);
         var stack = _stack ??= new int[256];
+        var nodes = _nodes;
+        if (!SlabHit(origin, inv, nodes[Root].Min, nodes[Root].Max, maxT)) return;
         int sp = 0;
         stack[sp++] = Root;
-        var nodes = _nodes;
+        // Boxes are tested before a node is pushed, so everything on the stack is known to be hit.
         while (sp > 0)
         {
-            int id = stack[--sp];
-            ref var n = ref nodes[id];
-            if (!SlabHit(origin, inv, n.Min, n.Max, maxT)) continue;
-            if (n.IsLeaf)
+            ref var n = ref nodes[stack[--sp]];
+            if (n.Child1 < 0)
             {
                 if (!visitor.Visit(n.Item, ref maxT)) return;
                 continue;
             }
-            if (sp + 2 > stack.Length) Array.Resize(ref _stack, stack.Length * 2);
-            stack = _stack;
-            stack[sp++] = n.Child1;
-            stack[sp++] = n.Child2;
+            ref var a = ref nodes[n.Child1];
+            ref var b = ref nodes[n.Child2];
+            if (sp + 2 > stack.Length) { Array.Resize(ref _stack, stack.Length * 2); stack = _stack; }
+            if (SlabHit(origin, inv, a.Min, a.Max, maxT)) stack[sp++] = n.Child1;
+            if (SlabHit(origin, inv, b.Min, b.Max, maxT)) stack[sp++] = n.Child2;
         }
     }
 
@@ -280,13 +378,15 @@ internal sealed class AabbTree
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool SlabHit(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float maxT)
     {
-        var t1 = (min - o) * inv;
-        var t2 = (max - o) * inv;
-        var lo = Vector3.Min(t1, t2);
-        var hi = Vector3.Max(t1, t2);
-        float tmin = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
-        float tmax = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxT));
-        return tmin <= tmax;
+        float t1 = (min.X - o.X) * inv.X, t2 = (max.X - o.X) * inv.X;
+        float lo = t1 < t2 ? t1 : t2, hi = t1 < t2 ? t2 : t1;
+        t1 = (min.Y - o.Y) * inv.Y; t2 = (max.Y - o.Y) * inv.Y;
+        float a = t1 < t2 ? t1 : t2, b = t1 < t2 ? t2 : t1;
+        lo = a > lo ? a : lo; hi = b < hi ? b : hi;
+        t1 = (min.Z - o.Z) * inv.Z; t2 = (max.Z - o.Z) * inv.Z;
+        a = t1 < t2 ? t1 : t2; b = t1 < t2 ? t2 : t1;
+        lo = a > lo ? a : lo; hi = b < hi ? b : hi;
+        return lo <= hi && hi >= 0f && lo <= maxT;
     }
 }
 

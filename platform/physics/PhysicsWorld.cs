@@ -100,6 +100,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>Catch up with everything moved by game code since the last look (once per frame, or on demand).</summary>
     public void Sync(bool force = false)
     {
+        Tree.RebuildIfLoose();
         int frame = _engine.Clock.FrameCount;
         if (!force && frame == _syncedFrame) return;
         _syncedFrame = frame;
@@ -206,6 +207,7 @@ internal sealed partial class PhysicsWorld
     }
 
     static readonly Comparison<RaycastHit> ByDistance = (a, b) => a.Distance.CompareTo(b.Distance);
+    static readonly IComparer<RaycastHit> DistanceOrder = Comparer<RaycastHit>.Create(ByDistance);
 
     /// <summary>Every collider the segment meets (one hit each, nearest first), appended to <paramref name="into"/>.</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q, List<RaycastHit> into)
@@ -217,7 +219,7 @@ internal sealed partial class PhysicsWorld
         float maxT = maxDistance;
         Tree.RayQuery(origin, direction, ref maxT, ref v);
         int n = into.Count - start;
-        if (n > 1) into.Sort(start, n, Comparer<RaycastHit>.Create(ByDistance));
+        if (n > 1) into.Sort(start, n, DistanceOrder);
         return n;
     }
 
@@ -365,7 +367,7 @@ internal sealed partial class PhysicsWorld
             into.Add(new RaycastHit { Collider = c, Distance = lambda * maxDistance, Normal = n, Point = p, TriangleIndex = -1 });
         }
         int count = into.Count - start;
-        if (count > 1) into.Sort(start, count, Comparer<RaycastHit>.Create(ByDistance));
+        if (count > 1) into.Sort(start, count, DistanceOrder);
         return count;
     }
 
