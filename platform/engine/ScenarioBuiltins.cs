@@ -45,12 +45,18 @@ internal static class BuiltinScenarioCommands
 
     static string Wait(ScenarioContext ctx, string[] a)
     {
-        if (a.Length != 1 || !TryDouble(a[0], out var s) || s < 0) return $"wait needs a number of seconds, found '{string.Join(' ', a)}'";
+        if (a.Length != 1 || !TryDouble(a[0], out var s) || s < 0 || s > 1e9) return $"wait needs a number of seconds, found '{string.Join(' ', a)}'";
         if (ctx.Engine.Options.Headless)
         {
-            int n = (int)Math.Ceiling(s * 60 - 1e-9);
-            int ran = ctx.RunFrames(n);
-            return ran == n ? null : $"wait {a[0]} ran {ran} of {n} frames: {ctx.StopReason()}";
+            long n = (long)Math.Ceiling(s * 60 - 1e-9), ran = 0;
+            while (ran < n)
+            {
+                int chunk = (int)Math.Min(n - ran, 1 << 20);
+                int got = ctx.RunFrames(chunk);
+                ran += got;
+                if (got < chunk) return $"wait {a[0]} ran {ran} of {n} frames: {ctx.StopReason()}";
+            }
+            return null;
         }
         ctx.EnsureBooted();
         double until = ctx.Engine.Clock.RealTime + s;

@@ -6,7 +6,24 @@ namespace Game.Tests.Runner;
 /// <summary>Runs the built game as a separate process, the way a player or a script would.</summary>
 public static class GameProcess
 {
-    public static (int code, string stdout, string stderr) Run(params string[] args)
+    public static (int code, string stdout, string stderr) Run(params string[] args) => RunWith(null, args);
+
+    public static Process Start(params string[] args)
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(host) || !File.Exists(host)) host = "dotnet";
+        var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "WreckingHour.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    public static (int code, string stdout, string stderr) RunWith(string xdgDataHome, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "WreckingHour.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -14,7 +31,7 @@ public static class GameProcess
         var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "wh-xdg-should-not-be-used");
+        psi.Environment["XDG_DATA_HOME"] = xdgDataHome ?? Path.Combine(Path.GetTempPath(), "wh-xdg-should-not-be-used");
         using var p = Process.Start(psi)!;
         var outTask = p.StandardOutput.ReadToEndAsync();
         var errTask = p.StandardError.ReadToEndAsync();
@@ -139,5 +156,55 @@ public class GameProcessTests
         Assert.True(r.code == 0, r.stdout + r.stderr);
         Assert.True(Directory.Exists(Path.Combine(data, "logs")));
         Assert.False(Directory.Exists(Path.Combine(Path.GetTempPath(), "wh-xdg-should-not-be-used")));
+    }
+
+    [Fact]
+    public void Without_a_data_dir_the_game_uses_and_creates_its_folder_under_XDG_DATA_HOME()
+    {
+        using var dir = new TempDir();
+        var xdg = dir.File("xdg");
+        var r = GameProcess.RunWith(xdg, "--headless", "--script", dir.Write("s.txt", "set-pref Sound int 1\nframes 1"));
+        Assert.True(r.code == 0, r.stdout + r.stderr);
+        Assert.True(File.Exists(Path.Combine(xdg, "wrecking-hour", "saved-state.db")));
+        Assert.True(File.Exists(Path.Combine(xdg, "wrecking-hour", "logs", "wrecking-hour.log")));
+    }
+
+    [Fact]
+    public void A_write_survives_the_game_being_killed_right_after_it()
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        // Writes, then runs "forever" (far longer than the test waits) until it is killed.
+        var script = dir.Write("long.txt", "set-pref cityLevelNo int 9\nset-pref modeName text cityMode\nwait 100000000");
+        using var p = GameProcess.Start("--headless", "--data-dir", data, "--script", script);
+        try
+        {
+            var db = Path.Combine(data, "saved-state.db");
+            var seen = false;
+            for (int i = 0; i < 600 && !seen && !p.HasExited; i++)
+            {
+                Thread.Sleep(50);
+                if (!File.Exists(db)) continue;
+                try
+                {
+                    using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Mode=ReadOnly;Pooling=False");
+                    c.Open();
+                    using var cmd = c.CreateCommand();
+                    cmd.CommandText = "SELECT count(*) FROM prefs";
+                    seen = Convert.ToInt64(cmd.ExecuteScalar()) == 2;
+                }
+                catch (Microsoft.Data.Sqlite.SqliteException) { }
+            }
+            Assert.True(seen, "the game never wrote its saved state");
+            Assert.False(p.HasExited);
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            p.WaitForExit(10_000);
+        }
+        var check = dir.Write("check.txt", "expect pref cityLevelNo 9\nexpect pref modeName cityMode");
+        var r = GameProcess.Run("--headless", "--data-dir", data, "--script", check);
+        Assert.True(r.code == 0, r.stdout + r.stderr);
     }
 }

@@ -173,6 +173,33 @@ public class ScenarioTests
     }
 
     [Fact]
+    public void The_runs_time_limit_stops_a_script_with_the_line_it_cut_short()
+    {
+        using var e = MakeEngine();
+        var r = Scenario.Run(e, "wait 0.5\nwait 5\nexpect scene Menu", realTimeLimit: 2);
+        Assert.Equal(2, r.FailedLine);
+        Assert.Contains("time limit of 2 s", r.Message);
+        Assert.Equal(120, e.Clock.FrameCount);
+    }
+
+    [Fact]
+    public void Empty_texts_and_quoted_words_reach_commands_intact()
+    {
+        using var e = MakeEngine();
+        var r = Scenario.Run(e, """
+            set-pref btnName text ""
+            set-pref note text "  two  spaces  "
+            expect pref btnName ""
+            expect pref note "  two  spaces  "
+            set-pref hash text "#1 # not a comment"
+            expect pref hash "#1 # not a comment"   # but this is
+            """);
+        Assert.True(r.Passed, r.ToString());
+        Assert.Equal("", e.Prefs.Snapshot()["btnName"]);
+        Assert.Equal("  two  spaces  ", e.Prefs.Snapshot()["note"]);
+    }
+
+    [Fact]
     public void Click_fails_while_a_full_screen_ad_covers_the_screen()
     {
         using var e = MakeEngine();
