@@ -103,17 +103,14 @@ public sealed class AudioListener : Component
 internal static class Listener
 {
     /// <summary>
-    /// The active listener, else the object tagged "MainCamera" (a camera made before anyone added a
-    /// listener to it still hears), else the world origin facing +Z.
+    /// The active listener, else the main camera (a camera nobody gave a listener still hears), else
+    /// the object tagged "MainCamera", else the world origin facing +Z.
     /// </summary>
     public static void Find(out Vector3 position, out Vector3 right)
     {
         Transform t = AudioListener.Active?.Transform;
         if (t == null && Engine.Current != null)
-        {
-            var cam = GameObject.FindWithTag("MainCamera");
-            t = cam?.Transform;
-        }
+            t = Platform.Rendering.Camera.Main?.Transform ?? GameObject.FindWithTag("MainCamera")?.Transform;
         if (t == null) { position = Vector3.Zero; right = Vector3.UnitX; return; }
         position = t.Position;
         right = t.Right;

@@ -170,6 +170,26 @@ public class SourceTests
     }
 
     [Fact]
+    public void Without_a_listener_the_main_camera_hears()
+    {
+        using var e = Start();
+        var cam = new GameObject("cam");
+        cam.AddComponent<Platform.Rendering.Camera>();
+        cam.Transform.Position = new Vector3(10, 0, 0);
+        cam.Transform.Rotation = Mathf.Euler(0, 90, 0);   // facing +X: its right is -Z
+        var s = MakeSource(at: new Vector3(10, 0, -4));
+        s.SpatialBlend = 1f;
+        s.MaxDistance = 8f;
+        s.MinDistance = 0f;
+        s.DopplerLevel = 0f;
+        s.Clip = Tone(2f, 0.5f);
+        s.Play();
+        var (l, r) = Heard(e);
+        Assert.True(l < 0.01f, $"L {l}");
+        Assert.Equal(0.25f, r, 2);   // halfway to the maximum distance
+    }
+
+    [Fact]
     public void Stopping_fades_out_in_a_few_milliseconds_instead_of_cutting()
     {
         using var e = Start();
