@@ -22,7 +22,15 @@ public sealed unsafe class RaylibAudioBackend : MixingBackend, IDisposable
     public static IAudioBackend TryOpen()
     {
         if (!DeviceLikelyPresent()) return null;
-        Quietly(Raylib.InitAudioDevice);
+        RaylibAudioBackend opened = null;
+        // Our one line says how it went; the library's own chatter about it is swallowed.
+        Quietly(() => opened = Open());
+        return opened;
+    }
+
+    static RaylibAudioBackend Open()
+    {
+        Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return null;
         var b = new RaylibAudioBackend();
         Raylib.SetAudioStreamBufferSizeDefault(1024);
@@ -61,9 +69,12 @@ public sealed unsafe class RaylibAudioBackend : MixingBackend, IDisposable
         if (!_open) return;
         _open = false;
         _live = null;
-        Raylib.StopAudioStream(_stream);
-        Raylib.UnloadAudioStream(_stream);
-        Raylib.CloseAudioDevice();
+        Quietly(() =>
+        {
+            Raylib.StopAudioStream(_stream);
+            Raylib.UnloadAudioStream(_stream);
+            Raylib.CloseAudioDevice();
+        });
     }
 
     /// <summary>
