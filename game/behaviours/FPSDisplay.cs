@@ -1,6 +1,5 @@
 using System.Globalization;
 using Platform.Core;
-using Platform.Input;
 using Platform.UI;
 
 namespace WreckingHour.Behaviours;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Core;
-using Platform.Input;
 using Platform.Rendering;
 using Platform.UI;
 using static Raylib_cs.Raylib;
@@ -46,7 +45,7 @@ internal static class AdOverlay
             if (!_cursorSaved) { _cursorSaved = true; _wasLocked = Cursor.Locked; _wasVisible = Cursor.Visible; }
             Cursor.Locked = false;
             Cursor.Visible = true;
-            if (Platform.Input.Input.GetKeyDown(Key.Escape)) { rt.CloseShowing(); return; }
+            if (Input.GetKeyDown(Key.Escape)) { rt.CloseShowing(); return; }
         }
         else if (_cursorSaved)
         {
@@ -54,7 +53,7 @@ internal static class AdOverlay
             Cursor.Locked = _wasLocked;
             Cursor.Visible = _wasVisible;
         }
-        if (Platform.Input.Input.GetMouseButtonDown(MouseButton.Left)) AdLayout.Tap(rt, Platform.Input.Input.MousePosition);
+        if (Input.GetMouseButtonDown(MouseButton.Left)) AdLayout.Tap(rt, Input.MousePosition);
     }
 
     // ---------- banners ----------

@@ -1,6 +1,6 @@
 using Platform.Core;
 
-namespace Platform.Input;
+namespace Platform.Core;
 
 /// <summary>One way to trigger an action: a key, a mouse button, a pad button, or a wheel direction.</summary>
 public readonly record struct Binding(Key Key = Key.None, MouseButton? Mouse = null, PadButton Pad = PadButton.None, int Wheel = 0)

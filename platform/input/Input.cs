@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform.Core;
 
-namespace Platform.Input;
+namespace Platform.Core;
 
 /// <summary>
 /// What a device reported for one frame. The window backend fills one per frame; headless runs leave

@@ -4,7 +4,7 @@ using Platform.Core;
 using Platform.Rendering;
 using Platform.UI;
 
-namespace Platform.Input;
+namespace Platform.Core;
 
 /// <summary>
 /// Moves the input state to a new frame (device sample from the window, or injected input headless),
@@ -16,8 +16,8 @@ public sealed class InputSystem : IEngineSystem
     internal static DeviceSample Device;
 
     /// <summary>
-    /// Called with a world ray (origin, unit direction) on a left press that no widget took: the physics
-    /// layer casts it and calls the pointer-down hook of what it hits.
+    /// Also told of every world press (origin, unit direction), after physics has been handed the ray
+    /// (it calls OnMouseDown on the nearest collider hit).
     /// </summary>
     public static Action<Vector3, Vector3> WorldPointerDown;
 
@@ -45,9 +45,10 @@ public sealed class InputSystem : IEngineSystem
     {
         if (!Input.GetMouseButtonDown(MouseButton.Left) || UiInput.PointerOverWidget || ScreenCover.Covered) return;
         var cam = Camera.Main;
-        if (cam == null || WorldPointerDown == null) return;
+        if (cam == null) return;
         var ray = Cursor.Locked ? cam.CenterRay() : cam.ScreenPointToRay(Input.MousePosition);
-        WorldPointerDown(ray.Origin, ray.Direction);
+        Physics.PointerDown(ray.Origin, ray.Direction);
+        WorldPointerDown?.Invoke(ray.Origin, ray.Direction);
     }
 
     // ---------- scenario commands ----------

@@ -1,4 +1,4 @@
-namespace Platform.Input;
+namespace Platform.Core;
 
 /// <summary>
 /// Keyboard keys. The values are the window backend's key codes (the same as the letters' and digits'

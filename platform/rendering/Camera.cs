@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Core;
-using Platform.Input;
 
 namespace Platform.Rendering;
 

@@ -31,7 +31,7 @@ public sealed class MeshRenderer : Renderer
         if (_liveIndex >= 0) return;
         _liveIndex = Live.Count;
         Live.Add(this);
-        if (Static) StaticBatcher.Add(this);
+        if (Static && Mesh != null) StaticBatcher.Add(this);
     }
 
     protected internal override void OnDisable() => Remove();

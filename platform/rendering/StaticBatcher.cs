@@ -67,9 +67,26 @@ public static class StaticBatcher
         if (_cells.TryGetValue(key, out var cell) && cell.Members.Remove(r)) cell.Dirty = _dirty = true;
     }
 
+    /// <summary>
+    /// Take in renderers marked static after they were enabled (the usual order: add the component, then
+    /// set its fields), and let go of those no longer marked.
+    /// </summary>
+    static void Sync()
+    {
+        var live = MeshRenderer.Live;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var r = live[i];
+            if (r.Static == r._inBatch) continue;
+            if (r.Static) { if (r.Mesh != null) Add(r); }
+            else Remove(r);
+        }
+    }
+
     /// <summary>Rebuild the merged meshes of every cell that changed.</summary>
     public static void Rebuild()
     {
+        Sync();
         if (!_dirty) return;
         _dirty = false;
         var b = new MeshBuilder();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Core;
-using Platform.Input;
 using Platform.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -202,7 +201,7 @@ public sealed class WindowSystem : IEngineSystem
 
     void ApplyCursor()
     {
-        bool lockIt = Platform.Input.Cursor.Locked, hide = !Platform.Input.Cursor.Visible;
+        bool lockIt = Platform.Core.Cursor.Locked, hide = !Platform.Core.Cursor.Visible;
         if (lockIt != _cursorLocked)
         {
             _cursorLocked = lockIt;

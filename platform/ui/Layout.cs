@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Core;
-using Platform.Input;
 
 namespace Platform.UI;
 
@@ -124,13 +123,13 @@ public static class UiInput
     {
         UiLayout.EnsureCurrent();
         bool covered = ScreenCover.Covered;
-        var pointer = UiLayout.ToReference(Input.Input.MousePosition);
+        var pointer = UiLayout.ToReference(Input.MousePosition);
 
         // What is under the pointer: topmost blocking widget.
         Button hitButton = null;
         Slider hitSlider = null;
         bool over = false;
-        if (!covered && !Input.Cursor.Locked)
+        if (!covered && !Cursor.Locked)
         {
             var vis = UiLayout.Visible;
             for (int i = vis.Count - 1; i >= 0; i--)
@@ -155,7 +154,7 @@ public static class UiInput
             return;
         }
 
-        if (Input.Input.GetMouseButtonDown(MouseButton.Left))
+        if (Input.GetMouseButtonDown(MouseButton.Left))
         {
             CancelPress();
             if (HoveredButton != null) { PressedButton = HoveredButton; PressedButton.Pressed = true; }
@@ -164,7 +163,7 @@ public static class UiInput
         }
         if (DraggedSlider != null)
         {
-            if (Input.Input.GetMouseButton(MouseButton.Left) && DraggedSlider.IsActiveAndEnabled)
+            if (Input.GetMouseButton(MouseButton.Left) && DraggedSlider.IsActiveAndEnabled)
             {
                 var r = DraggedSlider.Rect?.Computed ?? default;
                 if (r.W > 0) DraggedSlider.Value = DraggedSlider.MinValue + Mathf.Clamp01((pointer.X - r.X) / r.W) * (DraggedSlider.MaxValue - DraggedSlider.MinValue);
@@ -174,7 +173,7 @@ public static class UiInput
         if (PressedButton != null)
         {
             PressedButton.Pressed = PressedButton == hitButton;
-            if (Input.Input.GetMouseButtonUp(MouseButton.Left))
+            if (Input.GetMouseButtonUp(MouseButton.Left))
             {
                 var b = PressedButton;
                 CancelPress();
@@ -184,8 +183,8 @@ public static class UiInput
             else if (!PressedButton.IsActiveAndEnabled || !PressedButton.Interactable) CancelPress();
         }
 
-        if (Input.Input.MousePosition != _lastPointer && FocusedButton != null && hitButton != null) Focus(null);
-        _lastPointer = Input.Input.MousePosition;
+        if (Input.MousePosition != _lastPointer && FocusedButton != null && hitButton != null) Focus(null);
+        _lastPointer = Input.MousePosition;
         Navigate();
     }
 
@@ -222,20 +221,20 @@ public static class UiInput
         if (FocusedButton != null && (!FocusedButton.IsActiveAndEnabled || !FocusedButton.Interactable || !IsVisible(FocusedButton)))
             Focus(null);
 
-        bool tab = Input.Input.GetKeyDown(Key.Tab);
-        bool back = tab && (Input.Input.GetKey(Key.LeftShift) || Input.Input.GetKey(Key.RightShift));
+        bool tab = Input.GetKeyDown(Key.Tab);
+        bool back = tab && (Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift));
         Vector2 dir = Vector2.Zero;
-        if (Input.Input.GetPadButtonDown(PadButton.DpadUp)) dir = new(0, -1);
-        else if (Input.Input.GetPadButtonDown(PadButton.DpadDown)) dir = new(0, 1);
-        else if (Input.Input.GetPadButtonDown(PadButton.DpadLeft)) dir = new(-1, 0);
-        else if (Input.Input.GetPadButtonDown(PadButton.DpadRight)) dir = new(1, 0);
+        if (Input.GetPadButtonDown(PadButton.DpadUp)) dir = new(0, -1);
+        else if (Input.GetPadButtonDown(PadButton.DpadDown)) dir = new(0, 1);
+        else if (Input.GetPadButtonDown(PadButton.DpadLeft)) dir = new(-1, 0);
+        else if (Input.GetPadButtonDown(PadButton.DpadRight)) dir = new(1, 0);
         else if (FocusedButton != null)
         {
             // Arrow keys move focus only once keyboard navigation has started, so they stay movement keys in play.
-            if (Input.Input.GetKeyDown(Key.Up)) dir = new(0, -1);
-            else if (Input.Input.GetKeyDown(Key.Down)) dir = new(0, 1);
-            else if (Input.Input.GetKeyDown(Key.Left)) dir = new(-1, 0);
-            else if (Input.Input.GetKeyDown(Key.Right)) dir = new(1, 0);
+            if (Input.GetKeyDown(Key.Up)) dir = new(0, -1);
+            else if (Input.GetKeyDown(Key.Down)) dir = new(0, 1);
+            else if (Input.GetKeyDown(Key.Left)) dir = new(-1, 0);
+            else if (Input.GetKeyDown(Key.Right)) dir = new(1, 0);
         }
 
         if (tab || dir != Vector2.Zero)
@@ -265,7 +264,7 @@ public static class UiInput
             if (best != null) Focus(best);
         }
 
-        if (FocusedButton != null && (Input.Input.GetKeyDown(Key.Enter) || Input.Input.GetKeyDown(Key.KeypadEnter) || Input.Input.GetPadButtonDown(PadButton.FaceDown)))
+        if (FocusedButton != null && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetPadButtonDown(PadButton.FaceDown)))
             FocusedButton.Click();
     }
 

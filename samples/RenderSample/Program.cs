@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Core;
-using Platform.Input;
 using Platform.Rendering;
 using Platform.UI;
 
@@ -53,7 +52,7 @@ public static class Program
         MakeCamera(new Vector3(0, 1.6f, 0), new Vector3(0, 0, 0));
         Props.Spawn(Props.Ground(200), "ground", Vector3.Zero, isStatic: true);
         Props.Spawn(Meshes.Box(new Vector3(2, 2, 2)), Material.Get(TextureKind.Brick, new Color(1f, 0.25f, 0.2f)), "right box", new Vector3(3, 1.6f, 9), isStatic: true);
-        Props.Spawn(Meshes.Box(new Vector3(2, 2, 2)), Material.Get(TextureKind.Crate, new Color(0.3f, 0.45f, 1f)), "left box", new Vector3(-3, 1.6f, 9));
+        Props.Spawn(Meshes.Box(new Vector3(2, 2, 2)), Material.Get(TextureKind.Metal, new Color(0.35f, 0.5f, 1f)), "left box", new Vector3(-3, 1.6f, 9));
         var canvas = new GameObject("canvas").AddComponent<Canvas>().GameObject;
         var panel = Widget<Image>(canvas, "panel", new Vector2(0, 0), new Vector2(40, 40), new Vector2(560, 220));
         panel.Color = new Color(0.12f, 0.16f, 0.28f, 0.92f); panel.CornerRadius = 28;

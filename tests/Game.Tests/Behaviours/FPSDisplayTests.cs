@@ -1,5 +1,4 @@
 using Platform.Core;
-using Platform.Input;
 using Platform.UI;
 using WreckingHour.Behaviours;
 

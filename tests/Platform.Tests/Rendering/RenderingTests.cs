@@ -1,0 +1,276 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Platform.Tests.Rendering;
+
+public class RenderingTests
+{
+    static Engine NewEngine()
+    {
+        var e = new Engine(new EngineOptions { Headless = true });
+        e.AddSystem(new RenderingSystem());
+        e.AddSystem(new InputSystem());
+        e.Scenes.Add("s", () => { });
+        e.Boot();
+        return e;
+    }
+
+    static Camera Cam(Vector3 pos, Vector3 euler)
+    {
+        var go = new GameObject("cam") { Tag = "MainCamera" };
+        go.Transform.Position = pos;
+        go.Transform.EulerAngles = euler;
+        return go.AddComponent<Camera>();
+    }
+
+    [Theory]
+    // camera yaw, world point → expected side of the screen (+1 right, -1 left) and up (+1 upper half)
+    [InlineData(0f, 3f, 0f, 10f, 1, 0)]
+    [InlineData(0f, -3f, 0f, 10f, -1, 0)]
+    [InlineData(0f, 0f, 3f, 10f, 0, 1)]
+    [InlineData(90f, 10f, 0f, -3f, 1, 0)]   // facing +X, -Z is on the right (yaw turns right)
+    [InlineData(180f, 3f, 0f, -10f, -1, 0)]
+    public void World_points_land_on_the_screen_side_the_left_handed_convention_says(float yaw, float x, float y, float z, int side, int up)
+    {
+        using var e = NewEngine();
+        var cam = Cam(Vector3.Zero, new Vector3(0, yaw, 0));
+        var p = cam.WorldToScreenPoint(new Vector3(x, y, z));
+        Assert.True(p.Z > 0, "in front of the camera");
+        Assert.Equal(side, Math.Sign(MathF.Round(p.X - Screen.Width / 2f)));
+        Assert.Equal(up, Math.Sign(MathF.Round(Screen.Height / 2f - p.Y)));
+    }
+
+    [Fact]
+    public void A_screen_ray_passes_back_through_the_point_it_was_made_from()
+    {
+        using var e = NewEngine();
+        var cam = Cam(new Vector3(2, 3, -4), new Vector3(15, 30, 0));
+        cam.FieldOfView = 70;
+        foreach (var world in new[] { new Vector3(5, 1, 8), new Vector3(-3, 6, 20), new Vector3(10, 0, 2) })
+        {
+            var s = cam.WorldToScreenPoint(world);
+            var ray = cam.ScreenPointToRay(new Vector2(s.X, s.Y));
+            var toPoint = Vector3.Normalize(world - ray.Origin);
+            Assert.True(Vector3.Dot(toPoint, ray.Direction) > 0.99999f, $"{world}: ray {ray.Direction} vs {toPoint}");
+        }
+    }
+
+    [Fact]
+    public void The_view_volume_keeps_boxes_in_sight_and_drops_those_behind_beside_and_past_the_far_plane()
+    {
+        using var e = NewEngine();
+        var cam = Cam(Vector3.Zero, Vector3.Zero);
+        cam.FarClipPlane = 100;
+        var f = new Frustum(cam.ViewProjection(16f / 9f));
+        Assert.True(f.Intersects(new Bounds(new Vector3(0, 0, 10), Vector3.One)));
+        Assert.True(f.Intersects(new Bounds(new Vector3(0, 0, 99), new Vector3(4, 4, 4))));  // straddles the far plane
+        Assert.False(f.Intersects(new Bounds(new Vector3(0, 0, -10), Vector3.One)));
+        Assert.False(f.Intersects(new Bounds(new Vector3(60, 0, 10), Vector3.One)));
+        Assert.False(f.Intersects(new Bounds(new Vector3(0, 0, 150), Vector3.One)));
+    }
+
+    [Fact]
+    public void Renderer_bounds_follow_the_object_in_world_space()
+    {
+        using var e = NewEngine();
+        var go = Props.Spawn(Meshes.Box(new Vector3(2, 1, 4)), Material.Plain, "box", new Vector3(10, 0, 5), Mathf.Euler(0, 90, 0), new Vector3(2, 2, 2));
+        var b = go.GetComponent<MeshRenderer>().Bounds;
+        Assert.Equal(new Vector3(10, 0, 5), b.Center);
+        Assert.Equal(8f, b.Size.X, 3);  // the 4 m side turned to X, doubled
+        Assert.Equal(2f, b.Size.Y, 3);
+        Assert.Equal(4f, b.Size.Z, 3);
+    }
+
+    [Fact]
+    public void Box_faces_wind_outward_in_the_left_handed_world()
+    {
+        var m = new MeshBuilder().Box(Vector3.Zero, new Vector3(2, 2, 2)).ToMesh();
+        Assert.Equal(12, m.TriangleCount);
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            var a = m.Vertices[m.Indices[t]]; var b = m.Vertices[m.Indices[t + 1]]; var c = m.Vertices[m.Indices[t + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            var centre = (a + b + c) / 3;
+            Assert.True(Vector3.Dot(n, centre) > 0, $"triangle {t / 3} faces inward");
+        }
+    }
+
+    [Fact]
+    public void Static_renderers_merge_per_material_and_cell_and_a_removed_one_leaves_its_batch()
+    {
+        using var e = NewEngine();
+        var brick = Material.Get(TextureKind.Brick);
+        var wood = Material.Get(TextureKind.Wood);
+        var box = Meshes.Box();
+        var objs = new List<GameObject>();
+        for (int i = 0; i < 10; i++) objs.Add(Props.Spawn(box, i % 2 == 0 ? brick : wood, "b", new Vector3(i * 2, 0, 0), isStatic: true));
+        Props.Spawn(box, brick, "far", new Vector3(500, 0, 0), isStatic: true);
+        var mover = Props.Spawn(box, brick, "mover", new Vector3(1, 0, 0));
+        StaticBatcher.Rebuild();
+        var near = StaticBatcher.Cells.Where(c => c.Coord == (0, 0)).ToList();
+        Assert.Equal(2, near.Count);
+        Assert.All(near, c => Assert.Equal(5, c.MemberCount));
+        Assert.All(near, c => Assert.Equal(5 * box.VertexCount, c.Merged.Sum(m => m.VertexCount)));
+        Assert.Equal(3, StaticBatcher.Cells.Count);  // the far box has its own cell; the mover is not batched
+
+        Objects.Destroy(objs[0]);
+        e.Tick();
+        StaticBatcher.Rebuild();
+        var brickCell = StaticBatcher.Cells.Single(c => c.Coord == (0, 0) && c.Material == brick);
+        Assert.Equal(4 * box.VertexCount, brickCell.Merged.Sum(m => m.VertexCount));
+        // Merged vertices sit where the objects are, in world space.
+        Assert.Equal(4f - 0.5f, brickCell.Bounds.Min.X, 3);
+    }
+
+    [Fact]
+    public void A_batch_over_the_index_limit_splits_into_several_meshes()
+    {
+        using var e = NewEngine();
+        var sphere = Meshes.Sphere(0.5f, 30, 60); // ~1900 vertices each
+        int n = 2 * StaticBatcher.MaxVertices / sphere.VertexCount;
+        for (int i = 0; i < n; i++) Props.Spawn(sphere, Material.Plain, "s", new Vector3(i % 30, 0, i / 30), isStatic: true);
+        StaticBatcher.Rebuild();
+        var cell = StaticBatcher.Cells.Single();
+        Assert.True(cell.Merged.Count >= 2);
+        Assert.All(cell.Merged, m => Assert.True(m.VertexCount <= StaticBatcher.MaxVertices));
+        Assert.Equal(n * sphere.VertexCount, cell.Merged.Sum(m => m.VertexCount));
+    }
+
+    [Fact]
+    public void Particles_are_emitted_at_a_constant_rate_live_their_lifetime_and_fall()
+    {
+        using var e = NewEngine();
+        var go = new GameObject("fx");
+        go.Transform.Position = new Vector3(0, 10, 0);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.EmissionRate = 30; ps.Lifetime = 1f; ps.LifetimeVariation = 0; ps.Speed = 0; ps.SpeedVariation = 0;
+        ps.GravityModifier = 1; ps.StartSize = 1; ps.EndSize = 0;
+        for (int i = 0; i < 30; i++) e.Tick();  // half a second
+        Assert.InRange(ps.ParticleCount, 14, 16);
+        for (int i = 0; i < 90; i++) e.Tick();  // two seconds in: births and deaths balance at rate × lifetime
+        Assert.InRange(ps.ParticleCount, 29, 31);
+        Assert.True(ps.IsAlive);
+        foreach (var p in ps.Particles) Assert.True(p.Position.Y < 10f && p.Size <= 1f);
+        ps.Stop();
+        for (int i = 0; i < 70; i++) e.Tick();
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsAlive);
+        ps.Emit(7);
+        Assert.Equal(7, ps.ParticleCount);
+        Assert.True(ps.IsAlive);
+    }
+
+    [Fact]
+    public void Overlay_hooks_are_kept_in_order_and_removed_by_their_handle()
+    {
+        using var e = NewEngine();
+        var h1 = Overlay.Add(10, () => { });
+        var h2 = Overlay.Add(-5, () => { });
+        Assert.Equal(2, Overlay.Count);
+        h1.Dispose();
+        h1.Dispose();
+        Assert.Equal(1, Overlay.Count);
+        h2.Dispose();
+        Assert.Equal(0, Overlay.Count);
+    }
+
+    [Fact]
+    public void Decals_keep_to_their_pool_and_expire()
+    {
+        using var e = NewEngine();
+        Decals.MaxDecals = 3;
+        for (int i = 0; i < 5; i++) Decals.Spawn(new Vector3(i, 0, 0), Vector3.UnitY, 0.2f, lifetime: 1f);
+        Assert.Equal(new[] { 2f, 3f, 4f }, Decals.All.Select(d => d.Position.X));
+        for (int i = 0; i < 70; i++) e.Tick();
+        Assert.Empty(Decals.All);
+    }
+}
+
+public class InputTests
+{
+    static Engine NewEngine()
+    {
+        var e = new Engine(new EngineOptions { Headless = true });
+        e.AddSystem(new RenderingSystem());
+        e.AddSystem(new InputSystem());
+        e.Scenes.Add("s", () => { });
+        return e;
+    }
+
+    [Fact]
+    public void Virtual_axes_read_the_wheel_movement_keys_and_pointer_motion()
+    {
+        using var e = NewEngine();
+        e.Boot();
+        Input.Scroll(2);
+        e.Tick();
+        Assert.Equal(0.2f, VirtualAxes.GetAxis("Mouse Scroll Wheel"), 4);
+        e.Tick();
+        Assert.Equal(0f, VirtualAxes.GetAxis("Mouse Scroll Wheel"));
+        Input.SetKey(Key.W, true); Input.SetKey(Key.A, true);
+        Input.MoveMouse(new Vector2(30, -10));
+        e.Tick();
+        Assert.Equal((-1f, 1f), (VirtualAxes.GetAxis("Horizontal"), VirtualAxes.GetAxis("Vertical")));
+        Assert.Equal((3f, 1f), (VirtualAxes.GetAxis("Mouse X"), VirtualAxes.GetAxis("Mouse Y")));
+        VirtualAxes.SetAxis("Horizontal", 0.4f);
+        Assert.Equal(0.4f, VirtualAxes.GetAxis("Horizontal"));
+        VirtualAxes.Release("Horizontal");
+        Assert.Equal(-1f, VirtualAxes.GetAxis("Horizontal"));
+    }
+
+    [Fact]
+    public void Scenario_lines_drive_the_same_input_state_the_game_reads()
+    {
+        using var e = NewEngine();
+        var seen = new List<string>();
+        e.Scenes.Add("probe", () => new GameObject("p").AddComponent<Probe>().Seen = seen);
+        var result = Scenario.Run(e, """
+            key Space tap
+            frames 3
+            key LeftShift down
+            mouse move 40 0
+            mouse wheel -1
+            frames 2
+            key shift up
+            mouse tap right
+            frames 3
+            """, () => e.Boot("probe"));
+        Assert.True(result.Passed, result.ToString());
+        Assert.Equal(1, seen.Count(s => s == "jump"));
+        Assert.Contains("sprint", seen);
+        Assert.Contains("look 40", seen);
+        Assert.Contains("next weapon", seen);
+        Assert.Equal(1, seen.Count(s => s == "aim down"));
+        var bad = Scenario.Run(e, "key NoSuchKey tap", () => { });
+        Assert.False(bad.Passed);
+        Assert.Contains("unknown key", bad.Message);
+    }
+
+    sealed class Probe : Component
+    {
+        public List<string> Seen;
+        protected internal override void Update()
+        {
+            if (Actions.Down(Actions.Jump)) Seen.Add("jump");
+            if (Actions.Get(Actions.Sprint) && !Seen.Contains("sprint")) Seen.Add("sprint");
+            if (Input.MouseDelta.X != 0) Seen.Add($"look {Input.MouseDelta.X}");
+            if (Actions.Down(Actions.NextWeapon)) Seen.Add("next weapon");
+            if (Input.GetMouseButtonDown(MouseButton.Right)) Seen.Add("aim down");
+        }
+    }
+
+    [Theory]
+    [InlineData("W", Key.W)]
+    [InlineData("space", Key.Space)]
+    [InlineData("Esc", Key.Escape)]
+    [InlineData("3", Key.Alpha3)]
+    [InlineData("F11", Key.F11)]
+    [InlineData("LeftShift", Key.LeftShift)]
+    public void Key_names_parse(string name, Key expected)
+    {
+        Assert.True(KeyNames.TryParse(name, out var k));
+        Assert.Equal(expected, k);
+    }
+}

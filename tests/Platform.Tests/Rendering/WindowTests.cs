@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Platform.Tests.Rendering;
+
+/// <summary>
+/// Opens a real window under a virtual X server, renders the sample's check scene (lit textured boxes,
+/// a panel with a title, a button) and reads the screenshot back: colours must be where the scene puts them.
+/// </summary>
+public class WindowTests
+{
+    static string RepoRoot()
+    {
+        var d = new DirectoryInfo(AppContext.BaseDirectory);
+        while (d != null && !File.Exists(Path.Combine(d.FullName, "WreckingHour.slnx"))) d = d.Parent;
+        return d?.FullName ?? throw new InvalidOperationException("repository root not found");
+    }
+
+    static string SampleDll()
+    {
+        var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        var dll = Path.Combine(RepoRoot(), "samples", "RenderSample", "bin", config, "net10.0", "RenderSample.dll");
+        Assert.True(File.Exists(dll), $"the sample is not built: {dll}");
+        return dll;
+    }
+
+    static (int code, string output) Run(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var outTask = p.StandardOutput.ReadToEndAsync();
+        var errTask = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); return (-1, "timed out"); }
+        return (p.ExitCode, outTask.Result + errTask.Result);
+    }
+
+    static bool Has(string tool) => Run("sh", "-c", $"command -v {tool}").code == 0;
+
+    [Fact]
+    public unsafe void The_check_scene_shows_sky_lit_boxes_on_the_correct_sides_a_panel_with_text_and_the_button()
+    {
+        Assert.True(Has("xvfb-run"), "xvfb-run is missing: .ci/run installs it (apt package xvfb)");
+        var shot = Path.Combine(Path.GetTempPath(), $"wh-window-{Environment.ProcessId}.png");
+        File.Delete(shot);
+        var (code, output) = Run("xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "dotnet", SampleDll(),
+            "--scene", "check", "--screenshot", shot, "--at", "1.5");
+        Assert.True(code == 0, $"sample exited {code}: {output}");
+        Assert.True(File.Exists(shot), $"no screenshot: {output}");
+
+        var img = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((1280, 720), (img.Width, img.Height));
+            (int r, int g, int b) At(int x, int y) { var c = Raylib.GetImageColor(img, x, y); return (c.R, c.G, c.B); }
+            int Sum((int r, int g, int b) c) => c.r + c.g + c.b;
+
+            var sky = At(1000, 60);
+            Assert.True(sky.b > sky.r + 20 && sky.b > 150, $"sky at (1000,60) is {sky}");
+
+            // +X is on screen right: the red box is right of centre, the blue one left.
+            var right = At(870, 360);
+            Assert.True(right.r > right.g + 50 && right.r > right.b + 50, $"red box at (870,360) is {right}");
+            var left = At(410, 360);
+            Assert.True(left.b > left.r + 30, $"blue box at (410,360) is {left}");
+
+            // Lit: the red box's face toward the sun is brighter than its shaded side face.
+            var side = At(780, 360);
+            Assert.True(Sum(right) > Sum(side) + 40, $"front {right} should be brighter than side {side}");
+
+            // Textured: brick courses vary along a column of the front face.
+            var column = Enumerable.Range(320, 80).Select(y => Sum(At(880, y))).ToArray();
+            Assert.True(column.Max() - column.Min() > 60, $"front face looks flat: {column.Min()}..{column.Max()}");
+
+            var button = At(500, 600);
+            Assert.True(button.g > button.r + 60 && button.g > button.b + 60, $"button at (500,600) is {button}");
+
+            var panel = At(60, 60);
+            Assert.True(Sum(panel) < 240 && panel.b > panel.r, $"panel at (60,60) is {panel}");
+            int white = 0;
+            for (int y = 80; y < 170; y++)
+                for (int x = 60; x < 380; x++)
+                {
+                    var c = At(x, y);
+                    if (c.r > 200 && c.g > 200 && c.b > 200) white++;
+                }
+            Assert.True(white > 400, $"the title's letters should be white on the panel ({white} white pixels)");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+            File.Delete(shot);
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_a_windowed_run_prints_one_line_and_exits_with_code_2()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(SampleDll());
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEnd();
+        p.WaitForExit(60_000);
+        Assert.Equal(2, p.ExitCode);
+        Assert.Equal("No display found: run with --headless", err.Trim());
+    }
+}
