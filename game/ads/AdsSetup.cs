@@ -78,7 +78,7 @@ public static class AdsSetup
 
         var body = new GameObject("CheckInternetText");
         body.Transform.SetParent(box.Transform, false);
-        body.AddComponent<UiRect>().At(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(680, 100));
+        body.AddComponent<UiRect>().At(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(680, 100));
         var b = body.AddComponent<Text>();
         b.Content = "Connect to the internet to watch an ad for your reward.";
         b.FontSize = 34;

@@ -27,7 +27,9 @@ public sealed class AdsRuntime : IEngineSystem
     readonly List<BannerView> _banners = new();
     long _seq;
     int _responseSeq;
-    bool? _focusChange;
+    // Focus changes in the order they happened: an ad opened and closed within one frame still makes the
+    // app lose focus and regain it, as the ad's activity would.
+    readonly Queue<bool> _focusChanges = new();
 
     SdkThread _worker;
     SdkThread Worker => _worker ??= new SdkThread();
@@ -101,11 +103,7 @@ public sealed class AdsRuntime : IEngineSystem
     void IEngineSystem.BeginFrame(Engine e)
     {
         // The app's focus follows the ad activity, as on a phone: lost while a full-screen ad is up.
-        if (_focusChange is bool f)
-        {
-            _focusChange = null;
-            e.SetFocus(f);
-        }
+        while (_focusChanges.Count > 0) e.SetFocus(_focusChanges.Dequeue());
         TickRewardTimer();
         DeliverDue();
     }
@@ -140,7 +138,7 @@ public sealed class AdsRuntime : IEngineSystem
 
     void TickRewardTimer()
     {
-        if (Showing is IRewardingAd r && RewardAfterSeconds is double s && !r.RewardEarned && _engine.Clock.RealTime - ShowingSince >= s)
+        if (Showing is IRewardingAd r && RewardAfterSeconds is double s && !r.RewardEarned && _engine.Clock.RealTime - ShowingSince >= s - 1e-6)
             r.Earn();
     }
 
@@ -151,7 +149,7 @@ public sealed class AdsRuntime : IEngineSystem
         if (Showing != null) return false;
         Showing = ad;
         ShowingSince = _engine.Clock.RealTime;
-        _focusChange = false;
+        _focusChanges.Enqueue(false);
         return true;
     }
 
@@ -159,7 +157,7 @@ public sealed class AdsRuntime : IEngineSystem
     {
         if (Showing != ad) return;
         Showing = null;
-        _focusChange = true;
+        _focusChanges.Enqueue(true);
     }
 
     /// <summary>Close the ad on screen early (no reward). False when none is shown.</summary>

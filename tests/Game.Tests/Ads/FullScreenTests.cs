@@ -200,3 +200,30 @@ public class FullScreenTests
         Assert.NotNull(rig.Ads.interstitialAd); // its request has no memory gate
     }
 }
+
+public class FocusTests
+{
+    [Fact]
+    public void An_ad_opened_and_closed_within_one_frame_still_costs_and_returns_the_focus()
+    {
+        using var rig = new AdsRig();
+        rig.UntilReady();
+        var focus = new List<bool>();
+        var probe = new Platform.Core.GameObject("probe").AddComponent<FocusProbe>();
+        probe.Seen = focus;
+        rig.Frames(1);
+        rig.Ads.ShowInterstitial();
+        rig.Sdk.CloseShowing();
+        rig.Frames(2);
+        Assert.Equal(new[] { false, true }, focus);
+        // the regain after the ad only cleared the flag: no app-open ad straight after it
+        Assert.Null(rig.Sdk.Showing);
+        Assert.False(rig.Ads.adShowing);
+    }
+
+    sealed class FocusProbe : Platform.Core.Component
+    {
+        public List<bool> Seen;
+        protected internal override void OnApplicationFocus(bool hasFocus) => Seen?.Add(hasFocus);
+    }
+}

@@ -301,3 +301,27 @@ public class AdTapTests
         Assert.False(AdLayout.Tap(rt, new(640, 700)));
     }
 }
+
+public class RewardCountdownTests
+{
+    [Theory]
+    [InlineData(299, false)]
+    [InlineData(300, true)]
+    public void With_a_player_watching_a_rewarded_ad_pays_when_its_countdown_ends(int frames, bool paid)
+    {
+        using var e = new Engine(new EngineOptions());
+        e.Device.NetworkProbe = () => true;
+        e.Scenes.Add("S", () => { });
+        e.Boot();
+        var rt = AdsRuntime.Current;
+        rt.RewardAfterSeconds = 5; // what a windowed run uses
+        RewardedAd ad = null;
+        RewardedAd.Load("u", new AdRequest.Builder().Build(), (x, _) => ad = x);
+        for (int i = 0; i < 60; i++) e.Tick();
+        bool got = false;
+        ad.Show(_ => got = true);
+        for (int i = 0; i < frames; i++) e.Tick(); // 5 s is 300 frames
+        Assert.Equal(paid, got);
+        Assert.True(ad.IsShowing); // paying does not close it: the player does
+    }
+}
