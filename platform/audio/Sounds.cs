@@ -38,6 +38,8 @@ public static class Sounds
         ("npc_ack_1", () => VoiceRecipes.Acknowledge(1), false),
         ("npc_ack_2", () => VoiceRecipes.Acknowledge(2), false),
         ("npc_ack_3", () => VoiceRecipes.Acknowledge(3), false),
+        ("npc_taunt_1", () => VoiceRecipes.Taunt(1), false),
+        ("npc_taunt_2", () => VoiceRecipes.Taunt(2), false),
         ("menu_music", MusicRecipe.MenuLoop, true),
     };
 
@@ -78,9 +80,16 @@ public static class Sounds
     {
         if (name != null && Aliases.TryGetValue(name, out var real)) name = real;
         if (name != null && Clips.TryGetValue(name, out var lazy)) return lazy.Value;
-        Platform.Core.Log.Error($"No sound named \"{name}\".");
+        // Said once per name and engine: a script asking every frame must not flood the log.
+        lock (Missing)
+            if (Missing.Add(name ?? "")) Platform.Core.Log.Error($"No sound named \"{name}\".");
         return null;
     }
+
+    static readonly HashSet<string> Missing = new(StringComparer.OrdinalIgnoreCase);
+
+    [Platform.Core.ResetOnEngineStart]
+    static void ResetMissing() { lock (Missing) Missing.Clear(); }
 
     /// <summary>All clips of a group ("footstep_concrete", "npc_alert"...), in order; empty when none.</summary>
     public static AudioClip[] Group(string prefix) =>

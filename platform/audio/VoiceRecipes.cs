@@ -158,6 +158,15 @@ public static class VoiceRecipes
         _ => Speak(413, Speakers[2] with { Breath = 0.12f, Rough = 0.04f }, S('a', 0.12f, 1.95f, 1.8f, 1.1f), S('o', 0.09f, 1.7f, 1.45f), S('u', 0.14f, 1.4f, 1.05f, 0.9f)),
     };
 
+    // Taunt: loud and mocking, a jab then a drawn-out jeer.
+    public static float[] Taunt(int variant) => variant switch
+    {
+        1 => Speak(431, Speakers[1], S('k', 0.05f, 1.2f, 1.2f), S('@', 0.07f, 1.25f, 1.3f), S('m', 0.06f, 1.3f, 1.3f),
+                   S('o', 0.12f, 1.5f, 1.6f, 1.1f), S('n', 0.16f, 1.55f, 1.1f)),
+        _ => Speak(432, Speakers[2], S('h', 0.05f, 1.4f, 1.4f), S('a', 0.12f, 1.5f, 1.45f, 1.1f), S('_', 0.05f),
+                   S('h', 0.05f, 1.35f, 1.35f), S('a', 0.18f, 1.4f, 1.05f)),
+    };
+
     // Order acknowledged: calm, falling pitch, a word of two syllables.
     public static float[] Acknowledge(int variant) => variant switch
     {

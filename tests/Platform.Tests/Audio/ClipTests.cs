@@ -15,7 +15,7 @@ public class ClipTests
         { "footstep_grass_1", 0.1f, 0.5f }, { "footstep_grass_4", 0.1f, 0.5f },
         { "click", 0.02f, 0.15f },
         { "npc_alert_1", 0.25f, 1.2f }, { "npc_alert_3", 0.25f, 1.2f }, { "npc_hurt_2", 0.2f, 1f },
-        { "npc_ack_1", 0.3f, 1.2f }, { "npc_ack_3", 0.3f, 1.2f },
+        { "npc_ack_1", 0.3f, 1.2f }, { "npc_ack_3", 0.3f, 1.2f }, { "npc_taunt_1", 0.3f, 1.2f }, { "npc_taunt_2", 0.3f, 1.2f },
     };
 
     [Theory]
@@ -38,7 +38,7 @@ public class ClipTests
     [Fact]
     public void Every_registered_name_makes_a_clip_with_its_own_sound()
     {
-        Assert.True(Sounds.Names.Count >= 29);
+        Assert.True(Sounds.Names.Count >= 31);
         var seen = new HashSet<string>();
         foreach (var n in Sounds.Names)
         {
@@ -56,6 +56,7 @@ public class ClipTests
     [InlineData("npc_alert", 3)]
     [InlineData("npc_hurt", 3)]
     [InlineData("npc_ack", 3)]
+    [InlineData("npc_taunt", 2)]
     [InlineData("no_such_group", 0)]
     public void Groups_collect_their_numbered_variants(string group, int count)
     {
@@ -76,6 +77,9 @@ public class ClipTests
         Assert.Single(lines);
         Assert.Equal(LogLevel.Error, lines[0].Level);
         Assert.Contains("kazoo", lines[0].Message);
+        // Asked again (every frame, say): no second line.
+        for (int i = 0; i < 5; i++) Assert.Null(Sounds.Get("kazoo"));
+        Assert.Single(Log.Since(before));
     }
 
     [Fact]
