@@ -29,7 +29,7 @@ public sealed class NavMeshAgent : Component
         set => _stopped = value;
     }
 
-    readonly List<Vector3> _corners = new();
+    List<Vector3> _corners = new();
     int _next;
     bool _attachPending, _onMesh;
     int _meshVersion = -1;
@@ -67,8 +67,7 @@ public sealed class NavMeshAgent : Component
     protected internal override void Awake()
     {
         // Copies start with their own path state.
-        typeof(NavMeshAgent).GetField(nameof(_corners), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .SetValue(this, new List<Vector3>());
+        _corners = new List<Vector3>();
         _mesh = null; _nav = null; _onMesh = false; _meshVersion = -1;
     }
 

@@ -161,8 +161,9 @@ internal sealed partial class PhysicsWorld
         Jitter.Remove(rb._jbody);
         rb._jbody = null;
         _bodies.Remove(rb);
-        foreach (var c in _slots)
-            if (c != null && c._body == rb) AttachToBody(c);
+        foreach (var c in rb.GameObject.GetComponentsInChildren<ShapeCollider>(includeInactive: true))
+            if (c._body == rb && c._world == this && c._slot >= 0) AttachToBody(c);
+            else if (c._body == rb) c._body = null;
     }
 
     void RebuildBodyShapes(Rigidbody rb)
@@ -174,9 +175,9 @@ internal sealed partial class PhysicsWorld
         b.ClearShapes(MassInertiaUpdateMode.Preserve);
         var t = rb.Transform;
         var pos = t.Position; var rot = t.Rotation;
-        foreach (var c in _slots)
+        foreach (var c in rb.GameObject.GetComponentsInChildren<ShapeCollider>(includeInactive: true))
         {
-            if (c == null || c._body != rb || c.IsTrigger) continue;
+            if (c._body != rb || c._slot < 0 || c.IsTrigger) continue;
             Refresh(c);
             foreach (var s in MakeShapes(c, pos, rot, forStatic: false))
             {

@@ -23,7 +23,7 @@ public sealed class Rigidbody : Component
     internal bool _shapesDirty;
     internal int _writtenVersion;
     internal bool _keepKinematicVelocity;
-    internal readonly List<RigidBodyShape> _shapes = new();
+    internal List<RigidBodyShape> _shapes = new();
 
     public float Mass { get => _mass; set { _mass = MathF.Max(1e-4f, value); if (_jbody != null) _shapesDirty = true; } }
     public bool IsKinematic { get => _kinematic; set { if (_kinematic == value) return; _kinematic = value; ApplySettings(); } }
@@ -146,9 +146,8 @@ public sealed class Rigidbody : Component
     protected internal override void Awake()
     {
         _world = null; _jbody = null; _shapesDirty = false;
-        // A copy must not share the original's shape list.
-        typeof(Rigidbody).GetField(nameof(_shapes), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .SetValue(this, new List<RigidBodyShape>());
+        // A copy must not keep the original's solver shapes.
+        _shapes = new List<RigidBodyShape>();
     }
 
     protected internal override void OnEnable() => PhysicsWorld.For(Engine.Current)?.AddBody(this);

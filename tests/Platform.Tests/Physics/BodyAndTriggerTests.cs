@@ -176,3 +176,39 @@ static class ColliderTestExtensions
 {
     public static Rigidbody AttachedRigidbodyOf(this Collider c) => (c as ShapeCollider)?.AttachedRigidbody;
 }
+
+public class CopyTests
+{
+    [Fact]
+    public void Copies_of_live_objects_and_templates_collide_and_fall_on_their_own()
+    {
+        using var e = new Engine(new EngineOptions { Headless = true });
+        PhysicsSystem.Install(e);
+        var g = new GameObject("ground");
+        g.Transform.Position = new Vector3(0, -0.5f, 0);
+        g.AddComponent<BoxCollider>().Size = new Vector3(50, 1, 50);
+
+        var template = GameObject.CreateTemplate("crate");
+        template.AddComponent<BoxCollider>();
+        template.AddComponent<Rigidbody>();
+        var a = Objects.Instantiate(template, new Vector3(-3, 5, 0), Quaternion.Identity);
+        var b = Objects.Instantiate(template, new Vector3(3, 2, 0), Quaternion.Identity);
+        var wall = new GameObject("wall");
+        wall.Transform.Position = new Vector3(0, 1, 10);
+        wall.AddComponent<BoxCollider>();
+        var wall2 = Objects.Instantiate(wall, new Vector3(0, 1, 20), Quaternion.Identity);
+
+        e.Tick();
+        var hits = Platform.Core.Physics.RaycastAll(new Vector3(0, 1, 0), Vector3.UnitZ, 30f);
+        Assert.Equal(new[] { wall.GetComponent<Collider>(), wall2.GetComponent<Collider>() }, hits.Select(h => h.Collider));
+
+        for (int i = 0; i < 20; i++) e.Tick();
+        Assert.True(a.Transform.Position.Y < 5f && b.Transform.Position.Y < 2f);
+        Assert.True(a.Transform.Position.Y > b.Transform.Position.Y);
+        for (int i = 0; i < 200; i++) e.Tick();
+        Assert.Equal(0.5f, a.Transform.Position.Y, 1);
+        Assert.Equal(0.5f, b.Transform.Position.Y, 1);
+        Assert.Equal(-3f, a.Transform.Position.X, 1);
+        Assert.Equal(3f, b.Transform.Position.X, 1);
+    }
+}

@@ -140,3 +140,41 @@ public class CharacterControllerTests
         Assert.InRange(cc.LastFallDistance, 2.8f, 3.05f); // its rounded bottom rolls a little way down the edge first
     }
 }
+
+public class MeshGroundTests
+{
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(60f)]
+    public void On_mesh_ground_a_controller_walks_and_stops_at_a_mesh_wall_and_debris_comes_to_rest(float fps)
+    {
+        using var e = new Engine(new EngineOptions { Headless = true });
+        e.FrameTimeSource = () => 1f / fps;
+        PhysicsSystem.Install(e);
+        var ground = new GameObject("mesh ground").AddComponent<MeshCollider>();
+        ground.Mesh = CollisionMesh.Plane(60, 60, 12, 12);
+        var wall = new GameObject("mesh wall");
+        wall.Transform.Position = new Vector3(0, 1.5f, 6);
+        wall.AddComponent<MeshCollider>().Mesh = CollisionMesh.Box(new Vector3(10, 3, 0.05f));
+        var go = new GameObject("player");
+        var cc = go.AddComponent<CharacterController>();
+        cc.Radius = 0.4f; cc.Height = 1.8f; cc.Center = new Vector3(0, 0.9f, 0);
+        var crate = new GameObject("crate");
+        crate.Transform.Position = new Vector3(4, 3, 0);
+        crate.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+        var rb = crate.AddComponent<Rigidbody>();
+
+        float vy = 0;
+        for (int i = 0; i < (int)(3 * fps); i++)
+        {
+            e.Tick();
+            vy = cc.IsGrounded ? -1f : vy - 9.81f * Time.DeltaTime;
+            cc.Move(new Vector3(0, vy, 8f) * Time.DeltaTime);
+        }
+        Assert.True(cc.IsGrounded);
+        Assert.InRange(go.Transform.Position.Z, 6f - 0.025f - 0.45f, 6f - 0.025f - 0.4f + 0.001f);
+        Assert.Equal(0f, go.Transform.Position.Y, 1);
+        Assert.InRange(crate.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.True(rb.Velocity.Length() < 0.05f);
+    }
+}
