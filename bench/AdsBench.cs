@@ -31,6 +31,7 @@ public static class AdsBench
         Console.WriteLine($"ads bench: {n} calls each, meminfo of {File.ReadAllLines(meminfo).Length} lines");
         ads.isMemoryThreshold = true;
         double gateOn = Time(n, () => ads.IsLowMemory(200));
+        double readOnly = Time(n, () => File.ReadAllText(meminfo));
         ads.isMemoryThreshold = false;
         double gateOff = Time(n, () => ads.IsLowMemory(200));
         ads.isMemoryThreshold = true;
@@ -39,6 +40,7 @@ public static class AdsBench
         ads.isMemoryThreshold = false;
         double showOff = Time(n, ads.ShowBottomAdaptiveBanner);
         Console.WriteLine($"  IsLowMemory, gate on (reads the file)   {gateOn,10:0.0} ns/call");
+        Console.WriteLine($"  File.ReadAllText of the same report     {readOnly,10:0.0} ns/call   (gate/read = {gateOn / readOnly:0.00})");
         Console.WriteLine($"  IsLowMemory, gate off                   {gateOff,10:0.0} ns/call   (on/off = {gateOn / gateOff:0}x)");
         Console.WriteLine($"  ShowBottomAdaptiveBanner, gate on       {showOn,10:0.0} ns/call   (clears 18 placements first)");
         Console.WriteLine($"  ShowBottomSmallBanner, gate on          {smallOn,10:0.0} ns/call");

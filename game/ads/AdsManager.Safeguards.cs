@@ -79,13 +79,15 @@ public sealed partial class AdsManager
         if (!File.Exists(path)) return false;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            using var reader = new StreamReader(stream);
+            // The report is a few kB: one small buffer, no second one inside the stream.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+            using var reader = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: false, bufferSize: 4096);
             string line;
             while ((line = reader.ReadLine()) != null)
             {
+                // Most lines are other figures: turn them down without making the squeezed copy.
+                if (!SqueezedContains(line, "memavailable")) continue;
                 var squeezed = line.ToLowerInvariant().Replace(" ", "");
-                if (!squeezed.Contains("memavailable")) continue;
                 memoryAvailable = int.Parse(re.Match(squeezed).Value, NumberStyles.None, CultureInfo.InvariantCulture);
                 memoryFigureKnown = true;
             }
@@ -95,6 +97,25 @@ public sealed partial class AdsManager
         {
             return false;
         }
+    }
+
+    /// <summary>Whether the line, lower-cased and with its spaces removed, contains <paramref name="needle"/> (lower case, no spaces).</summary>
+    static bool SqueezedContains(string line, string needle)
+    {
+        for (int i = 0; i < line.Length; i++)
+        {
+            if (line[i] == ' ') continue;
+            int j = i, k = 0;
+            while (k < needle.Length && j < line.Length)
+            {
+                char c = line[j++];
+                if (c == ' ') continue;
+                if (char.ToLowerInvariant(c) != needle[k]) break;
+                k++;
+            }
+            if (k == needle.Length) return true;
+        }
+        return false;
     }
 
     /// <summary>The memory gate: true when the available memory, in whole MB, is at most the threshold (-1: <see cref="memoryThreshHold"/>).</summary>

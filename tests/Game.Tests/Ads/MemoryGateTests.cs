@@ -28,6 +28,9 @@ public class MemoryGateTests
     [InlineData("mem-4gb.meminfo", -1, false)]
     // the last matching line wins (100 MB)
     [InlineData("two-lines-last-wins.meminfo", 300, true)]
+    // spaces are squeezed out before the name is looked for: "Mem Available" is the line (400 MB)
+    [InlineData("spaced-name.meminfo", 400, true)]
+    [InlineData("spaced-name.meminfo", 399, false)]
     // no report, an unreadable figure, a figure past 32 bits: the gate stays open
     [InlineData(null, 300, false)]
     [InlineData("unparsable.meminfo", 300, false)]
