@@ -390,15 +390,28 @@ public sealed partial class Engine : IDisposable
     // The per-frame pass is the hottest loop in the game: no delegate in the way of the virtual call.
     void RunUpdates()
     {
-        // A span over the list's current array: components added meanwhile land in a new array (or past
-        // the end) and join next frame; nothing is removed until the end of the frame.
+        // An array snapshot: components added meanwhile land in a new array (or past the end) and join
+        // next frame; nothing is removed until the end of the frame. The exception handler sits outside
+        // the loop, so the loop itself is a plain run of virtual calls; after a throw it picks up at the
+        // next component.
         var list = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_update);
-        for (int i = 0; i < list.Length; i++)
+        int i = 0;
+        while (i < list.Length)
         {
-            var c = list[i];
-            if (!c._live || !c._started) continue;
-            try { c.Update(); }
-            catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.Update"); }
+            try
+            {
+                for (; i < list.Length; i++)
+                {
+                    var c = list[i];
+                    if (c._live && c._started) c.Update();
+                }
+            }
+            catch (Exception ex)
+            {
+                var c = list[i];
+                Log.Exception(ex, $"{c.GetType().Name}.Update");
+                i++;
+            }
         }
     }
 

@@ -84,7 +84,7 @@ internal sealed class RoutineScheduler
         _slots[_n++] = new Slot { Top = body, R = r, ResumedFrame = -1 };
         if (owner != null) owner._routines++;
         // The first step runs at once, like a plain method call, up to its first wait.
-        Step(r.Index);
+        StepSafe(r.Index);
         return r;
     }
 
@@ -124,23 +124,40 @@ internal sealed class RoutineScheduler
         int frame = _clock.FrameCount;
         double game = _clock.GameTime + Clock.Epsilon, real = _clock.RealTime + Clock.Epsilon;
         int n = _n; // routines started during this pass wait for the next frame
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        // The handler sits outside the loop so the loop is plain code; a throwing body ends its routine
+        // and the pass goes on with the next one.
+        while (i < n)
         {
-            ref var s = ref _slots[i];
-            if (s.Done) continue;
-            switch (s.Kind)
+            try
             {
-                case Routine.WaitKind.NextFrame: if (frame <= s.YieldFrame) continue; break;
-                case Routine.WaitKind.GameTime: if (game < s.WakeAt) continue; break;
-                case Routine.WaitKind.RealTime: if (real < s.WakeAt) continue; break;
-                case Routine.WaitKind.Other: if (!s.R.Awaited.IsDone) continue; break;
-                case Routine.WaitKind.Until: if (!SafeUntil(s.R)) continue; break;
+                for (; i < n; i++)
+                {
+                    ref var s = ref _slots[i];
+                    if (s.Done) continue;
+                    if (s.Kind == Routine.WaitKind.NextFrame) { if (frame <= s.YieldFrame) continue; }
+                    else if (!Due(ref s, game, real)) continue;
+                    if (s.ResumedFrame == frame) continue;
+                    Step(i);
+                }
             }
-            if (s.ResumedFrame == frame) continue;
-            Step(i);
+            catch (Exception ex)
+            {
+                Failed(i, ex);
+                i++;
+            }
         }
         if (_stopped > 64 && _stopped > _n / 4) Compact();
     }
+
+    static bool Due(ref Slot s, double game, double real) => s.Kind switch
+    {
+        Routine.WaitKind.GameTime => game >= s.WakeAt,
+        Routine.WaitKind.RealTime => real >= s.WakeAt,
+        Routine.WaitKind.Other => s.R.Awaited.IsDone,
+        Routine.WaitKind.Until => SafeUntil(s.R),
+        _ => true,
+    };
 
     static bool SafeUntil(Routine r)
     {
@@ -163,20 +180,26 @@ internal sealed class RoutineScheduler
         _stopped = 0;
     }
 
+    void StepSafe(int i)
+    {
+        try { Step(i); }
+        catch (Exception ex) { Failed(i, ex); }
+    }
+
+    void Failed(int i, Exception ex)
+    {
+        var r = _slots[i].R;
+        Log.Exception(ex, $"routine {r.Name} of {r.Owner}");
+        Finish(i);
+    }
+
+    /// <summary>Resume the body until its next wait; an exception from the body goes to the caller.</summary>
     void Step(int i)
     {
         var top = _slots[i].Top;
         while (true)
         {
-            bool more;
-            try { more = top.MoveNext(); }
-            catch (Exception ex)
-            {
-                var rr = _slots[i].R;
-                Log.Exception(ex, $"routine {rr.Name} of {rr.Owner}");
-                Finish(i);
-                return;
-            }
+            bool more = top.MoveNext();
             // The body may have started routines (the array may have grown) or stopped this one.
             ref var s = ref _slots[i];
             if (s.Done) return;
@@ -189,24 +212,30 @@ internal sealed class RoutineScheduler
             }
             var cur = top.Current;
             if (cur == null) { s.Kind = Routine.WaitKind.NextFrame; s.YieldFrame = _clock.FrameCount; return; }
-            switch (cur)
-            {
-                case WaitForSeconds w:
-                    s.Kind = Routine.WaitKind.GameTime; s.WakeAt = _clock.GameTime + w.Seconds; return;
-                case WaitForSecondsRealtime w:
-                    s.Kind = Routine.WaitKind.RealTime; s.WakeAt = _clock.RealTime + w.Seconds; return;
-                case Routine other:
-                    if (other.IsDone) continue;
-                    s.Kind = Routine.WaitKind.Other; s.R.Awaited = other; other.Waiter ??= s.R; return;
-                case WaitUntil u:
-                    s.Kind = Routine.WaitKind.Until; s.R.Until = u.Condition; return;
-                case IEnumerator nested:
-                    (s.R.Outer ??= new Stack<IEnumerator>(2)).Push(top);
-                    s.Top = top = nested;
-                    continue;
-                default:
-                    s.Kind = Routine.WaitKind.NextFrame; s.YieldFrame = _clock.FrameCount; return;
-            }
+            if (!Wait(ref s, cur, ref top)) return;
+        }
+    }
+
+    /// <summary>Take up what a body yielded; true when the body is to be stepped again at once.</summary>
+    bool Wait(ref Slot s, object cur, ref IEnumerator top)
+    {
+        switch (cur)
+        {
+            case WaitForSeconds w:
+                s.Kind = Routine.WaitKind.GameTime; s.WakeAt = _clock.GameTime + w.Seconds; return false;
+            case WaitForSecondsRealtime w:
+                s.Kind = Routine.WaitKind.RealTime; s.WakeAt = _clock.RealTime + w.Seconds; return false;
+            case Routine other:
+                if (other.IsDone) return true;
+                s.Kind = Routine.WaitKind.Other; s.R.Awaited = other; other.Waiter ??= s.R; return false;
+            case WaitUntil u:
+                s.Kind = Routine.WaitKind.Until; s.R.Until = u.Condition; return false;
+            case IEnumerator nested:
+                (s.R.Outer ??= new Stack<IEnumerator>(2)).Push(top);
+                s.Top = top = nested;
+                return true;
+            default:
+                s.Kind = Routine.WaitKind.NextFrame; s.YieldFrame = _clock.FrameCount; return false;
         }
     }
 
@@ -221,7 +250,7 @@ internal sealed class RoutineScheduler
         if (w != null && !w.IsDone && w.Index >= 0 && _slots[w.Index].Kind == Routine.WaitKind.Other && w.Awaited == r)
         {
             _slots[w.Index].ResumedFrame = _clock.FrameCount;
-            Step(w.Index);
+            StepSafe(w.Index);
         }
     }
 
