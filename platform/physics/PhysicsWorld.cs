@@ -97,6 +97,29 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    // Colliders found moved while a tree walk is under way: their shapes are updated at once, their
+    // tree boxes only after the walk (moving a leaf mid-walk would upset the traversal).
+    readonly List<ShapeCollider> _deferredMoves = new();
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void RefreshInWalk(ShapeCollider c)
+    {
+        if (c._seenVersion == c.Transform.Version && !c._shapeDirty) return;
+        c.UpdateWorldShape();
+        c._seenVersion = int.MinValue; // the full refresh still has to run after the walk
+        _deferredMoves.Add(c);
+    }
+
+    void FlushMoves()
+    {
+        for (int i = 0; i < _deferredMoves.Count; i++)
+        {
+            var c = _deferredMoves[i];
+            if (c._slot >= 0) Refresh(c);
+        }
+        _deferredMoves.Clear();
+    }
+
     /// <summary>Catch up with everything moved by game code since the last look (once per frame, or on demand).</summary>
     public void Sync(bool force = false)
     {
@@ -180,7 +203,7 @@ internal sealed partial class PhysicsWorld
         {
             var c = W._slots[item];
             if (!W.Accept(c, Mask, Q)) return true;
-            W.Refresh(c);
+            W.RefreshInWalk(c);
             if (Geometry.Ray(c, O, D, Max, out var t, out var n, out var tri))
                 Hits.Add(new RaycastHit { Collider = c, Distance = t, Point = O + D * t, Normal = n, TriangleIndex = tri });
             return true;
@@ -195,7 +218,7 @@ internal sealed partial class PhysicsWorld
         {
             var c = W._slots[item];
             if (!W.Accept(c, Mask, Q)) return true;
-            W.Refresh(c);
+            W.RefreshInWalk(c);
             if (Geometry.Ray(c, O, D, maxT, out var t, out var n, out var tri) && (!Any || t < Best.Distance))
             {
                 Any = true;
@@ -218,6 +241,7 @@ internal sealed partial class PhysicsWorld
         var v = new RayAllVisitor { W = this, O = origin, D = direction, Max = maxDistance, Mask = mask, Q = q, Hits = into };
         float maxT = maxDistance;
         Tree.RayQuery(origin, direction, ref maxT, ref v);
+        if (_deferredMoves.Count > 0) FlushMoves();
         int n = into.Count - start;
         if (n > 1) into.Sort(start, n, DistanceOrder);
         return n;
@@ -231,6 +255,7 @@ internal sealed partial class PhysicsWorld
         var v = new RayFirstVisitor { W = this, O = origin, D = direction, Mask = mask, Q = q };
         float maxT = maxDistance;
         Tree.RayQuery(origin, direction, ref maxT, ref v);
+        if (_deferredMoves.Count > 0) FlushMoves();
         hit = v.Best;
         return v.Any;
     }

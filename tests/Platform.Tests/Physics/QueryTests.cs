@@ -151,3 +151,34 @@ public class QueryTests
         protected internal override void OnMouseDown() => Clicks++;
     }
 }
+
+public class MidFrameMoveTests
+{
+    [Fact]
+    public void Moving_many_colliders_between_rays_in_one_frame_never_reports_one_twice()
+    {
+        using var e = new Engine(new EngineOptions { Headless = true });
+        PhysicsSystem.Install(e);
+        var boxes = new List<BoxCollider>();
+        for (int i = 0; i < 200; i++)
+        {
+            var go = new GameObject("b" + i);
+            go.Transform.Position = new Vector3((i % 20) * 2f, 0, (i / 20) * 2f + 3);
+            boxes.Add(go.AddComponent<BoxCollider>());
+        }
+        e.Tick();
+        var r = new Random(5);
+        for (int round = 0; round < 50; round++)
+        {
+            foreach (var b in boxes)
+                b.Transform.Position += new Vector3((float)r.NextDouble() - 0.5f, 0, (float)r.NextDouble() - 0.5f) * 3f;
+            var hits = Platform.Core.Physics.RaycastAll(new Vector3(-5, 0, (float)r.NextDouble() * 20), Vector3.UnitX, 60f);
+            Assert.Equal(hits.Length, hits.Select(h => h.Collider).Distinct().Count());
+            foreach (var h in hits)
+            {
+                var c = (BoxCollider)h.Collider;
+                Assert.True(MathF.Abs(h.Point.Z - c.Transform.Position.Z) <= 0.5f + 1e-3f, "hit where the box no longer stands");
+            }
+        }
+    }
+}
