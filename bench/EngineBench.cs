@@ -80,7 +80,9 @@ public static class EngineBench
             for (int i = 0; i < bodies.Length; i++) bodies[i].MoveNext();
         }
 
-        for (int i = 0; i < 200; i++) { engine.Tick(); HandFrame(); } // warm up, let the tiers settle
+        // Warm up for a good second, so that every method on the path has left the quick first tier.
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 1500) { engine.Tick(); HandFrame(); }
 
         var ratios = new List<double>();
         double engineNs = 0, handNs = 0;
