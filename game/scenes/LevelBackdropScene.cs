@@ -18,7 +18,7 @@ public static class LevelBackdropScene
         var ctl = new GameObject("LevelBackdrop").AddComponent<LevelBackdrop>();
         ctl.LevelKey = levelKey;
         var card = Card(canvas, "level card", Top, new Vector2(0, 40), new Vector2(760, 150));
-        ctl.title = Label(card, "level title", title, 56, Center, new Vector2(0, -18), new Vector2(720, 70), Amber, bold: true);
+        ctl.title = Label(card, "levelTitle", title, 56, Center, new Vector2(0, -18), new Vector2(720, 70), Amber, bold: true);
         ctl.Title = title;
         Label(card, "level hint", "PRESS ESC FOR THE MENU", 28, Center, new Vector2(0, 40), new Vector2(720, 40), Paper);
         Button(canvas, "menu button", "MENU", TopLeft, new Vector2(40, 40), new Vector2(240, 100), ctl, nameof(LevelBackdrop.BackToMenu),
@@ -40,11 +40,8 @@ public sealed class LevelBackdrop : Component
 
     protected internal override void Update()
     {
-        if (EscapePressed?.Invoke() == true) BackToMenu();
+        if (Input.GetKeyDown(Key.Escape)) BackToMenu();
     }
-
-    /// <summary>Set by the input layer: whether Escape went down this frame.</summary>
-    public static Func<bool> EscapePressed;
 
     public void BackToMenu() => SceneManager.LoadScene("MainManu");
 }

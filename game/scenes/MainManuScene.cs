@@ -263,7 +263,8 @@ public static class MainManuScene
     {
         var p = Layer(canvas, "quitPanel");
         Fill(p, "dim", Dim);
-        var card = Card(p, "quit card", Center, new Vector2(120, 40), new Vector2(900, 520));
+        // Right of centre: the quit command puts the medium rectangle up at the top left.
+        var card = Card(p, "quit card", Center, new Vector2(420, 40), new Vector2(900, 520));
         Label(card, "quit title", "QUIT GAME?", 80, Top, new Vector2(0, 50), new Vector2(800, 100), Amber, bold: true);
         Label(card, "quit text", "The city is still standing.\nLeave anyway?", 40, Center, new Vector2(0, -20), new Vector2(800, 120), Paper);
         Button(card, "quit yes", "YES", Bottom, new Vector2(-200, -60), new Vector2(320, 120), m, "activePanel", "quitYes", face: Red);
@@ -273,7 +274,7 @@ public static class MainManuScene
 
     static GameObject LoadingPanel(GameObject canvas)
     {
-        var p = MainMenuScene.LoadingLook(canvas, "loadingPanel", "FINDING SOMETHING TO KNOCK DOWN", opaque: true);
+        var p = MainMenuScene.LoadingLook(canvas, "loadingPanel", "FINDING SOMETHING TO KNOCK DOWN", opaque: true, shift: 430);
         p.AddComponent<LoadingScreenAd>();
         return p;
     }

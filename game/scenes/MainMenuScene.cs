@@ -19,12 +19,15 @@ public static class MainMenuScene
     }
 
     /// <summary>A full-screen loading look with a moving bar; returns the layer it sits on.</summary>
-    public static GameObject LoadingLook(GameObject parent, string name, string hint = "GET READY TO WRECK THE CITY", bool opaque = false)
+    /// <param name="opaque">Over the menu it must hide what is under it; on its own scene the moving city shows through.</param>
+    /// <param name="shift">Moves the content right, clear of the medium rectangle that loading panels put up at the top left.</param>
+    public static GameObject LoadingLook(GameObject parent, string name, string hint = "GET READY TO WRECK THE CITY", bool opaque = false,
+        float shift = 0f)
     {
-        var layer = Layer(parent, name);
-        // Over the menu it must hide what is under it; on its own scene the moving city shows through.
-        if (opaque) CityNight(layer, 9);
-        else Fill(layer, "shade", Night.WithAlpha(0.7f));
+        var root = Layer(parent, name);
+        if (opaque) CityNight(root, 9);
+        else Fill(root, "shade", Night.WithAlpha(0.7f));
+        var layer = Group(root, "content", Center, new Vector2(shift, 0), new Vector2(1920, 1080));
         Label(layer, "title", "WRECKING HOUR", 110, Center, new Vector2(0, -170), new Vector2(1500, 140), Amber, bold: true);
         Label(layer, "hint", hint, 36, Center, new Vector2(0, -70), new Vector2(1400, 60), Paper);
         Box(layer, "bar frame", Center, new Vector2(0, 120), new Vector2(900, 50), PanelEdge, 25);
@@ -32,9 +35,9 @@ public static class MainMenuScene
         bar.Fill = Platform.UI.Image.FillKind.Horizontal;
         bar.BlocksInput = false;
         var caption = Label(layer, "caption", "LOADING.", 42, Center, new Vector2(0, 200), new Vector2(600, 60), Paper, bold: true);
-        var progress = layer.AddComponent<LoadingProgress>();
+        var progress = root.AddComponent<LoadingProgress>();
         progress.bar = bar;
         progress.caption = caption;
-        return layer;
+        return root;
     }
 }

@@ -47,6 +47,8 @@ public sealed partial class Mainmainu : Component
         loadingTimer = 6f;
         citylevelPanelCounter = 0;
         modernlevelPanelCounter = 0;
+        Cursor.Visible = true;
+        Cursor.Locked = false;
         bgmusic = GetComponent<AudioSource>();
         ApplySoundState();
         if (!Prefs.HasKey("ModrenModeLevelsCompleted"))

@@ -33,6 +33,17 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void The_menu_frees_a_pointer_a_level_left_locked_and_hidden()
+    {
+        using var e = Boot("MainManu");
+        Cursor.Locked = true;
+        Cursor.Visible = false;
+        e.Frames(1);
+        Assert.True(Cursor.Visible);
+        Assert.False(Cursor.Locked);
+    }
+
+    [Fact]
     public void Defaults_test_only_the_first_key_of_each_pair()
     {
         using var e = Boot("MainManu", e =>

@@ -8,10 +8,11 @@ namespace Game.Tests.Shell;
 /// <summary>A fresh engine with the game's scenes, booted into one of them, and a few look-ups.</summary>
 internal static class ShellFixture
 {
-    public static Engine Boot(string scene, Action<Engine> beforeBoot = null, string start = "splash")
+    public static Engine Boot(string scene, Action<Engine> beforeBoot = null, string start = "splash", bool installers = false)
     {
         var e = new Engine(new EngineOptions { Headless = true, StartScreen = start });
         BuildList.Register(e);
+        if (installers) Installers.RunAll(e);
         beforeBoot?.Invoke(e);
         e.Boot(scene);
         return e;

@@ -79,9 +79,17 @@ public class StartScreenTests
     {
         using var e = Boot("GamePlay", e => e.Prefs.SetInt("cityLevelNo", 4));
         e.Frames(1);
-        Assert.Equal("CITY LEVEL 4", Obj("level title").GetComponent<Text>().Content);
+        Assert.Equal("CITY LEVEL 4", Obj("levelTitle").GetComponent<Text>().Content);
         Click("BackToMenu");
         e.Frames(1);
         Assert.Equal("MainManu", e.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void Escape_in_a_level_stand_in_returns_to_the_menu()
+    {
+        using var e = Boot("ModrenCity", e => e.Prefs.SetInt("modernLevelNo", 12), installers: true);
+        var r = Scenario.Run(e, "frames 1\nexpect text levelTitle MODERN LEVEL 12\nkey Escape tap\nframes 2\nexpect scene MainManu", boot: () => { });
+        Assert.True(r.Passed, r.ToString());
     }
 }
