@@ -69,29 +69,45 @@ public sealed partial class NavMesh
         var m = new NavMesh(s, new Vector2(min.X, min.Z), nx, nz);
         float cosSlope = MathF.Cos(s.MaxSlope * MathF.PI / 180f);
         float top = max.Y + 1f, depth = max.Y - min.Y + 2f;
-        var hits = new List<RaycastHit>();
-        var cand = new List<ShapeCollider>();
-        var ys = new List<float>(1 << 16);
-        for (int j = 0; j < nz; j++)
+        // Columns are independent and the world holds still while baking: rows run in parallel.
+        var rowY = new List<float>[nz];
+        var rowCount = new int[nz][];
+        Parallel.For(0, nz, () => (hits: new List<RaycastHit>(), cand: new List<ShapeCollider>()), (j, _, tl) =>
+        {
+            var ysRow = new List<float>(nx);
+            var counts = new int[nx];
             for (int i = 0; i < nx; i++)
             {
-                int k = j * nx + i;
-                m.CellStart[k] = ys.Count;
                 float x = min.X + (i + 0.5f) * cs, z = min.Z + (j + 0.5f) * cs;
-                hits.Clear();
-                world.RaycastAll(new Vector3(x, top, z), -Vector3.UnitY, depth, s.LayerMask, QueryTriggerInteraction.Ignore, hits);
+                tl.hits.Clear();
+                world.RaycastAll(new Vector3(x, top, z), -Vector3.UnitY, depth, s.LayerMask, QueryTriggerInteraction.Ignore, tl.hits);
                 float last = float.NaN;
-                foreach (var h in hits)
+                int before = ysRow.Count;
+                foreach (var h in tl.hits)
                 {
                     var c = (ShapeCollider)h.Collider;
                     if (!IsGround(c, s.LayerMask) || h.Normal.Y < cosSlope) continue;
                     float y = h.Point.Y;
                     if (!float.IsNaN(last) && MathF.Abs(last - y) < 0.05f) continue;
-                    if (!Clear(world, statics.Count, new Vector3(x, y, z), s, cand)) continue;
+                    if (!Clear(world, new Vector3(x, y, z), s, tl.cand)) continue;
                     last = y;
-                    ys.Add(y);
+                    ysRow.Add(y);
                 }
+                counts[i] = ysRow.Count - before;
             }
+            rowY[j] = ysRow; rowCount[j] = counts;
+            return tl;
+        }, _ => { });
+        var ys = new List<float>(rowY.Sum(r => r.Count));
+        for (int j = 0; j < nz; j++)
+        {
+            int at = 0;
+            for (int i = 0; i < nx; i++)
+            {
+                m.CellStart[j * nx + i] = ys.Count;
+                for (int c = 0; c < rowCount[j][i]; c++) ys.Add(rowY[j][at++]);
+            }
+        }
         m.CellStart[nx * nz] = ys.Count;
         m.NodeY = ys.ToArray();
         m.Erode(cs);
@@ -100,7 +116,7 @@ public sealed partial class NavMesh
     }
 
     /// <summary>Is there room for the agent's body above a surface point (nothing solid between step height and head)?</summary>
-    static bool Clear(PhysicsWorld world, int n, Vector3 p, NavMeshBuildSettings s, List<ShapeCollider> cand)
+    static bool Clear(PhysicsWorld world, Vector3 p, NavMeshBuildSettings s, List<ShapeCollider> cand)
     {
         var a = p + new Vector3(0, MathF.Min(s.StepHeight, s.AgentHeight * 0.5f), 0);
         float len = MathF.Max(0.01f, s.AgentHeight - (a.Y - p.Y));

@@ -31,7 +31,6 @@ public abstract class ShapeCollider : Collider
     internal Rigidbody _body;
     internal Jitter2.Dynamics.RigidBody _staticBody;
     internal List<Jitter2.Collision.Shapes.RigidBodyShape> _jitterShapes;
-    internal int _queryStamp;
     internal bool _wasTrigger;
     internal int _id;
 

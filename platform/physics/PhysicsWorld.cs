@@ -19,7 +19,6 @@ internal sealed partial class PhysicsWorld
     readonly Stack<int> _freeSlots = new();
     internal readonly AabbTree Tree = new();
     int _syncedFrame = -1;
-    int _stamp;
 
     // Pairs told to ignore each other, both directions.
     readonly Dictionary<Collider, HashSet<Collider>> _ignore = new(ReferenceEqualityComparer.Instance);
@@ -271,12 +270,12 @@ internal sealed partial class PhysicsWorld
 
     struct BoxCollect : ILeafVisitor
     {
-        public PhysicsWorld W; public int Mask; public QueryTriggerInteraction Q; public List<ShapeCollider> Out; public int Stamp;
+        public PhysicsWorld W; public int Mask; public QueryTriggerInteraction Q; public List<ShapeCollider> Out;
         public bool Visit(int item, ref float maxT)
         {
+            // One leaf per collider, so no collider comes twice.
             var c = W._slots[item];
-            if (!W.Accept(c, Mask, Q) || c._queryStamp == Stamp) return true;
-            c._queryStamp = Stamp;
+            if (!W.Accept(c, Mask, Q)) return true;
             Out.Add(c);
             return true;
         }
@@ -285,7 +284,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>Candidate colliders whose boxes meet [min, max] (shapes not yet refreshed or tested).</summary>
     internal void Candidates(Vector3 min, Vector3 max, int mask, QueryTriggerInteraction q, List<ShapeCollider> into)
     {
-        var v = new BoxCollect { W = this, Mask = mask, Q = q, Out = into, Stamp = ++_stamp };
+        var v = new BoxCollect { W = this, Mask = mask, Q = q, Out = into };
         Tree.BoxQuery(min, max, ref v);
     }
 
