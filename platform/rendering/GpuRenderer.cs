@@ -22,11 +22,13 @@ internal sealed unsafe class GpuRenderer : IDisposable
     readonly Dictionary<TextureKind, Texture2D> _textures = new();
     readonly Dictionary<Material, RlMaterial> _materials = new();
     readonly List<(float d, MeshRenderer r)> _transparent = new();
+    readonly List<(float d, StaticBatcher.Cell c)> _opaque = new();
     readonly List<GpuMesh> _allMeshes = new();
 
     /// <summary>Draw calls of the last frame (for the benchmark and the frame display).</summary>
     public int DrawCalls { get; private set; }
     public int Culled { get; private set; }
+    public long VerticesDrawn { get; private set; }
 
     public GpuRenderer()
     {
@@ -72,7 +74,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         return t;
     }
 
-    RlMaterial MaterialFor(Material m)
+    internal RlMaterial MaterialFor(Material m)
     {
         if (_materials.TryGetValue(m, out var rm)) return rm;
         rm = LoadMaterialDefault();
@@ -82,7 +84,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         return rm;
     }
 
-    RlMesh[] Gpu(Mesh m)
+    internal RlMesh[] Gpu(Mesh m)
     {
         if (m.Gpu is GpuMesh g && g.Version == m.Version) return g.Parts;
         if (m.Gpu is GpuMesh old) foreach (var p in old.Parts) UnloadMesh(p);
@@ -155,53 +157,35 @@ internal sealed unsafe class GpuRenderer : IDisposable
     // ---------- the frame ----------
     public void DrawWorld(Camera cam, int width, int height)
     {
-        DrawCalls = 0; Culled = 0;
+        DrawCalls = 0; Culled = 0; VerticesDrawn = 0;
         float aspect = height > 0 ? (float)width / height : 1f;
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(aspect);
         var vp = view * proj;
-        var frustum = new Frustum(vp);
+        // Past the distance where fog hides everything, nothing needs drawing: cull there.
+        float fogOut = RenderSettings.FogEnabled && RenderSettings.FogDensity > 0 ? 2.3f / RenderSettings.FogDensity : float.MaxValue;
+        var frustum = new Frustum(fogOut < cam.FarClipPlane ? view * CullProjection(cam, aspect, fogOut) : vp);
         var camPos = cam.Transform.Position;
         Matrix4x4.Invert(vp, out var invVp);
 
-        // Sky: a full-screen pass that looks up the sky colour per view direction.
-        BeginShaderMode(_sky);
-        SetShaderValueMatrix(_sky, _skyInvVp, Matrix4x4.Transpose(invVp));
-        SetShaderValue(_sky, _skyRes, new Vector2(width, height), ShaderUniformDataType.Vec2);
-        SetShaderValue(_sky, _skyCam, camPos, ShaderUniformDataType.Vec3);
-        SetShaderValue(_sky, _skyZenith, V3(RenderSettings.SkyZenith), ShaderUniformDataType.Vec3);
-        SetShaderValue(_sky, _skyHorizon, V3(RenderSettings.SkyHorizon), ShaderUniformDataType.Vec3);
-        SetShaderValue(_sky, _skyGround, V3(RenderSettings.AmbientGround), ShaderUniformDataType.Vec3);
-        SetShaderValue(_sky, _skySunDir, Vector3.Normalize(RenderSettings.SunDirection), ShaderUniformDataType.Vec3);
-        SetShaderValue(_sky, _skySunColor, V3(RenderSettings.SunColor), ShaderUniformDataType.Vec3);
-        DrawRectangle(0, 0, width, height, RlColor.White);
-        EndShaderMode();
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-        // The view mirrors X (left-handed world, right-handed GPU), which flips the winding on screen.
-        Rlgl.SetCullFace(0);
-
-        SetShaderValue(_lit, _locSunDir, Vector3.Normalize(RenderSettings.SunDirection), ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locSunColor, V3(RenderSettings.SunColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locAmbSky, V3(RenderSettings.AmbientSky), ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locAmbGround, V3(RenderSettings.AmbientGround), ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locFogColor, V3(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locFogDensity, RenderSettings.FogEnabled ? RenderSettings.FogDensity : 0f, ShaderUniformDataType.Float);
-        SetShaderValue(_lit, _locCamPos, camPos, ShaderUniformDataType.Vec3);
+        BeginWorld(cam, view, proj);
 
         // Static scenery, merged per material and cell.
         StaticBatcher.Rebuild();
+        // Nearest first, so the depth test throws away hidden pixels before they are shaded.
+        _opaque.Clear();
         foreach (var cell in StaticBatcher.Cells)
         {
-            if ((cam.CullingMask & (1 << cell.Layer)) == 0) continue;
+            if ((cam.CullingMask & (1 << cell.Layer)) == 0 || cell.Material.Transparent) continue;
             if (!frustum.Intersects(cell.Bounds)) { Culled++; continue; }
-            if (cell.Material.Transparent) continue;
-            foreach (var m in cell.Merged) DrawMeshWith(m, cell.Material, Core.Color.White, Matrix4x4.Identity);
+            float dist = DistanceTo(cell.Bounds, camPos);
+            // Small things stop being drawn well before the fog would hide them.
+            if (dist > cell.MaxMemberSize * DetailDistancePerMetre) { Culled++; continue; }
+            _opaque.Add((dist, cell));
         }
+        _opaque.Sort(static (a, b) => a.d.CompareTo(b.d));
+        foreach (var (_, cell) in _opaque)
+            foreach (var m in cell.Merged) DrawMeshWith(m, cell.Material, Core.Color.White, Matrix4x4.Identity);
         foreach (var cell in StaticBatcher.Cells)
         {
             if (!cell.Material.Transparent || (cam.CullingMask & (1 << cell.Layer)) == 0 || !frustum.Intersects(cell.Bounds)) continue;
@@ -226,6 +210,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             DrawMeshWith(r.Mesh, mat, r.Tint, r.Transform.LocalToWorld);
         }
 
+        DrawSky(cam, invVp, width, height);
         DrawDecals(camPos);
 
         if (_transparent.Count > 0)
@@ -240,7 +225,41 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
         DrawParticles(cam);
         DrawLines();
+        EndWorld(width, height);
+    }
 
+    static Matrix4x4 CullProjection(Camera cam, float aspect, float far)
+    {
+        float keep = cam.FarClipPlane;
+        cam.FarClipPlane = far;
+        var p = cam.ProjectionMatrix(aspect);
+        cam.FarClipPlane = keep;
+        return p;
+    }
+
+    /// <summary>Set the GPU up for world drawing: matrices, depth, culling, the lit shader's scene values.</summary>
+    internal void BeginWorld(Camera cam, in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        // The view mirrors X (left-handed world, right-handed GPU), which flips the winding on screen.
+        Rlgl.SetCullFace(0);
+
+        SetShaderValue(_lit, _locSunDir, Vector3.Normalize(RenderSettings.SunDirection), ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _locSunColor, V3(RenderSettings.SunColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _locAmbSky, V3(RenderSettings.AmbientSky), ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _locAmbGround, V3(RenderSettings.AmbientGround), ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _locFogColor, V3(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _locFogDensity, RenderSettings.FogEnabled ? RenderSettings.FogDensity : 0f, ShaderUniformDataType.Float);
+        SetShaderValue(_lit, _locCamPos, cam.Transform.Position, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Back to 2D drawing in window pixels.</summary>
+    internal static void EndWorld(int width, int height)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
@@ -252,6 +271,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
         Rlgl.LoadIdentity();
     }
 
+    /// <summary>One mesh with one material, no questions asked (the benchmark's bare loop).</summary>
+    internal void DrawRaw(Mesh mesh, Material mat, in Matrix4x4 model) => DrawMeshWith(mesh, mat, Core.Color.White, model);
+
     void DrawMeshWith(Mesh mesh, Material mat, Core.Color tint, in Matrix4x4 model)
     {
         var parts = Gpu(mesh);
@@ -260,7 +282,51 @@ internal sealed unsafe class GpuRenderer : IDisposable
         rm.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color * tint);
         SetShaderValue(_lit, _locMatParams, new Vector3(mat.Emission, mat.Specular, mat.Unlit ? 1 : 0), ShaderUniformDataType.Vec3);
         var t = Matrix4x4.Transpose(model);
-        foreach (var p in parts) { DrawMesh(p, rm, t); DrawCalls++; }
+        foreach (var p in parts) { DrawMesh(p, rm, t); DrawCalls++; VerticesDrawn += p.VertexCount; }
+    }
+
+    /// <summary>
+    /// The sky goes in after the opaque world, on the far plane behind the depth test, so only pixels that
+    /// nothing covered pay for it.
+    /// </summary>
+    void DrawSky(Camera cam, in Matrix4x4 invVp, int width, int height)
+    {
+        var camPos = cam.Transform.Position;
+        Rlgl.DrawRenderBatchActive();
+        var keepProj = Rlgl.GetMatrixProjection();
+        var keepView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        BeginShaderMode(_sky);
+        SetShaderValueMatrix(_sky, _skyInvVp, Matrix4x4.Transpose(invVp));
+        SetShaderValue(_sky, _skyRes, new Vector2(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight()), ShaderUniformDataType.Vec2);
+        SetShaderValue(_sky, _skyCam, camPos, ShaderUniformDataType.Vec3);
+        SetShaderValue(_sky, _skyZenith, V3(RenderSettings.SkyZenith), ShaderUniformDataType.Vec3);
+        SetShaderValue(_sky, _skyHorizon, V3(RenderSettings.SkyHorizon), ShaderUniformDataType.Vec3);
+        SetShaderValue(_sky, _skyGround, V3(RenderSettings.AmbientGround), ShaderUniformDataType.Vec3);
+        SetShaderValue(_sky, _skySunDir, Vector3.Normalize(RenderSettings.SunDirection), ShaderUniformDataType.Vec3);
+        SetShaderValue(_sky, _skySunColor, V3(RenderSettings.SunColor), ShaderUniformDataType.Vec3);
+        const float z = 0.99999f;
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1, -1, z); Rlgl.Vertex3f(1, -1, z); Rlgl.Vertex3f(1, 1, z); Rlgl.Vertex3f(-1, 1, z);
+        Rlgl.End();
+        EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(keepProj);
+        Rlgl.SetMatrixModelView(keepView);
+    }
+
+    /// <summary>A batch of things this big (metres) is drawn up to this many times its size away.</summary>
+    public const float DetailDistancePerMetre = 45f;
+
+    static float DistanceTo(in Bounds b, Vector3 p)
+    {
+        var d = Vector3.Max(Vector3.Zero, Vector3.Abs(p - b.Center) - b.Extents);
+        return d.Length();
     }
 
     void DrawDecals(Vector3 camPos)

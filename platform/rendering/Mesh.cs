@@ -157,31 +157,38 @@ public sealed class MeshBuilder
         if (topRadius < 0) topRadius = radius;
         segments = Math.Max(3, segments);
         float slope = (radius - topRadius) / MathF.Max(height, 1e-4f);
+        var top = baseCenter + Vector3.UnitY * height;
+        // Side: one ring of shared vertices at the bottom and one at the top (smooth normals).
+        int side = _v.Count;
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            var n = Vector3.Normalize(d + Vector3.UnitY * slope);
+            Vertex(baseCenter + d * radius, n, new((float)i / segments, 1), Color);
+            Vertex(top + d * topRadius, n, new((float)i / segments, 0), Color);
+        }
         for (int i = 0; i < segments; i++)
         {
-            float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
-            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)); var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
-            var n0 = Vector3.Normalize(d0 + Vector3.UnitY * slope); var n1 = Vector3.Normalize(d1 + Vector3.UnitY * slope);
-            int a = Vertex(baseCenter + d0 * radius, n0, new((float)i / segments, 1), Color);
-            int b = Vertex(baseCenter + d0 * topRadius + Vector3.UnitY * height, n0, new((float)i / segments, 0), Color);
-            int c = Vertex(baseCenter + d1 * topRadius + Vector3.UnitY * height, n1, new((float)(i + 1) / segments, 0), Color);
-            int d = Vertex(baseCenter + d1 * radius, n1, new((float)(i + 1) / segments, 1), Color);
+            int a = side + i * 2, b = a + 1, c = a + 3, d = a + 2;
             Tri(a, b, c); Tri(a, c, d);
-            if (caps)
+        }
+        if (caps)
+        {
+            void Cap(Vector3 centre, float r, Vector3 n)
             {
-                if (topRadius > 0)
+                if (r <= 0) return;
+                int c0 = Vertex(centre, n, new(0.5f, 0.5f), Color);
+                for (int i = 0; i < segments; i++)
                 {
-                    var top = baseCenter + Vector3.UnitY * height;
-                    int t0 = Vertex(top, Vector3.UnitY, new(0.5f, 0.5f), Color);
-                    int t1 = Vertex(top + d0 * topRadius, Vector3.UnitY, new(0.5f + d0.X / 2, 0.5f + d0.Z / 2), Color);
-                    int t2 = Vertex(top + d1 * topRadius, Vector3.UnitY, new(0.5f + d1.X / 2, 0.5f + d1.Z / 2), Color);
-                    Tri(t0, t1, t2);
+                    float a = i * MathF.Tau / segments;
+                    var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                    Vertex(centre + d * r, n, new(0.5f + d.X / 2, 0.5f + d.Z / 2), Color);
                 }
-                int b0 = Vertex(baseCenter, -Vector3.UnitY, new(0.5f, 0.5f), Color);
-                int b1 = Vertex(baseCenter + d0 * radius, -Vector3.UnitY, new(0.5f + d0.X / 2, 0.5f + d0.Z / 2), Color);
-                int b2 = Vertex(baseCenter + d1 * radius, -Vector3.UnitY, new(0.5f + d1.X / 2, 0.5f + d1.Z / 2), Color);
-                Tri(b0, b1, b2);
+                for (int i = 0; i < segments; i++) Tri(c0, c0 + 1 + i, c0 + 1 + (i + 1) % segments);
             }
+            Cap(top, topRadius, Vector3.UnitY);
+            Cap(baseCenter, radius, -Vector3.UnitY);
         }
         return this;
     }

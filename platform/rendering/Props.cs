@@ -138,8 +138,9 @@ public static class Props
         b.WithColor(new Color(0.85f, 0.1f, 0.1f)).Box(new Vector3(0.68f, 0.74f, -2.11f), new Vector3(0.3f, 0.14f, 0.04f));
         foreach (var (x, z) in new[] { (-0.82f, 1.32f), (0.82f, 1.32f), (-0.82f, -1.32f), (0.82f, -1.32f) })
         {
-            b.WithColor(dark).CylinderX(new Vector3(x, 0.34f, z), 0.34f, 0.26f, 14);
-            b.WithColor(new Color(0.7f, 0.72f, 0.75f)).CylinderX(new Vector3(x + (x > 0 ? 0.02f : -0.02f), 0.34f, z), 0.18f, 0.26f, 10);
+            b.WithColor(dark).CylinderX(new Vector3(x, 0.34f, z), 0.34f, 0.26f, 10);
+            // Hub: a light disc just outside the tyre.
+            b.WithColor(new Color(0.7f, 0.72f, 0.75f)).Box(new Vector3(x + (x > 0 ? 0.131f : -0.131f), 0.34f, z), new Vector3(0.01f, 0.3f, 0.3f), 0f, top: false, bottom: false);
         }
         return new PropModel("car").Add(b.ToMesh("car"), Paint);
     });
@@ -151,9 +152,9 @@ public static class Props
     {
         var c = color ?? Hex("#2F6FB5");
         var b = new MeshBuilder();
-        b.WithColor(c).Cylinder(Vector3.Zero, 0.3f, 0.92f, 18);
-        foreach (float y in new[] { 0.12f, 0.46f, 0.8f }) b.WithColor(c * 0.7f).Cylinder(new Vector3(0, y - 0.02f, 0), 0.315f, 0.05f, 18, caps: false);
-        b.WithColor(c * 0.8f).Cylinder(new Vector3(0, 0.92f, 0), 0.26f, 0.01f, 18);
+        b.WithColor(c).Cylinder(Vector3.Zero, 0.3f, 0.92f, 14);
+        foreach (float y in new[] { 0.12f, 0.46f, 0.8f }) b.WithColor(c * 0.7f).Cylinder(new Vector3(0, y - 0.02f, 0), 0.315f, 0.05f, 14, caps: false);
+        b.WithColor(c * 0.8f).Cylinder(new Vector3(0, 0.92f, 0), 0.26f, 0.01f, 14, caps: false);
         return new PropModel("barrel").Add(b.ToMesh("barrel"), new Material("barrel metal") { Specular = 0.35f });
     });
 
@@ -249,14 +250,16 @@ public static class Props
         {
             float h = floors * 3f;
             float tile = ProceduralTextures.TileMetres(facade);
-            var walls = new MeshBuilder();
+            // The wall colour goes into the vertex colours, so every building of a facade kind shares one
+            // material and the whole street merges into a few draws.
+            var walls = new MeshBuilder().WithColor(wall ?? Color.White);
             float baseH = shops ? 3f : 0f;
             walls.Box(new Vector3(0, baseH + (h - baseH) / 2, 0), new Vector3(width, h - baseH, depth), tile, top: false, bottom: false);
-            var model = new PropModel("building").Add(walls.ToMesh("walls"), Material.Get(facade, wall ?? Color.White));
+            var model = new PropModel("building").Add(walls.ToMesh("walls"), Material.Get(facade));
             if (shops)
             {
-                var shop = new MeshBuilder().Box(new Vector3(0, 1.5f, 0), new Vector3(width, 3f, depth), 6f, top: false, bottom: false);
-                model.Add(shop.ToMesh("shop fronts"), Material.Get(TextureKind.FacadeShop, wall ?? Color.White));
+                var shop = new MeshBuilder().WithColor(wall ?? Color.White).Box(new Vector3(0, 1.5f, 0), new Vector3(width, 3f, depth), 6f, top: false, bottom: false);
+                model.Add(shop.ToMesh("shop fronts"), Material.Get(TextureKind.FacadeShop));
                 var band = new MeshBuilder().WithColor(new Color(0.35f, 0.35f, 0.38f));
                 band.Box(new Vector3(0, 3.05f, 0), new Vector3(width + 0.3f, 0.25f, depth + 0.3f));
                 model.Add(band.ToMesh("shop band"), Material.Plain);

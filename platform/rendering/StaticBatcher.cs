@@ -10,7 +10,7 @@ namespace Platform.Rendering;
 /// </summary>
 public static class StaticBatcher
 {
-    public const float CellSize = 40f;
+    public const float CellSize = 80f;
     /// <summary>The GPU draws 16-bit indices: each merged mesh stays below this many vertices.</summary>
     public const int MaxVertices = 65000;
 
@@ -22,6 +22,8 @@ public static class StaticBatcher
         internal readonly List<MeshRenderer> Members = new();
         public readonly List<Mesh> Merged = new();
         public Bounds Bounds;
+        /// <summary>Largest member's size (metres), for how far away the batch is still worth drawing.</summary>
+        public float MaxMemberSize;
         internal bool Dirty = true;
         public int MemberCount => Members.Count;
 
@@ -104,6 +106,7 @@ public static class StaticBatcher
             }
             b.Clear();
             bool first = true;
+            cell.MaxMemberSize = 0;
             foreach (var r in cell.Members)
             {
                 var m = r.Mesh;
@@ -116,6 +119,8 @@ public static class StaticBatcher
                 b.Transform = r.Transform.LocalToWorld;
                 b.Add(m);
                 var rb = r.Bounds;
+                var sz = rb.Size;
+                cell.MaxMemberSize = MathF.Max(cell.MaxMemberSize, MathF.Max(sz.X, MathF.Max(sz.Y, sz.Z)));
                 if (first) { cell.Bounds = rb; first = false; } else cell.Bounds.Encapsulate(rb);
             }
             if (b.VertexCount > 0) cell.Merged.Add(b.ToMesh($"batch {cell.Material.Name} {cell.Coord}"));
