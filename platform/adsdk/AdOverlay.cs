@@ -176,6 +176,9 @@ internal static class AdOverlay
         UiPainter.RoundedRect(r, r.W * 0.22f, new CColor(1, 1, 1, 0.95f));
         var inner = new Rect(r.X + r.W * 0.08f, r.Y + r.H * 0.08f, r.W * 0.84f, r.H * 0.84f);
         GradientVRounded(inner, r.W * 0.18f, c.Top, c.Bottom);
+        // the strips step at the corners; a thin frame in the border's colour smooths them
+        var edge = new Rect(inner.X - 1, inner.Y - 1, inner.W + 2, inner.H + 2);
+        DrawRectangleRoundedLinesEx(Rl(edge), MathF.Min(1f, 2 * (r.W * 0.18f + 1) / edge.W), 12, MathF.Max(2f, r.W * 0.02f), Rl(new CColor(1, 1, 1, 0.95f)));
         var centre = new Vector2(inner.X + inner.W / 2, inner.Y + inner.H / 2);
         float rad = inner.W * 0.3f;
         var col = Rl(c.Accent);
