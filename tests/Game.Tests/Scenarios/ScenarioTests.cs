@@ -33,6 +33,7 @@ public class ScenarioTests
     [Theory]
     [InlineData("fresh_install.scn")]
     [InlineData("modern_mode.scn")]
+    [InlineData("mouse_path.scn")]
     public void Script_holds(string script)
     {
         var dir = Directory.CreateTempSubdirectory("wh-shell-").FullName;
