@@ -81,8 +81,11 @@ public sealed class RenderingSystem : IEngineSystem
         {
             if (args.Length < 1) return "screenshot needs a file name";
             if (Window.System == null) return "screenshot needs a window (this run is headless)";
+            // Draw the state as it stands now, before the script's next line changes it; waiting for the
+            // next frame would show what that line did (and lose a shot taken on the last line).
             Window.System.RequestScreenshot(args[0]);
-            return null;
+            Window.System.Render(Engine.Current);
+            return Window.System.LastScreenshotOk ? null : $"could not save the screenshot to {args[0]}";
         });
     }
 
@@ -110,6 +113,8 @@ public sealed class WindowSystem : IEngineSystem
 
     /// <summary>The last saved screenshot's path (for tests and the scenario log).</summary>
     public string LastScreenshot { get; private set; }
+    /// <summary>Whether the last screenshot asked for was written.</summary>
+    public bool LastScreenshotOk { get; private set; }
     public int DrawCalls => Gpu?.DrawCalls ?? 0;
 
     internal WindowSystem(Engine engine)
@@ -193,10 +198,11 @@ public sealed class WindowSystem : IEngineSystem
             var img = LoadImageFromScreen();
             bool ok = ExportImage(img, full);
             UnloadImage(img);
+            LastScreenshotOk = ok;
             if (ok) { LastScreenshot = full; Log.Info($"Screenshot saved: {full}"); }
             else Log.Error($"Could not save the screenshot to {full}");
         }
-        catch (Exception ex) { Log.Error($"Could not save the screenshot to {path}: {ex.Message}"); }
+        catch (Exception ex) { LastScreenshotOk = false; Log.Error($"Could not save the screenshot to {path}: {ex.Message}"); }
     }
 
     void ApplyCursor()
