@@ -241,7 +241,7 @@ public static class MainManuScene
     }
 
     static void PageLabel(GameObject page, int index, int count) =>
-        Label(page, "page label", $"PAGE {index + 1} / {count}", 32, Bottom, new Vector2(0, -10), new Vector2(400, 50), Paper, bold: true);
+        Label(page, "page label", $"PAGE {index + 1} / {count}", 32, Bottom, new Vector2(0, 40), new Vector2(400, 50), Paper, bold: true);
 
     static GameObject SettingsPanel(GameObject canvas, Mainmainu m)
     {

@@ -141,8 +141,8 @@ public static class MenuUi
     {
         Fill(layer, "night sky", Color.FromHex("0F1B2D"));
         // Overlapping translucent bands, each reaching the bottom: the sky brightens towards the horizon.
-        for (int i = 0; i < 12; i++)
-            Box(layer, "sky band", Bottom, Vector2.Zero, new Vector2(1920, 760 - i * 45), Color.FromHex("3A5C8A").WithAlpha(0.07f), 0).BlocksInput = false;
+        for (int i = 0; i < 20; i++)
+            Box(layer, "sky band", Bottom, Vector2.Zero, new Vector2(1920, 1000 - i * 35), Color.FromHex("3A5C8A").WithAlpha(0.042f), 0).BlocksInput = false;
         var rnd = new Random(seed);
         var skyline = Group(layer, "skyline", Bottom, Vector2.Zero, new Vector2(1920, 520));
         float x = -980;

@@ -81,8 +81,8 @@ public static class SplashScene
         slider.Interactable = false;
         ctl.LoadingBar = slider;
 
-        ctl.load = Label(canvas, "load", "00 %", 44, Center, new Vector2(0, 260), new Vector2(400, 60), Paper, bold: true);
-        var tap = Button(canvas, "Tap_To_Start", "TAP TO START", Center, new Vector2(0, 200), new Vector2(620, 130), ctl,
+        ctl.load = Label(canvas, "load", "00 %", 44, Center, new Vector2(0, 290), new Vector2(400, 60), Paper, bold: true);
+        var tap = Button(canvas, "Tap_To_Start", "TAP TO START", Center, new Vector2(0, 180), new Vector2(620, 130), ctl,
             nameof(loading.LoadScene), fontSize: 58);
         tap.GameObject.AddComponent<Pulse>();
         tap.GameObject.SetActive(false);
