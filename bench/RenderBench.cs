@@ -102,6 +102,18 @@ public static class RenderBench
             for (int i = 0; i < per; i++) BareFrame(ws);
             bare += sw.Elapsed.TotalSeconds;
         }
+        // The same draws our renderer made in its last frame, replayed bare: what the engine, sky, culling and
+        // widgets add on top of the GPU work itself.
+        var drawsList = new List<(Platform.Rendering.Mesh mesh, Platform.Rendering.Material mat, Matrix4x4 model)>();
+        ws.Gpu.Recording = drawsList;
+        engine.Tick();
+        ws.Gpu.Recording = null;
+        var replay = Stopwatch.StartNew();
+        for (int i = 0; i < per; i++) ReplayFrame(ws, drawsList);
+        double replayMs = replay.Elapsed.TotalMilliseconds / per;
+        var again = Stopwatch.StartNew();
+        for (int i = 0; i < per; i++) engine.Tick();
+        double oursAgain = again.Elapsed.TotalMilliseconds / per;
         int n = rounds * per;
         var clear = Stopwatch.StartNew();
         for (int i = 0; i < per; i++) { Raylib.BeginDrawing(); Raylib.ClearBackground(new Raylib_cs.Color(190, 214, 232, 255)); Raylib.EndDrawing(); }
@@ -115,11 +127,30 @@ public static class RenderBench
             sw2.Restart();
             for (int i = 0; i < per; i++) BareFrame(ws, statics: false);
             Console.WriteLine($"probe: bare movers only {sw2.Elapsed.TotalMilliseconds / per:0.00} ms");
+            var cam = Camera.Main;
+            cam.Enabled = false;
+            sw2.Restart();
+            for (int i = 0; i < per; i++) engine.Tick();
+            Console.WriteLine($"probe: engine frame without the 3D pass {sw2.Elapsed.TotalMilliseconds / per:0.00} ms");
+            cam.Enabled = true;
         }
         double ourMs = ours / n * 1000, bareMs = bare / n * 1000;
-        Console.WriteLine($"engine frame: {ourMs:0.00} ms ({1000 / ourMs:0.0} fps), {calls} draw calls and {drawn / 1000}k vertices after culling");
+        Console.WriteLine($"engine frame: {ourMs:0.00} ms ({1000 / ourMs:0.0} fps), {calls} draw calls ({ws.Gpu.StaticDraws} of static batches) and {drawn / 1000}k vertices after culling");
         Console.WriteLine($"bare Raylib loop, same merged meshes, no culling: {bareMs:0.00} ms ({1000 / bareMs:0.0} fps)");
         Console.WriteLine($"ratio engine / bare: {ourMs / bareMs:0.00} (goal <= 1.25); goal >= 60 fps: {(1000 / ourMs >= 60 ? "met" : "not met")}");
+        Console.WriteLine($"bare Raylib loop replaying our {drawsList.Count} draws: {replayMs:0.00} ms; engine frame beside it {oursAgain:0.00} ms; ratio {oursAgain / replayMs:0.00}");
+    }
+
+    static void ReplayFrame(WindowSystem ws, List<(Platform.Rendering.Mesh mesh, Platform.Rendering.Material mat, Matrix4x4 model)> draws)
+    {
+        var cam = Camera.Main;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(190, 214, 232, 255));
+        ws.Gpu.BeginWorld(cam, cam.ViewMatrix, cam.ProjectionMatrix((float)w / h));
+        foreach (var (m, mat, model) in draws) ws.Gpu.DrawRaw(m, mat, model);
+        GpuRenderer.EndWorld(w, h);
+        Raylib.EndDrawing();
     }
 
     /// <summary>Clear, set the camera, draw every merged mesh and every mover, swap: nothing else.</summary>

@@ -23,12 +23,14 @@ internal sealed unsafe class GpuRenderer : IDisposable
     readonly Dictionary<Material, RlMaterial> _materials = new();
     readonly List<(float d, MeshRenderer r)> _transparent = new();
     readonly List<(float d, StaticBatcher.Cell c)> _opaque = new();
+    Vector3 _lastParams = new(-1, -1, -1);
     readonly List<GpuMesh> _allMeshes = new();
 
     /// <summary>Draw calls of the last frame (for the benchmark and the frame display).</summary>
     public int DrawCalls { get; private set; }
     public int Culled { get; private set; }
     public long VerticesDrawn { get; private set; }
+    public int StaticDraws { get; private set; }
 
     public GpuRenderer()
     {
@@ -158,6 +160,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     public void DrawWorld(Camera cam, int width, int height)
     {
         DrawCalls = 0; Culled = 0; VerticesDrawn = 0;
+        _lastParams = new Vector3(-1, -1, -1);
         float aspect = height > 0 ? (float)width / height : 1f;
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(aspect);
@@ -176,7 +179,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         _opaque.Clear();
         foreach (var cell in StaticBatcher.Cells)
         {
-            if ((cam.CullingMask & (1 << cell.Layer)) == 0 || cell.Material.Transparent) continue;
+            if ((cam.CullingMask & (1 << (cell.Layer & 31))) == 0 || cell.Material.Transparent) continue;
             if (!frustum.Intersects(cell.Bounds)) { Culled++; continue; }
             float dist = DistanceTo(cell.Bounds, camPos);
             // Small things stop being drawn well before the fog would hide them.
@@ -184,16 +187,20 @@ internal sealed unsafe class GpuRenderer : IDisposable
             _opaque.Add((dist, cell));
         }
         _opaque.Sort(static (a, b) => a.d.CompareTo(b.d));
-        foreach (var (_, cell) in _opaque)
-            foreach (var m in cell.Merged) DrawMeshWith(m, cell.Material, Core.Color.White, Matrix4x4.Identity);
+        foreach (var (d, cell) in _opaque)
+        {
+            var meshes = d > LowDetailCellDistance && cell.MergedLow.Count > 0 ? cell.MergedLow : cell.Merged;
+            foreach (var m in meshes) DrawMeshWith(m, cell.Material, Core.Color.White, Matrix4x4.Identity);
+        }
         foreach (var cell in StaticBatcher.Cells)
         {
-            if (!cell.Material.Transparent || (cam.CullingMask & (1 << cell.Layer)) == 0 || !frustum.Intersects(cell.Bounds)) continue;
+            if (!cell.Material.Transparent || (cam.CullingMask & (1 << (cell.Layer & 31))) == 0 || !frustum.Intersects(cell.Bounds)) continue;
             Rlgl.DisableDepthMask();
             foreach (var m in cell.Merged) DrawMeshWith(m, cell.Material, Core.Color.White, Matrix4x4.Identity);
             Rlgl.EnableDepthMask();
         }
 
+        StaticDraws = DrawCalls;
         // Everything that moves.
         _transparent.Clear();
         var live = MeshRenderer.Live;
@@ -205,9 +212,13 @@ internal sealed unsafe class GpuRenderer : IDisposable
             if ((cam.CullingMask & (1 << go.Layer)) == 0) continue;
             var b = r.Bounds;
             if (!frustum.Intersects(b)) { Culled++; continue; }
+            float dist = DistanceTo(b, camPos);
+            var size = b.Size;
+            if (dist > MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * DetailDistancePerMetre) { Culled++; continue; }
             var mat = r.Material ?? Material.Plain;
             if (mat.Transparent) { _transparent.Add((Vector3.DistanceSquared(b.Center, camPos), r)); continue; }
-            DrawMeshWith(r.Mesh, mat, r.Tint, r.Transform.LocalToWorld);
+            var mesh = r.LowDetailMesh != null && dist > r.LowDetailDistance ? r.LowDetailMesh : r.Mesh;
+            DrawMeshWith(mesh, mat, r.Tint, r.Transform.LocalToWorld);
         }
 
         DrawSky(cam, invVp, width, height);
@@ -274,13 +285,18 @@ internal sealed unsafe class GpuRenderer : IDisposable
     /// <summary>One mesh with one material, no questions asked (the benchmark's bare loop).</summary>
     internal void DrawRaw(Mesh mesh, Material mat, in Matrix4x4 model) => DrawMeshWith(mesh, mat, Core.Color.White, model);
 
+    /// <summary>When set, every draw of the next frames is written here (the benchmark replays them).</summary>
+    internal List<(Mesh mesh, Material mat, Matrix4x4 model)> Recording;
+
     void DrawMeshWith(Mesh mesh, Material mat, Core.Color tint, in Matrix4x4 model)
     {
+        Recording?.Add((mesh, mat, model));
         var parts = Gpu(mesh);
         if (parts.Length == 0) return;
         var rm = MaterialFor(mat);
         rm.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color * tint);
-        SetShaderValue(_lit, _locMatParams, new Vector3(mat.Emission, mat.Specular, mat.Unlit ? 1 : 0), ShaderUniformDataType.Vec3);
+        var mp = new Vector3(mat.Emission, mat.Specular, mat.Unlit ? 1 : 0);
+        if (mp != _lastParams) { SetShaderValue(_lit, _locMatParams, mp, ShaderUniformDataType.Vec3); _lastParams = mp; }
         var t = Matrix4x4.Transpose(model);
         foreach (var p in parts) { DrawMesh(p, rm, t); DrawCalls++; VerticesDrawn += p.VertexCount; }
     }
@@ -321,7 +337,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
     }
 
     /// <summary>A batch of things this big (metres) is drawn up to this many times its size away.</summary>
-    public const float DetailDistancePerMetre = 45f;
+    public const float DetailDistancePerMetre = 32f;
+    /// <summary>Batches whose nearest point is further than this use their members' low-detail meshes.</summary>
+    public const float LowDetailCellDistance = 24f;
 
     static float DistanceTo(in Bounds b, Vector3 p)
     {

@@ -13,6 +13,9 @@ public sealed class MeshRenderer : Renderer
     public Material Material;
     /// <summary>Never moves while enabled: drawn as part of a merged batch.</summary>
     public bool Static;
+    /// <summary>A cheaper mesh drawn instead beyond <see cref="LowDetailDistance"/> metres (null: always the full one).</summary>
+    public Mesh LowDetailMesh;
+    public float LowDetailDistance = 30f;
     /// <summary>Extra tint per renderer (not for static ones: batches keep their vertex colours).</summary>
     public Color Tint = Color.White;
 
@@ -20,6 +23,7 @@ public sealed class MeshRenderer : Renderer
     internal int _liveIndex = -1;
     internal bool _inBatch;
     internal (int, int) _cell;
+    internal (Material, int, int, int) _cellKey;
 
     [ResetOnEngineStart]
     static void ResetLive() => Live.Clear();

@@ -17,8 +17,10 @@ public sealed class PropModel
             return b;
         }
     }
+    /// <summary>Cheaper stand-in per part for far away (null: the part has none), same order as <see cref="Parts"/>.</summary>
+    public readonly List<Mesh> LowDetail = new();
     public PropModel(string name) { Name = name; }
-    public PropModel Add(Mesh m, Material mat) { Parts.Add((m, mat)); return this; }
+    public PropModel Add(Mesh m, Material mat, Mesh lowDetail = null) { Parts.Add((m, mat)); LowDetail.Add(lowDetail); return this; }
 }
 
 /// <summary>
@@ -73,8 +75,9 @@ public static class Props
 
     static Color Hex(string h) => Color.FromHex(h);
 
-    /// <summary>Car paint: vertex-coloured with a sun glint.</summary>
-    public static readonly Material Paint = new("car paint") { Specular = 0.5f };
+    /// <summary>Painted metal (car bodies, lamp posts, barrels, frames): vertex-coloured with a sun glint. One
+    /// material for all of them, so a street's props merge into few draws.</summary>
+    public static readonly Material Paint = new("painted metal") { Specular = 0.45f };
     public static readonly Material Lamp = new("lamp light", new Color(1f, 0.92f, 0.7f)) { Emission = 1f };
 
     /// <summary>Make an object showing <paramref name="model"/>.</summary>
@@ -95,6 +98,7 @@ public static class Props
             var r = host.AddComponent<MeshRenderer>();
             r.Mesh = model.Parts[i].Mesh;
             r.Material = model.Parts[i].Material;
+            r.LowDetailMesh = i < model.LowDetail.Count ? model.LowDetail[i] : null;
             r.Static = isStatic;
         }
         return go;
@@ -142,7 +146,12 @@ public static class Props
             // Hub: a light disc just outside the tyre.
             b.WithColor(new Color(0.7f, 0.72f, 0.75f)).Box(new Vector3(x + (x > 0 ? 0.131f : -0.131f), 0.34f, z), new Vector3(0.01f, 0.3f, 0.3f), 0f, top: false, bottom: false);
         }
-        return new PropModel("car").Add(b.ToMesh("car"), Paint);
+        var low = new MeshBuilder();
+        low.WithColor(c).Box(new Vector3(0, 0.66f, 0), new Vector3(1.8f, 0.7f, 4.2f), bottom: false);
+        low.WithColor(glass).Box(new Vector3(0, 1.24f, -0.3f), new Vector3(1.62f, 0.6f, 2.3f), bottom: false);
+        low.WithColor(dark).Box(new Vector3(0, 0.3f, 1.32f), new Vector3(1.9f, 0.6f, 0.7f), top: false, bottom: false);
+        low.WithColor(dark).Box(new Vector3(0, 0.3f, -1.32f), new Vector3(1.9f, 0.6f, 0.7f), top: false, bottom: false);
+        return new PropModel("car").Add(b.ToMesh("car"), Paint, low.ToMesh("car far"));
     });
 
     public static PropModel Crate(float size = 1f) => Cached($"crate{size}", () =>
@@ -155,7 +164,8 @@ public static class Props
         b.WithColor(c).Cylinder(Vector3.Zero, 0.3f, 0.92f, 14);
         foreach (float y in new[] { 0.12f, 0.46f, 0.8f }) b.WithColor(c * 0.7f).Cylinder(new Vector3(0, y - 0.02f, 0), 0.315f, 0.05f, 14, caps: false);
         b.WithColor(c * 0.8f).Cylinder(new Vector3(0, 0.92f, 0), 0.26f, 0.01f, 14, caps: false);
-        return new PropModel("barrel").Add(b.ToMesh("barrel"), new Material("barrel metal") { Specular = 0.35f });
+        var low = new MeshBuilder().WithColor(c).Cylinder(Vector3.Zero, 0.3f, 0.92f, 6, caps: false);
+        return new PropModel("barrel").Add(b.ToMesh("barrel"), Paint, low.ToMesh("barrel far"));
     });
 
     public static PropModel Bench() => Cached("bench", () =>
@@ -171,7 +181,11 @@ public static class Props
             iron.Box(new Vector3(x, 0.42f, 0.02f), new Vector3(0.06f, 0.05f, 0.5f));
             iron.Box(new Vector3(x, 0.68f, 0.3f), new Vector3(0.06f, 0.5f, 0.05f));
         }
-        return new PropModel("bench").Add(wood.ToMesh("bench wood"), Material.Get(TextureKind.Wood)).Add(iron.ToMesh("bench iron"), Material.Plain);
+        var woodLow = new MeshBuilder().Box(new Vector3(0, 0.45f, -0.04f), new Vector3(1.8f, 0.05f, 0.45f), bottom: false)
+            .Box(new Vector3(0, 0.78f, 0.28f), new Vector3(1.8f, 0.3f, 0.05f), bottom: false);
+        var ironLow = new MeshBuilder().WithColor(new Color(0.18f, 0.2f, 0.22f));
+        return new PropModel("bench").Add(wood.ToMesh("bench wood"), Material.Get(TextureKind.Wood), woodLow.ToMesh("bench far"))
+            .Add(iron.ToMesh("bench iron"), Material.Plain, ironLow.ToMesh("nothing"));
     });
 
     public static PropModel StreetLamp() => Cached("lamp", () =>
@@ -182,7 +196,11 @@ public static class Props
         pole.Box(new Vector3(0, 5.05f, 0.55f), new Vector3(0.08f, 0.08f, 1.2f));
         pole.Box(new Vector3(0, 4.98f, 1.15f), new Vector3(0.34f, 0.14f, 0.5f));
         var light = new MeshBuilder().Box(new Vector3(0, 4.89f, 1.15f), new Vector3(0.28f, 0.04f, 0.42f));
-        return new PropModel("street lamp").Add(pole.ToMesh("lamp pole"), new Material("lamp iron") { Specular = 0.3f }).Add(light.ToMesh("lamp light"), Lamp);
+        var poleLow = new MeshBuilder().WithColor(new Color(0.22f, 0.24f, 0.27f));
+        poleLow.Box(new Vector3(0, 2.55f, 0), new Vector3(0.14f, 5.1f, 0.14f), bottom: false);
+        poleLow.Box(new Vector3(0, 5.0f, 0.8f), new Vector3(0.3f, 0.14f, 1.2f));
+        return new PropModel("street lamp").Add(pole.ToMesh("lamp pole"), Paint, poleLow.ToMesh("lamp far"))
+            .Add(light.ToMesh("lamp light"), Lamp);
     });
 
     public static PropModel Statue() => Cached("statue", () =>
@@ -237,7 +255,7 @@ public static class Props
         frame.Box(new Vector3(0, height - 0.03f, 0), new Vector3(width, 0.06f, 0.08f));
         frame.Box(new Vector3(-width / 2 + 0.03f, height / 2, 0), new Vector3(0.06f, height, 0.08f));
         frame.Box(new Vector3(width / 2 - 0.03f, height / 2, 0), new Vector3(0.06f, height, 0.08f));
-        return new PropModel("glass pane").Add(frame.ToMesh("pane frame"), new Material("frame metal") { Specular = 0.3f })
+        return new PropModel("glass pane").Add(frame.ToMesh("pane frame"), Paint)
             .Add(glass.ToMesh("pane glass"), Material.Get(TextureKind.Glass));
     });
 
@@ -306,6 +324,8 @@ public static class Props
         leaves.WithColor(Hex("#4F8F3A")).Sphere(new Vector3(0, 2.8f, 0), 1.1f, 6, 9);
         leaves.WithColor(Hex("#5FA044")).Sphere(new Vector3(0.5f, 3.3f, 0.2f), 0.75f, 6, 9);
         leaves.WithColor(Hex("#468234")).Sphere(new Vector3(-0.45f, 3.1f, -0.3f), 0.7f, 6, 9);
-        return new PropModel("tree").Add(trunk.ToMesh("trunk"), Material.Plain).Add(leaves.ToMesh("leaves"), Material.Plain);
+        var trunkLow = new MeshBuilder().WithColor(Hex("#6B4A2E")).Box(new Vector3(0, 1.1f, 0), new Vector3(0.22f, 2.2f, 0.22f), bottom: false);
+        var leavesLow = new MeshBuilder().WithColor(Hex("#4F8F3A")).Sphere(new Vector3(0, 3.0f, 0), 1.3f, 4, 6);
+        return new PropModel("tree").Add(trunk.ToMesh("trunk"), Material.Plain, trunkLow.ToMesh("trunk far")).Add(leaves.ToMesh("leaves"), Material.Plain, leavesLow.ToMesh("leaves far"));
     });
 }

@@ -51,15 +51,19 @@ internal static class Shaders
             float ndl = max(dot(n, l), 0.0);
             // Hemisphere ambient: sky from above, warm bounce from the street below.
             vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
-            vec3 v = normalize(camPos - fragPos);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
-            vec3 lit = base.rgb * (amb + sunColor * ndl) + ambSky * rim * base.rgb;
-            vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 48.0) * matParams.y * step(0.0, ndl);
-            lit += sunColor * spec;
-            float alpha = base.a + spec * 0.5;
+            vec3 toCam = camPos - fragPos;
+            vec3 lit = base.rgb * (amb + sunColor * ndl);
+            float alpha = base.a;
+            if (matParams.y > 0.0)
+            {
+                // Sun glint on paint, glass and metal only: most surfaces skip the power.
+                vec3 h = normalize(l + normalize(toCam));
+                float spec = pow(max(dot(n, h), 0.0), 48.0) * matParams.y * step(0.0, ndl);
+                lit += sunColor * spec;
+                alpha += spec * 0.5;
+            }
             lit = mix(lit, base.rgb, matParams.x);
-            float d = length(fragPos - camPos) * fogDensity;
+            float d = length(toCam) * fogDensity;
             float fog = 1.0 - exp(-d * d);
             vec3 col = mix(lit, fogColor, clamp(fog, 0.0, 1.0));
             if (matParams.z > 0.5) col = base.rgb;

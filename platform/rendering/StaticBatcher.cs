@@ -10,7 +10,9 @@ namespace Platform.Rendering;
 /// </summary>
 public static class StaticBatcher
 {
-    public const float CellSize = 80f;
+    /// <summary>Cell sizes: small things (under <see cref="SmallThing"/> metres) in small cells, so distance and detail
+    /// choices are made close to them; buildings and roads in large ones, for few draws.</summary>
+    public const float CellSize = 96f, SmallCellSize = 32f, SmallThing = 8f;
     /// <summary>The GPU draws 16-bit indices: each merged mesh stays below this many vertices.</summary>
     public const int MaxVertices = 65000;
 
@@ -21,6 +23,8 @@ public static class StaticBatcher
         public readonly (int x, int z) Coord;
         internal readonly List<MeshRenderer> Members = new();
         public readonly List<Mesh> Merged = new();
+        /// <summary>The same members with their low-detail meshes (empty when none has one).</summary>
+        public readonly List<Mesh> MergedLow = new();
         public Bounds Bounds;
         /// <summary>Largest member's size (metres), for how far away the batch is still worth drawing.</summary>
         public float MaxMemberSize;
@@ -41,9 +45,14 @@ public static class StaticBatcher
 
     static (Material, int, int, int) KeyOf(MeshRenderer r, out (int, int) coord)
     {
-        var c = r.Bounds.Center;
-        coord = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
-        return (r.Material ?? Material.Plain, r.GameObject.Layer, coord.Item1, coord.Item2);
+        var b = r.Bounds;
+        var c = b.Center;
+        var sz = b.Size;
+        bool small = MathF.Max(sz.X, MathF.Max(sz.Y, sz.Z)) < SmallThing;
+        float cs = small ? SmallCellSize : CellSize;
+        coord = ((int)MathF.Floor(c.X / cs), (int)MathF.Floor(c.Z / cs));
+        // Small and large cells never share a key: the layer's high bits tell them apart.
+        return (r.Material ?? Material.Plain, r.GameObject.Layer | (small ? 1 << 8 : 0), coord.Item1, coord.Item2);
     }
 
     internal static void Add(MeshRenderer r)
@@ -60,12 +69,13 @@ public static class StaticBatcher
         cell.Dirty = _dirty = true;
         r._inBatch = true;
         r._cell = coord;
+        r._cellKey = key;
     }
 
     internal static void Remove(MeshRenderer r)
     {
         r._inBatch = false;
-        var key = (r.Material ?? Material.Plain, r.GameObject.Layer, r._cell.Item1, r._cell.Item2);
+        var key = r._cellKey;
         if (_cells.TryGetValue(key, out var cell) && cell.Members.Remove(r)) cell.Dirty = _dirty = true;
     }
 
@@ -98,6 +108,7 @@ public static class StaticBatcher
             if (!cell.Dirty) continue;
             cell.Dirty = false;
             cell.Merged.Clear();
+            cell.MergedLow.Clear();
             if (cell.Members.Count == 0)
             {
                 _cells.Remove((cell.Material, cell.Layer, cell.Coord.x, cell.Coord.z));
@@ -124,6 +135,23 @@ public static class StaticBatcher
                 if (first) { cell.Bounds = rb; first = false; } else cell.Bounds.Encapsulate(rb);
             }
             if (b.VertexCount > 0) cell.Merged.Add(b.ToMesh($"batch {cell.Material.Name} {cell.Coord}"));
+            if (cell.Members.Any(r => r.LowDetailMesh != null))
+            {
+                b.Clear();
+                foreach (var r in cell.Members)
+                {
+                    var m = r.LowDetailMesh ?? r.Mesh;
+                    if (m == null) continue;
+                    if (b.VertexCount + m.VertexCount > MaxVertices && b.VertexCount > 0)
+                    {
+                        cell.MergedLow.Add(b.ToMesh($"far batch {cell.Material.Name} {cell.Coord}"));
+                        b.Clear();
+                    }
+                    b.Transform = r.Transform.LocalToWorld;
+                    b.Add(m);
+                }
+                if (b.VertexCount > 0) cell.MergedLow.Add(b.ToMesh($"far batch {cell.Material.Name} {cell.Coord}"));
+            }
         }
     }
 }
