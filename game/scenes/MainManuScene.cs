@@ -237,6 +237,7 @@ public static class MainManuScene
         badge.button = b;
         badge.number = number.GameObject;
         badge.padlock = padlock.GameObject;
+        number.GameObject.SetActive(false); // locked until the unlock step says otherwise
         return b;
     }
 

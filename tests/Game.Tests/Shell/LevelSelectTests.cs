@@ -168,6 +168,22 @@ public class LevelSelectTests
     }
 
     [Fact]
+    public void Locked_levels_show_a_padlock_and_unlocked_ones_their_number()
+    {
+        using var e = Menu(city: 2, modern: 1);
+        var m = Mainmainu.instance;
+        m.activePanel("cityMode");
+        m.activePanel("modernMode");
+        e.Frames(1);
+        foreach (var (button, open) in new[] { (m.oldCityLevels[0], true), (m.oldCityLevels[1], true), (m.oldCityLevels[2], false), (m.modernLevels[1], false) })
+        {
+            var badge = button.GetComponent<LevelBadge>();
+            Assert.Equal(open, badge.number.ActiveSelf);
+            Assert.Equal(!open, badge.padlock.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void A_second_level_press_during_the_delay_overwrites_the_choice_without_restarting_it()
     {
         using var e = Menu(city: 3, modern: 3);
