@@ -57,9 +57,10 @@ public static class CityBuilder
                 if (w < 6) break;
                 float d = 12 + rnd.Next(0, 3) * 2f;
                 int floors = 2 + rnd.Next(0, 6);
-                var kind = rnd.NextDouble() < 0.25 ? TextureKind.FacadeOffice : TextureKind.FacadeApartment;
+                double pick = rnd.NextDouble();
+                var kind = pick < 0.25 ? TextureKind.FacadeOffice : pick < 0.45 ? TextureKind.FacadeBrick : TextureKind.FacadeApartment;
                 if (kind == TextureKind.FacadeOffice) floors += 3;
-                var wall = WallColors[rnd.Next(WallColors.Length)];
+                var wall = kind == TextureKind.FacadeBrick ? Color.White : WallColors[rnd.Next(WallColors.Length)];
                 bool shops = kind == TextureKind.FacadeApartment && rnd.NextDouble() < 0.6;
                 float x = side * (roadW / 2 + paveW + d / 2 + 0.2f);
                 var b = S(Rendering.Props.Building(d, w, floors, kind, wall, shops), "building", new Vector3(x, 0, z + w / 2));

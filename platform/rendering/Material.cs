@@ -14,6 +14,8 @@ public enum TextureKind
     BulletHole,
     /// <summary>Burnt ring: explosion decals.</summary>
     Scorch,
+    /// <summary>Brick walls with white-framed windows (old town houses).</summary>
+    FacadeBrick,
 }
 
 /// <summary>

@@ -66,6 +66,7 @@ public static class ProceduralTextures
     {
         TextureKind.FacadeApartment or TextureKind.FacadeOffice => 6f,
         TextureKind.FacadeShop => 6f,
+        TextureKind.FacadeBrick => 6f,
         TextureKind.Brick => 2f,
         TextureKind.Concrete => 4f,
         TextureKind.Roof => 4f,
@@ -124,6 +125,7 @@ public static class ProceduralTextures
             case TextureKind.FacadeOffice: return Office();
             case TextureKind.FacadeShop: return Shop();
             case TextureKind.Brick: return Brick();
+            case TextureKind.FacadeBrick: return BrickFacade();
             case TextureKind.Concrete: return Noisy(128, new Color(0.80f, 0.79f, 0.76f), 0.10f, 8, 3);
             case TextureKind.Roof: return Roof();
             case TextureKind.Asphalt: return Noisy(256, new Color(0.30f, 0.31f, 0.33f), 0.12f, 32, 5);
@@ -253,6 +255,32 @@ public static class ProceduralTextures
                         int px = ((x0 + x) % 128 + 128) % 128;
                         p.Set(px, y0 + y, c * (0.92f + 0.16f * Hash(px, y0 + y, 4)));
                     }
+            }
+        return p;
+    }
+
+    /// <summary>Two storeys of two windows over brick, with stone lintels and sills.</summary>
+    static Pixels BrickFacade()
+    {
+        var brick = Brick();
+        var p = new Pixels(256, 256);
+        for (int y = 0; y < 256; y++)
+            for (int x = 0; x < 256; x++) p.Data[y * 256 + x] = brick.Data[(y % 128) * 128 + (x % 128)];
+        var stone = new Color(0.86f, 0.84f, 0.80f);
+        var frame = new Color(0.95f, 0.95f, 0.93f);
+        for (int fy = 0; fy < 2; fy++)
+            for (int cx = 0; cx < 2; cx++)
+            {
+                int x0 = cx * 128 + 36, y0 = fy * 128 + 28, w = 56, h = 74;
+                p.Rect(x0 - 6, y0 - 10, w + 12, 8, stone);            // lintel
+                p.Rect(x0 - 3, y0 - 3, w + 6, h + 6, frame);
+                for (int y = 0; y < h; y++)
+                    for (int x = 0; x < w; x++)
+                        p.Set(x0 + x, y0 + y, Color.Lerp(new Color(0.30f, 0.40f, 0.50f), new Color(0.14f, 0.19f, 0.26f), (float)y / h)
+                            * ((x + (h - y) / 2) % 60 < 6 ? 1.3f : 1f));
+                p.Rect(x0 + w / 2 - 2, y0, 4, h, frame);               // mullion
+                p.Rect(x0, y0 + h / 3, w, 3, frame);                   // transom
+                p.Rect(x0 - 8, y0 + h + 3, w + 16, 7, stone);          // sill
             }
         return p;
     }

@@ -24,10 +24,18 @@ public static class Program
                 case "--at" when i + 1 < args.Length: opt.Extra["at"] = args[++i]; break;
                 case "--seconds" when i + 1 < args.Length: opt.Extra["seconds"] = args[++i]; break;
                 case "--headless": opt.Headless = true; break;
+                case "--size" when i + 1 < args.Length: opt.Extra["size"] = args[++i]; break;
                 default: Console.Error.WriteLine($"unknown option '{args[i]}'"); return 2;
             }
         }
         using var engine = new Engine(opt);
+        if (opt.Extra.TryGetValue("size", out var size) && !opt.Headless)
+        {
+            // Open the window at the asked size before the installers would open the default one.
+            var wh = size.Split('x');
+            try { Window.Open(engine, int.Parse(wh[0]), int.Parse(wh[1])); }
+            catch (NoDisplayException ex) { Console.Error.WriteLine(ex.Message); return 2; }
+        }
         Installers.RunAll(engine);
         if (Window.StartFailure != null) { Console.Error.WriteLine(Window.StartFailure); return 2; }
         engine.Scenes.Add(scene, scene == "check" ? BuildCheck : BuildCity);
