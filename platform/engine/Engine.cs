@@ -72,8 +72,14 @@ public sealed partial class Engine : IDisposable
 
     static readonly Func<float> HeadlessFrameTime = () => Clock.HeadlessFrame;
 
-    /// <summary>True until a window layer takes over the frame clock (the runner's test for "no window system").</summary>
+    /// <summary>True until a window layer takes over the frame clock (the runner's test for "no window opened").</summary>
     public bool HasDefaultFrameTimeSource => ReferenceEquals(FrameTimeSource, HeadlessFrameTime);
+
+    /// <summary>
+    /// Why this run cannot go on as asked, in one line (an installer sets it: the window layer when there is
+    /// no display). The runner prints it and exits with code 2 before any scene is built.
+    /// </summary>
+    public string StartupFailure { get; set; }
 
     internal readonly Invoker Invoker;
     internal readonly RoutineScheduler Routines;

@@ -30,6 +30,20 @@ public static class GameRunner
         return Path.Combine(xdg, AppFolder);
     }
 
+    /// <summary>What a windowed run prints when no installer opened a window and none said why.</summary>
+    public const string NoWindowMessage = "No window could be opened: run with --headless";
+
+    /// <summary>The one line a run stops with after the installers ran, or null when it can go on.</summary>
+    internal static string StartFailure(Engine engine)
+    {
+        if (engine.StartupFailure != null) return engine.StartupFailure;
+        // Windowed, yet nothing took over the frame clock: the window layer is missing or its installer
+        // threw (that error is in the log). Going on headless would leave a run nobody can see or stop
+        // but with Ctrl-C, so it is a start failure like a missing display.
+        if (!engine.Options.Headless && engine.HasDefaultFrameTimeSource) return NoWindowMessage;
+        return null;
+    }
+
     public static int Run(RunSettings s, Action<Engine> registerScenes, TextWriter stdout = null, TextWriter stderr = null)
     {
         stdout ??= Console.Out;
@@ -72,15 +86,11 @@ public static class GameRunner
         {
             Installers.RunAll(engine);
             // A windowed run without a display stops here with one line, rather than running blind.
-            if (!o.Headless && Platform.Rendering.Window.StartFailure != null)
+            var failure = StartFailure(engine);
+            if (failure != null)
             {
-                stderr.WriteLine(Platform.Rendering.Window.StartFailure);
+                stderr.WriteLine(failure);
                 return 2;
-            }
-            if (!o.Headless && engine.HasDefaultFrameTimeSource)
-            {
-                o.Headless = true;
-                Log.Info("No window system is installed; running headless.");
             }
             registerScenes?.Invoke(engine);
             if (engine.Scenes.Count == 0)

@@ -43,7 +43,7 @@ public static class Window
         engine.AddSystem(new RenderingSystem());
         if (engine.Options.Headless) return;
         try { Open(engine); }
-        catch (NoDisplayException ex) { StartFailure = ex.Message; }
+        catch (NoDisplayException ex) { StartFailure = engine.StartupFailure = ex.Message; }
     }
 
     /// <summary>Open the window now (tests and samples call this directly).</summary>
