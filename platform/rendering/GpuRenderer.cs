@@ -71,7 +71,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         }
         GenTextureMipmaps(ref t);
         SetTextureFilter(t, TextureFilter.Trilinear);
-        SetTextureWrap(t, kind is TextureKind.Soft or TextureKind.BulletHole or TextureKind.Scorch ? TextureWrap.Clamp : TextureWrap.Repeat);
+        SetTextureWrap(t, kind is TextureKind.Soft or TextureKind.BulletHole or TextureKind.Scorch or TextureKind.ContactShadow ? TextureWrap.Clamp : TextureWrap.Repeat);
         _textures[kind] = t;
         return t;
     }
@@ -195,6 +195,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         foreach (var cell in StaticBatcher.Cells)
         {
             if (!cell.Material.Transparent || (cam.CullingMask & (1 << (cell.Layer & 31))) == 0 || !frustum.Intersects(cell.Bounds)) continue;
+            if (DistanceTo(cell.Bounds, camPos) > cell.MaxMemberSize * DetailDistancePerMetre) continue;
             Rlgl.DisableDepthMask();
             foreach (var m in cell.Merged) DrawMeshWith(m, cell.Material, Core.Color.White, Matrix4x4.Identity);
             Rlgl.EnableDepthMask();

@@ -16,6 +16,8 @@ public enum TextureKind
     Scorch,
     /// <summary>Brick walls with white-framed windows (old town houses).</summary>
     FacadeBrick,
+    /// <summary>A dark rounded patch with a soft rim, for contact shadows under props.</summary>
+    ContactShadow,
 }
 
 /// <summary>

@@ -138,6 +138,7 @@ public static class ProceduralTextures
             case TextureKind.Glass: return Glass();
             case TextureKind.Awning: return Awning();
             case TextureKind.Soft: return Soft();
+            case TextureKind.ContactShadow: return ContactShadow();
             case TextureKind.BulletHole: return BulletHole();
             case TextureKind.Scorch: return Scorch();
             default: { var p = new Pixels(4, 4); p.Fill(Color.White); return p; }
@@ -403,6 +404,21 @@ public static class ProceduralTextures
             {
                 float dx = (x - 31.5f) / 32f, dy = (y - 31.5f) / 32f;
                 float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
+                p.Set(x, y, new Color(1, 1, 1, a * a * (3 - 2 * a)));
+            }
+        return p;
+    }
+
+    static Pixels ContactShadow()
+    {
+        var p = new Pixels(64, 64);
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                // Distance outside a rounded core covering the middle 60%, fading over the outer 20%.
+                float dx = MathF.Max(0, MathF.Abs(x - 31.5f) / 32f - 0.6f), dy = MathF.Max(0, MathF.Abs(y - 31.5f) / 32f - 0.6f);
+                float d = MathF.Sqrt(dx * dx + dy * dy) / 0.4f;
+                float a = Math.Clamp(1f - d, 0, 1);
                 p.Set(x, y, new Color(1, 1, 1, a * a * (3 - 2 * a)));
             }
         return p;

@@ -79,6 +79,24 @@ public static class Props
     /// material for all of them, so a street's props merge into few draws.</summary>
     public static readonly Material Paint = new("painted metal") { Specular = 0.45f };
     public static readonly Material Lamp = new("lamp light", new Color(1f, 0.92f, 0.7f)) { Emission = 1f };
+    /// <summary>Soft dark spot under props: grounds them without a shadow pass.</summary>
+    public static readonly Material BlobShadow = new("blob shadow", new Color(0.04f, 0.05f, 0.07f, 0.6f), TextureKind.ContactShadow) { Transparent = true, Unlit = true };
+
+    /// <summary>A blob shadow quad lying on the ground under a prop, <paramref name="w"/> by <paramref name="d"/> metres.</summary>
+    public static Mesh Shadow(float w, float d, float y = 0.02f) =>
+        ShadowMesh(w, d, y);
+
+    static readonly Dictionary<(float, float, float), Mesh> _shadows = new();
+
+    static Mesh ShadowMesh(float w, float d, float y)
+    {
+        lock (_shadows)
+        {
+            if (!_shadows.TryGetValue((w, d, y), out var m))
+                _shadows[(w, d, y)] = m = new MeshBuilder().Plane(new Vector3(0, y, 0), w, d).ToMesh("blob shadow");
+            return m;
+        }
+    }
 
     /// <summary>Make an object showing <paramref name="model"/>.</summary>
     public static GameObject Spawn(PropModel model, string name, Vector3 position, Quaternion? rotation = null, bool isStatic = false, Transform parent = null)
@@ -151,7 +169,7 @@ public static class Props
         low.WithColor(glass).Box(new Vector3(0, 1.24f, -0.3f), new Vector3(1.62f, 0.6f, 2.3f), bottom: false);
         low.WithColor(dark).Box(new Vector3(0, 0.3f, 1.32f), new Vector3(1.9f, 0.6f, 0.7f), top: false, bottom: false);
         low.WithColor(dark).Box(new Vector3(0, 0.3f, -1.32f), new Vector3(1.9f, 0.6f, 0.7f), top: false, bottom: false);
-        return new PropModel("car").Add(b.ToMesh("car"), Paint, low.ToMesh("car far"));
+        return new PropModel("car").Add(b.ToMesh("car"), Paint, low.ToMesh("car far")).Add(Shadow(3.0f, 5.8f), BlobShadow);
     });
 
     public static PropModel Crate(float size = 1f) => Cached($"crate{size}", () =>
@@ -243,7 +261,8 @@ public static class Props
             goods.WithColor(fruit[i % 4]).Sphere(new Vector3(-1f + (i % 6) * 0.4f, 0.99f, -0.25f + (i / 6) * 0.35f), 0.09f + 0.02f * (i % 3), 5, 8);
         goods.WithColor(Hex("#8A6A40")).Box(new Vector3(0.6f, 0.98f, 0.2f), new Vector3(0.5f, 0.16f, 0.35f));
         return new PropModel("market stall").Add(wood.ToMesh("stall wood"), Material.Get(TextureKind.Wood))
-            .Add(aw.ToMesh("awning"), Material.Get(TextureKind.Awning)).Add(goods.ToMesh("goods"), Material.Plain);
+            .Add(aw.ToMesh("awning"), Material.Get(TextureKind.Awning)).Add(goods.ToMesh("goods"), Material.Plain)
+            .Add(Shadow(3.4f, 2.2f), BlobShadow);
     });
 
     /// <summary>A framed glass pane standing on the ground, <paramref name="width"/> wide, facing ±Z.</summary>
@@ -326,6 +345,7 @@ public static class Props
         leaves.WithColor(Hex("#468234")).Sphere(new Vector3(-0.45f, 3.1f, -0.3f), 0.7f, 6, 9);
         var trunkLow = new MeshBuilder().WithColor(Hex("#6B4A2E")).Box(new Vector3(0, 1.1f, 0), new Vector3(0.22f, 2.2f, 0.22f), bottom: false);
         var leavesLow = new MeshBuilder().WithColor(Hex("#4F8F3A")).Sphere(new Vector3(0, 3.0f, 0), 1.3f, 4, 6);
-        return new PropModel("tree").Add(trunk.ToMesh("trunk"), Material.Plain, trunkLow.ToMesh("trunk far")).Add(leaves.ToMesh("leaves"), Material.Plain, leavesLow.ToMesh("leaves far"));
+        return new PropModel("tree").Add(trunk.ToMesh("trunk"), Material.Plain, trunkLow.ToMesh("trunk far")).Add(leaves.ToMesh("leaves"), Material.Plain, leavesLow.ToMesh("leaves far"))
+            .Add(Shadow(3.2f, 3.2f), BlobShadow);
     });
 }
