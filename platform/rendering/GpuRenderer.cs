@@ -24,7 +24,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     readonly List<(float d, MeshRenderer r)> _transparent = new();
     readonly List<(float d, StaticBatcher.Cell c)> _opaque = new();
     Vector3 _lastParams = new(-1, -1, -1);
-    readonly List<GpuMesh> _allMeshes = new();
+    readonly HashSet<GpuMesh> _allMeshes = new();
 
     /// <summary>Draw calls of the last frame (for the benchmark and the frame display).</summary>
     public int DrawCalls { get; private set; }
@@ -89,7 +89,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     internal RlMesh[] Gpu(Mesh m)
     {
         if (m.Gpu is GpuMesh g && g.Version == m.Version) return g.Parts;
-        if (m.Gpu is GpuMesh old) foreach (var p in old.Parts) UnloadMesh(p);
+        if (m.Gpu is GpuMesh old && _allMeshes.Remove(old)) foreach (var p in old.Parts) UnloadMesh(p);
         g = new GpuMesh { Parts = Upload(m), Version = m.Version };
         m.Gpu = g;
         _allMeshes.Add(g);
@@ -175,6 +175,12 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
         // Static scenery, merged per material and cell.
         StaticBatcher.Rebuild();
+        if (StaticBatcher.Discarded.Count > 0)
+        {
+            foreach (var m in StaticBatcher.Discarded)
+                if (m.Gpu is GpuMesh g && _allMeshes.Remove(g)) { foreach (var p in g.Parts) UnloadMesh(p); m.Gpu = null; }
+            StaticBatcher.Discarded.Clear();
+        }
         // Nearest first, so the depth test throws away hidden pixels before they are shaded.
         _opaque.Clear();
         foreach (var cell in StaticBatcher.Cells)

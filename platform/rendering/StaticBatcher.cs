@@ -37,9 +37,11 @@ public static class StaticBatcher
     static readonly Dictionary<(Material, int, int, int), Cell> _cells = new();
     static readonly List<Cell> _list = new();
     static bool _dirty;
+    /// <summary>Merged meshes replaced by a rebuild; the GPU side frees their buffers.</summary>
+    internal static readonly List<Mesh> Discarded = new();
 
     [ResetOnEngineStart]
-    static void Reset() { _cells.Clear(); _list.Clear(); _dirty = false; }
+    static void Reset() { _cells.Clear(); _list.Clear(); _dirty = false; Discarded.Clear(); }
 
     public static IReadOnlyList<Cell> Cells => _list;
 
@@ -107,6 +109,8 @@ public static class StaticBatcher
             var cell = _list[i];
             if (!cell.Dirty) continue;
             cell.Dirty = false;
+            Discarded.AddRange(cell.Merged);
+            Discarded.AddRange(cell.MergedLow);
             cell.Merged.Clear();
             cell.MergedLow.Clear();
             if (cell.Members.Count == 0)
