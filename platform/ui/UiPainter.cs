@@ -180,9 +180,20 @@ public static class UiPainter
         var body = new Rect(r.X, r.Y, r.W, r.H - lip);
         RoundedRect(r, radius, Mul(color, 0.62f));
         RoundedRect(body, radius, color);
-        // Top highlight: a lighter band over the upper part.
-        var hi = new Rect(body.X + unit * 0.04f, body.Y + unit * 0.03f, body.W - unit * 0.08f, body.H * 0.45f);
-        RoundedRect(hi, MathF.Max(0, radius - unit * 0.04f), new CColor(1, 1, 1, 0.16f * color.A));
+        // Top highlight: a lighter band over the upper part (an ellipse inside round badges, so it never
+        // pokes out past the circle).
+        var hiColor = new CColor(1, 1, 1, 0.16f * color.A);
+        if (radius >= unit / 2 - 0.5f && MathF.Abs(r.W - r.H) < 1f)
+        {
+            var c = body.Center;
+            float br = MathF.Min(body.W, body.H) / 2;
+            DrawEllipse((int)c.X, (int)(c.Y - br * 0.38f), br * 0.68f, br * 0.42f, C(hiColor));
+        }
+        else
+        {
+            var hi = new Rect(body.X + unit * 0.04f, body.Y + unit * 0.03f, body.W - unit * 0.08f, body.H * 0.45f);
+            RoundedRect(hi, MathF.Max(0, MathF.Min(radius - unit * 0.04f, hi.H / 2)), hiColor);
+        }
         if (radius > 0.5f) DrawRectangleRoundedLinesEx(R(r), Roundness(r, radius), 8, MathF.Max(1, unit * 0.015f), C(new CColor(0, 0, 0, 0.25f * color.A)));
     }
 
@@ -433,9 +444,11 @@ public static class UiPainter
             col = new CColor(Math.Clamp(col.R * state.R, 0, 1), Math.Clamp(col.G * state.G, 0, 1), Math.Clamp(col.B * state.B, 0, 1), col.A * state.A);
             if (!button.Interactable)
             {
-                // Disabled: washed towards grey as well as darkened, so it reads as "not available".
-                float grey = (col.R + col.G + col.B) / 3f;
-                col = new CColor(col.R * 0.4f + grey * 0.6f, col.G * 0.4f + grey * 0.6f, col.B * 0.4f + grey * 0.6f, col.A);
+                // Disabled: a cool slate with only a hint of the face colour, so it reads as "not available"
+                // rather than as a dirty version of the colour.
+                var slate = new CColor(0.42f, 0.46f, 0.54f);
+                col = new CColor(slate.R * 0.8f + img.Color.R * 0.2f * slate.R, slate.G * 0.8f + img.Color.G * 0.2f * slate.G,
+                    slate.B * 0.8f + img.Color.B * 0.2f * slate.B, col.A);
             }
         }
         if (col.A <= 0.001f || img.FillAmount <= 0f) return;
