@@ -67,17 +67,29 @@ public static class EngineBench
         engine.Tick(); // first-frame hooks
         for (int i = 0; i < Routines; i++) tickers[i % Components].StartRoutine(tickers[i % Components].Loop());
 
-        // The same work by hand: one virtual call per component, one step per routine, a direct call per delayed call.
+        // The same calls by hand. Per component: one virtual call. Per delayed call: the caller's loop puts
+        // the target on a list when it asks (the engine's frame runs that loop too), then one call through
+        // a cached delegate, the least a hand-rolled queue of calls by name would do. Per routine step: the interface MoveNext and a read of Current, the least that finds
+        // out what a body waits for.
         var hand = new Component[Components];
         for (int i = 0; i < Components; i++) hand[i] = tickers[i];
         var bodies = new IEnumerator[Routines];
         for (int i = 0; i < Routines; i++) bodies[i] = tickers[i % Components].Loop();
         var direct = caller.Targets;
+        var queued = new Component[direct.Length];
+        Action<Component> hit = static c => ((Ticker)c).Hit();
+        long waits = 0;
         void HandFrame()
         {
             for (int i = 0; i < hand.Length; i++) hand[i].Update();
-            for (int i = 0; i < direct.Length; i++) direct[i].Hit();
-            for (int i = 0; i < bodies.Length; i++) bodies[i].MoveNext();
+            int q = 0;
+            for (int i = 0; i < direct.Length; i++) queued[q++] = direct[i];
+            for (int i = 0; i < q; i++) hit(queued[i]);
+            for (int i = 0; i < bodies.Length; i++)
+            {
+                var b = bodies[i];
+                if (b.MoveNext() && b.Current == null) waits++;
+            }
         }
 
         // Warm up for a good second, so that every method on the path has left the quick first tier.

@@ -26,7 +26,7 @@ public sealed class WaitUntil
 /// <summary>A running routine: a step function that yields what it waits for.</summary>
 public sealed class Routine
 {
-    internal enum WaitKind : byte { NextFrame, GameTime, RealTime, Other, Until }
+    internal enum WaitKind : byte { NextFrame, GameTime, RealTime, Other, Until, Done }
 
     internal Component Owner;
     internal Stack<IEnumerator> Outer;        // bodies that yielded a nested body, made on first need
@@ -34,6 +34,7 @@ public sealed class Routine
     internal Routine Waiter;                  // a routine waiting on this one, resumed the moment this one ends
     internal Func<bool> Until;
     internal int Index = -1;                  // slot in the scheduler while it runs
+    internal int ResumedFrame = -1;           // frame in which it was resumed early (not stepped again that frame)
 
     public bool IsDone { get; internal set; }
     public string Name { get; }
@@ -49,15 +50,15 @@ internal sealed class RoutineScheduler
 {
     // What the per-frame pass reads lives in one array of structs, so checking 10,000 waits walks memory
     // in order; the Routine handle is only touched when a routine ends, nests or waits on another.
+    // 32 bytes: a wait a frame at a time is decided by Kind and YieldFrame alone, and a routine that
+    // has ended is Kind Done, so the pass reads one field to skip it.
     struct Slot
     {
         public IEnumerator Top;     // the body being stepped
         public Routine R;
         public double WakeAt;
         public int YieldFrame;
-        public int ResumedFrame;    // frame in which it was resumed early (not stepped again that frame)
         public Routine.WaitKind Kind;
-        public bool Done;
     }
 
     readonly Engine _e;
@@ -81,7 +82,7 @@ internal sealed class RoutineScheduler
         var r = new Routine(owner, body);
         if (_n == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
         r.Index = _n;
-        _slots[_n++] = new Slot { Top = body, R = r, ResumedFrame = -1 };
+        _slots[_n++] = new Slot { Top = body, R = r };
         if (owner != null) owner._routines++;
         // The first step runs at once, like a plain method call, up to its first wait.
         StepSafe(r.Index);
@@ -102,7 +103,7 @@ internal sealed class RoutineScheduler
         if (r.Index >= 0)
         {
             ref var s = ref _slots[r.Index];
-            s.Done = true;
+            s.Kind = Routine.WaitKind.Done;
             s.Top = null;
         }
         _stopped++;
@@ -114,7 +115,7 @@ internal sealed class RoutineScheduler
         for (int i = 0; i < _n && owner._routines > 0; i++)
         {
             var r = _slots[i].R;
-            if (!_slots[i].Done && r.Owner == owner) End(r);
+            if (_slots[i].Kind != Routine.WaitKind.Done && r.Owner == owner) End(r);
         }
     }
 
@@ -131,14 +132,37 @@ internal sealed class RoutineScheduler
         {
             try
             {
+                var slots = _slots;
                 for (; i < n; i++)
                 {
-                    ref var s = ref _slots[i];
-                    if (s.Done) continue;
-                    if (s.Kind == Routine.WaitKind.NextFrame) { if (frame <= s.YieldFrame) continue; }
-                    else if (!Due(ref s, game, real)) continue;
-                    if (s.ResumedFrame == frame) continue;
-                    Step(i);
+                    ref var s = ref slots[i];
+                    var kind = s.Kind;
+                    if (kind == Routine.WaitKind.NextFrame)
+                    {
+                        // A body that waits a frame at a time, the common case, is stepped right here: one
+                        // MoveNext, one Current, nothing else unless it yields something other than null.
+                        // (A routine resumed early in this frame has its YieldFrame at this frame already.)
+                        if (frame <= s.YieldFrame) continue;
+                        var top = s.Top;
+                        bool more = top.MoveNext();
+                        slots = _slots; // the body may have started routines and grown the array
+                        ref var t = ref slots[i];
+                        if (t.Kind == Routine.WaitKind.Done) continue;
+                        if (more)
+                        {
+                            var cur = top.Current;
+                            if (cur == null) { t.YieldFrame = frame; continue; }
+                            Continue(i, top, true, cur);
+                        }
+                        else Continue(i, top, false, null);
+                        slots = _slots;
+                    }
+                    else if (kind != Routine.WaitKind.Done)
+                    {
+                        // A waiting condition is game code too: it may start routines, so look again.
+                        if (Due(ref s, game, real) && s.R.ResumedFrame != frame) Step(i);
+                        slots = _slots;
+                    }
                 }
             }
             catch (Exception ex)
@@ -170,7 +194,7 @@ internal sealed class RoutineScheduler
         int k = 0;
         for (int i = 0; i < _n; i++)
         {
-            if (_slots[i].Done) { _slots[i].R.Index = -1; continue; }
+            if (_slots[i].Kind == Routine.WaitKind.Done) { _slots[i].R.Index = -1; continue; }
             if (k != i) _slots[k] = _slots[i];
             _slots[k].R.Index = k;
             k++;
@@ -197,22 +221,43 @@ internal sealed class RoutineScheduler
     void Step(int i)
     {
         var top = _slots[i].Top;
+        bool more = top.MoveNext();
+        object cur = null;
+        if (more)
+        {
+            if (_slots[i].Kind == Routine.WaitKind.Done) return; // the body stopped its own routine
+            cur = top.Current;
+        }
+        Continue(i, top, more, cur);
+    }
+
+    /// <summary>Go on after <paramref name="top"/> moved: take up what it yielded (<paramref name="cur"/>) or
+    /// its end, stepping on at once through nested bodies until the routine waits or ends.</summary>
+    void Continue(int i, IEnumerator top, bool more, object cur)
+    {
         while (true)
         {
-            bool more = top.MoveNext();
             // The body may have started routines (the array may have grown) or stopped this one.
             ref var s = ref _slots[i];
-            if (s.Done) return;
+            if (s.Kind == Routine.WaitKind.Done) return;
             if (!more)
             {
                 var outer = s.R.Outer;
                 if (outer == null || outer.Count == 0) { Finish(i); return; }
-                s.Top = top = outer.Pop();
-                continue; // resume the outer body at once
+                s.Top = top = outer.Pop(); // resume the outer body at once
             }
-            var cur = top.Current;
-            if (cur == null) { s.Kind = Routine.WaitKind.NextFrame; s.YieldFrame = _clock.FrameCount; return; }
-            if (!Wait(ref s, cur, ref top)) return;
+            else
+            {
+                if (cur == null) { s.Kind = Routine.WaitKind.NextFrame; s.YieldFrame = _clock.FrameCount; return; }
+                if (!Wait(ref s, cur, ref top)) return;
+            }
+            more = top.MoveNext();
+            cur = null;
+            if (more)
+            {
+                if (_slots[i].Kind == Routine.WaitKind.Done) return;
+                cur = top.Current;
+            }
         }
     }
 
@@ -249,7 +294,7 @@ internal sealed class RoutineScheduler
         r.Waiter = null;
         if (w != null && !w.IsDone && w.Index >= 0 && _slots[w.Index].Kind == Routine.WaitKind.Other && w.Awaited == r)
         {
-            _slots[w.Index].ResumedFrame = _clock.FrameCount;
+            w.ResumedFrame = _clock.FrameCount;
             StepSafe(w.Index);
         }
     }
