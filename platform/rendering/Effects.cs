@@ -38,6 +38,9 @@ public sealed class ParticleSystem : Component
     public int MaxParticles = 400;
     /// <summary>Additive blending (fire, sparks) instead of alpha blending (smoke, dust).</summary>
     public bool Additive;
+    /// <summary>Height of the ground particles land on (negative infinity: none), and how much of their speed a bounce keeps.</summary>
+    public float FloorHeight = float.NegativeInfinity;
+    public float Bounce = 0.3f;
     /// <summary>Destroy the object once the emitter stopped and the last particle died.</summary>
     public bool DestroyWhenDone;
 
@@ -55,7 +58,8 @@ public sealed class ParticleSystem : Component
     public bool IsAlive => _count > 0 || (Emitting && IsActiveAndEnabled);
     internal ReadOnlySpan<Particle> Particles => _p == null ? default : _p.AsSpan(0, _count);
 
-    protected internal override void Awake() { _p = new Particle[Math.Max(1, MaxParticles)]; _count = 0; }
+    // A burst made while a scene is being built emits before it wakes: keep what it emitted.
+    protected internal override void Awake() { if (_p == null) { _p = new Particle[Math.Max(1, MaxParticles)]; _count = 0; } }
     protected internal override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
     protected internal override void OnDisable() => Live.Remove(this);
     protected internal override void OnDestroy() => Live.Remove(this);
@@ -120,6 +124,12 @@ public sealed class ParticleSystem : Component
             if (p.Age >= p.Life) { _p[i] = _p[--_count]; i--; continue; }
             p.Velocity += g * dt;
             p.Position += p.Velocity * dt;
+            if (p.Position.Y < FloorHeight + p.Size * 0.5f && p.Velocity.Y < 0)
+            {
+                // Debris lands: it bounces a little and skids to a stop instead of sinking into the street.
+                p.Position.Y = FloorHeight + p.Size * 0.5f;
+                p.Velocity = new Vector3(p.Velocity.X * 0.6f, -p.Velocity.Y * Bounce, p.Velocity.Z * 0.6f);
+            }
             float k = p.Age / p.Life;
             p.Size = StartSize + (EndSize - StartSize) * k;
         }
@@ -129,7 +139,7 @@ public sealed class ParticleSystem : Component
     internal Color ColorAt(in Particle p) => Color.Lerp(StartColor, EndColor, p.Age / p.Life);
 
     /// <summary>A one-shot burst object at a place: debris, sparks, dust puffs. It removes itself when done.</summary>
-    public static ParticleSystem Burst(Vector3 position, int count, Color color, float speed = 4f, float size = 0.2f, float lifetime = 1f, float gravity = 1f)
+    public static ParticleSystem Burst(Vector3 position, int count, Color color, float speed = 4f, float size = 0.2f, float lifetime = 1f, float gravity = 1f, float floorHeight = 0f)
     {
         var go = new GameObject("burst");
         go.Transform.Position = position;
@@ -137,6 +147,8 @@ public sealed class ParticleSystem : Component
         ps.Emitting = false; ps.Speed = speed; ps.StartSize = size; ps.EndSize = size * 0.3f; ps.Lifetime = lifetime;
         ps.StartColor = color; ps.EndColor = color.WithAlpha(0); ps.Spread = 70; ps.GravityModifier = gravity;
         ps.DestroyWhenDone = true;
+        ps.FloorHeight = floorHeight;
+        ps.EndColor = color.WithAlpha(0.6f);
         ps.Emit(count);
         return ps;
     }

@@ -93,14 +93,22 @@ public static class Program
         Props.Spawn(Props.MarketStall(new Color(1f, 1f, 1f)), "stall", new Vector3(7.2f, 0.15f, 22), Mathf.Euler(0, -90, 0));
         Props.Spawn(Props.GlassPane(2.2f, 2.4f), "glass", new Vector3(-6.5f, 0.15f, 9), Mathf.Euler(0, 20, 0));
         Props.Spawn(Props.Statue(), "statue", new Vector3(0, 0.02f, 40), Mathf.Euler(0, 180, 0));
-        var car = Props.Spawn(Props.Car(Color.FromHex("#F2C230")), "moving car", new Vector3(-2.2f, 0, 18), Mathf.Euler(0, 180, 0));
+        var car = Props.Spawn(Props.Car(Color.FromHex("#F2C230")), "moving car", new Vector3(-2.2f, 0, 40), Mathf.Euler(0, 180, 0));
         car.AddComponent<Drive>();
         var smoke = new GameObject("smoke");
         smoke.Transform.Position = new Vector3(7.5f, 6f, 30);
         var ps = smoke.AddComponent<ParticleSystem>();
         ps.EmissionRate = 14; ps.Lifetime = 3; ps.Speed = 1.2f; ps.GravityModifier = -0.05f; ps.StartSize = 0.8f; ps.EndSize = 2.6f;
         ps.StartColor = new Color(0.5f, 0.5f, 0.52f, 0.6f); ps.EndColor = new Color(0.7f, 0.7f, 0.72f, 0f); ps.Spread = 15;
-        Decals.Spawn(new Vector3(-2f, 0.001f, 10f), Vector3.UnitY, 3f, TextureKind.Scorch, lifetime: 0);
+        Decals.Spawn(new Vector3(2.2f, 0.001f, 12f), Vector3.UnitY, 3.2f, TextureKind.Scorch, lifetime: 0);
+        for (int i = 0; i < 6; i++)
+            Decals.Spawn(new Vector3(-9.15f, 1.2f + (i % 3) * 0.45f, 9.5f + i * 0.5f), Vector3.UnitX, 0.35f, TextureKind.BulletHole, lifetime: 0);
+        var sparks = new GameObject("sparks");
+        sparks.Transform.Position = new Vector3(2.2f, 0.3f, 12f);
+        var sp = sparks.AddComponent<ParticleSystem>();
+        sp.EmissionRate = 60; sp.Lifetime = 0.8f; sp.Speed = 5f; sp.Spread = 35; sp.StartSize = 0.16f; sp.EndSize = 0.02f;
+        sp.StartColor = new Color(1f, 0.8f, 0.3f); sp.EndColor = new Color(1f, 0.3f, 0.05f, 0f); sp.Additive = true;
+        ParticleSystem.Burst(new Vector3(-1.5f, 1f, 8f), 40, new Color(0.55f, 0.45f, 0.35f), speed: 5f, size: 0.25f, lifetime: 3f);
 
         var canvas = new GameObject("canvas").AddComponent<Canvas>().GameObject;
         var top = Widget<Image>(canvas, "top bar", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(760, 110));

@@ -181,6 +181,23 @@ public class RenderingTests
     }
 
     [Fact]
+    public void A_burst_made_while_a_scene_builds_keeps_its_particles_lands_on_the_floor_and_removes_itself()
+    {
+        var e = new Engine(new EngineOptions { Headless = true });
+        using (e)
+        {
+            ParticleSystem ps = null;
+            e.Scenes.Add("b", () => ps = ParticleSystem.Burst(new Vector3(0, 1, 0), 20, Color.White, speed: 3, size: 0.2f, lifetime: 2f));
+            e.Boot();
+            Assert.Equal(20, ps.ParticleCount);
+            for (int i = 0; i < 60; i++) e.Tick();
+            Assert.All(ps.Particles.ToArray(), p => Assert.True(p.Position.Y - p.Size / 2 > -0.02f, $"particle sank to {p.Position.Y} (size {p.Size})"));
+            for (int i = 0; i < 90; i++) e.Tick();
+            Assert.True(ps.GameObject.IsDestroyed);
+        }
+    }
+
+    [Fact]
     public void Overlay_hooks_are_kept_in_order_and_removed_by_their_handle()
     {
         using var e = NewEngine();
