@@ -397,26 +397,41 @@ public sealed partial class Engine : IDisposable
     void RunUpdates()
     {
         // An array snapshot: components added meanwhile land in a new array (or past the end) and join
-        // next frame; nothing is removed until the end of the frame. The exception handler sits outside
-        // the loop, so the loop itself is a plain run of virtual calls; after a throw it picks up at the
-        // next component.
+        // next frame; nothing is removed until the end of the frame. After a throw the pass picks up at
+        // the next component.
         var list = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_update);
         int i = 0;
         while (i < list.Length)
         {
             try
             {
-                for (; i < list.Length; i++)
-                {
-                    var c = list[i];
-                    if (c._live && c._started) c.Update();
-                }
+                UpdateFrom(list, i);
+                return;
             }
             catch (Exception ex)
             {
+                i = _updateCursor;
                 var c = list[i];
                 Log.Exception(ex, $"{c.GetType().Name}.Update");
                 i++;
+            }
+        }
+    }
+
+    int _updateCursor; // the component being updated, for the handler above
+
+    // Kept apart from the handler so the loop's index and array stay in registers (variables a handler
+    // reads live in memory): a plain run of virtual calls.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    void UpdateFrom(Span<Component> list, int i)
+    {
+        for (; i < list.Length; i++)
+        {
+            var c = list[i];
+            if (c._live && c._started)
+            {
+                _updateCursor = i;
+                c.Update();
             }
         }
     }

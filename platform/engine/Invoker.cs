@@ -232,68 +232,83 @@ internal sealed class Invoker
     {
         double now = _clock.GameTime + Clock.Epsilon;
         long limit = _seq;
-        Component t = null;
-        Action<Component> call = null;
-        // The handler sits outside the loop, so the loop is plain code; after a throw it goes on with the
-        // next call.
+        // After a throw the pass goes on with the next call.
         while (true)
         {
             try
             {
-                while (true)
-                {
-                    // The front of each of the three that may run now; the least (due, seq) goes first.
-                    // Calls with no delay are due by the time they were asked for.
-                    int from = 0;
-                    if (_now.Count > 0 && _now.First.Seq < limit) from = 1;
-                    if (_run.Count > 0)
-                    {
-                        ref var r = ref _run.First;
-                        if (r.Due <= now && r.Seq < limit && (from == 0 || Less(r, _now.First))) from = 2;
-                    }
-                    if (_count > 0)
-                    {
-                        ref var h = ref _heap[0];
-                        if (h.Due <= now && h.Seq < limit &&
-                            (from == 0 || Less(h, from == 1 ? ref _now.First : ref _run.First))) from = 3;
-                    }
-                    if (from == 0) return;
-
-                    float repeat;
-                    double due;
-                    if (from == 1)
-                    {
-                        ref var q = ref _now.First;
-                        t = q.Target; call = q.Call; repeat = q.Repeat; due = q.Due;
-                        _now.DropFirst();
-                    }
-                    else if (from == 2)
-                    {
-                        ref var q = ref _run.First;
-                        t = q.Target; call = q.Call; repeat = q.Repeat; due = q.Due;
-                        _run.DropFirst();
-                    }
-                    else
-                    {
-                        var e = Pop();
-                        t = e.Target; call = e.Call; repeat = e.Repeat; due = e.Due;
-                    }
-                    if (t == null) continue; // cancelled
-                    if (t._destroyed) { t._invokes--; continue; } // destroying an object marks its components too
-                    if (repeat > 0f)
-                    {
-                        due += repeat;
-                        if (due <= now) due = now - Clock.Epsilon + repeat;
-                        Place(due, t, call, repeat);
-                    }
-                    else t._invokes--;
-                    call(t);
-                }
+                RunDue(now, limit);
+                return;
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, $"{t?.GetType().Name}.{(call != null && Names.TryGetValue(call, out var n) ? n : "?")}");
+                var call = _runningCall;
+                Log.Exception(ex, $"{_runningTarget?.GetType().Name}.{(call != null && Names.TryGetValue(call, out var n) ? n : "?")}");
             }
+        }
+    }
+
+    // The call being made, for the handler above.
+    Component _runningTarget;
+    Action<Component> _runningCall;
+
+    // Kept apart from the handler so the loop's variables stay in registers (variables a handler reads
+    // live in memory).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void RunDue(double now, long limit)
+    {
+        while (true)
+        {
+            // The front of each of the three that may run now; the least (due, seq) goes first.
+            // Calls with no delay are due by the time they were asked for.
+            int from = 0;
+            if (_now.Count > 0 && _now.First.Seq < limit) from = 1;
+            if (_run.Count > 0)
+            {
+                ref var r = ref _run.First;
+                if (r.Due <= now && r.Seq < limit && (from == 0 || Less(r, _now.First))) from = 2;
+            }
+            if (_count > 0)
+            {
+                ref var h = ref _heap[0];
+                if (h.Due <= now && h.Seq < limit &&
+                    (from == 0 || Less(h, from == 1 ? ref _now.First : ref _run.First))) from = 3;
+            }
+            if (from == 0) return;
+
+            Component t;
+            Action<Component> call;
+            float repeat;
+            double due;
+            if (from == 1)
+            {
+                ref var q = ref _now.First;
+                t = q.Target; call = q.Call; repeat = q.Repeat; due = q.Due;
+                _now.DropFirst();
+            }
+            else if (from == 2)
+            {
+                ref var q = ref _run.First;
+                t = q.Target; call = q.Call; repeat = q.Repeat; due = q.Due;
+                _run.DropFirst();
+            }
+            else
+            {
+                var e = Pop();
+                t = e.Target; call = e.Call; repeat = e.Repeat; due = e.Due;
+            }
+            if (t == null) continue; // cancelled
+            if (t._destroyed) { t._invokes--; continue; } // destroying an object marks its components too
+            if (repeat > 0f)
+            {
+                due += repeat;
+                if (due <= now) due = now - Clock.Epsilon + repeat;
+                Place(due, t, call, repeat);
+            }
+            else t._invokes--;
+            _runningTarget = t;
+            _runningCall = call;
+            call(t);
         }
     }
 

@@ -126,52 +126,65 @@ internal sealed class RoutineScheduler
         double game = _clock.GameTime + Clock.Epsilon, real = _clock.RealTime + Clock.Epsilon;
         int n = _n; // routines started during this pass wait for the next frame
         int i = 0;
-        // The handler sits outside the loop so the loop is plain code; a throwing body ends its routine
-        // and the pass goes on with the next one.
+        // A throwing body ends its routine and the pass goes on with the next one.
         while (i < n)
         {
             try
             {
-                var slots = _slots;
-                for (; i < n; i++)
-                {
-                    ref var s = ref slots[i];
-                    var kind = s.Kind;
-                    if (kind == Routine.WaitKind.NextFrame)
-                    {
-                        // A body that waits a frame at a time, the common case, is stepped right here: one
-                        // MoveNext, one Current, nothing else unless it yields something other than null.
-                        // (A routine resumed early in this frame has its YieldFrame at this frame already.)
-                        if (frame <= s.YieldFrame) continue;
-                        var top = s.Top;
-                        bool more = top.MoveNext();
-                        slots = _slots; // the body may have started routines and grown the array
-                        ref var t = ref slots[i];
-                        if (t.Kind == Routine.WaitKind.Done) continue;
-                        if (more)
-                        {
-                            var cur = top.Current;
-                            if (cur == null) { t.YieldFrame = frame; continue; }
-                            Continue(i, top, true, cur);
-                        }
-                        else Continue(i, top, false, null);
-                        slots = _slots;
-                    }
-                    else if (kind != Routine.WaitKind.Done)
-                    {
-                        // A waiting condition is game code too: it may start routines, so look again.
-                        if (Due(ref s, game, real) && s.R.ResumedFrame != frame) Step(i);
-                        slots = _slots;
-                    }
-                }
+                Pass(i, n, frame, game, real);
+                break;
             }
             catch (Exception ex)
             {
+                i = _cursor;
                 Failed(i, ex);
                 i++;
             }
         }
         if (_stopped > 64 && _stopped > _n / 4) Compact();
+    }
+
+    int _cursor; // the routine being stepped, for the handler above
+
+    // Kept apart from the handler so the loop's variables stay in registers (variables a handler reads
+    // live in memory).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    void Pass(int i, int n, int frame, double game, double real)
+    {
+        var slots = _slots;
+        for (; i < n; i++)
+        {
+            ref var s = ref slots[i];
+            var kind = s.Kind;
+            if (kind == Routine.WaitKind.NextFrame)
+            {
+                // A body that waits a frame at a time, the common case, is stepped right here: one
+                // MoveNext, one Current, nothing else unless it yields something other than null.
+                // (A routine resumed early in this frame has its YieldFrame at this frame already.)
+                if (frame <= s.YieldFrame) continue;
+                _cursor = i;
+                var top = s.Top;
+                bool more = top.MoveNext();
+                slots = _slots; // the body may have started routines and grown the array
+                ref var t = ref slots[i];
+                if (t.Kind == Routine.WaitKind.Done) continue;
+                if (more)
+                {
+                    var cur = top.Current;
+                    if (cur == null) { t.YieldFrame = frame; continue; }
+                    Continue(i, top, true, cur);
+                }
+                else Continue(i, top, false, null);
+                slots = _slots;
+            }
+            else if (kind != Routine.WaitKind.Done)
+            {
+                _cursor = i;
+                // A waiting condition is game code too: it may start routines, so look again.
+                if (Due(ref s, game, real) && s.R.ResumedFrame != frame) Step(i);
+                slots = _slots;
+            }
+        }
     }
 
     static bool Due(ref Slot s, double game, double real) => s.Kind switch
