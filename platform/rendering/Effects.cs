@@ -15,6 +15,9 @@ public sealed class ParticleSystem : Component
     {
         public Vector3 Position, Velocity;
         public float Age, Life, Size;
+        /// <summary>Tumble of a chunk: axis times turns per second (radians).</summary>
+        public Vector3 Spin;
+        public float Angle;
     }
 
     public bool Emitting = true;
@@ -38,6 +41,8 @@ public sealed class ParticleSystem : Component
     public int MaxParticles = 400;
     /// <summary>Additive blending (fire, sparks) instead of alpha blending (smoke, dust).</summary>
     public bool Additive;
+    /// <summary>Draw each particle as a small tumbling solid chunk (debris) instead of a soft spot.</summary>
+    public bool Chunks;
     /// <summary>Height of the ground particles land on (negative infinity: none), and how much of their speed a bounce keeps.</summary>
     public float FloorHeight = float.NegativeInfinity;
     public float Bounce = 0.3f;
@@ -83,7 +88,8 @@ public sealed class ParticleSystem : Component
             _p[_count++] = new Particle
             {
                 Position = t.Position + (ShapeRadius > 0 ? Rng.InsideUnitSphere * ShapeRadius : Vector3.Zero),
-                Velocity = d * speed, Age = 0, Life = life, Size = StartSize,
+                Velocity = d * speed, Age = 0, Life = life, Size = StartSize * (Chunks ? 0.6f + Rng.Value * 0.8f : 1f),
+                Spin = Rng.InsideUnitSphere * 12f, Angle = Rng.Value * MathF.Tau,
             };
         }
     }
@@ -131,14 +137,31 @@ public sealed class ParticleSystem : Component
                 p.Velocity = new Vector3(p.Velocity.X * 0.6f, -p.Velocity.Y * Bounce, p.Velocity.Z * 0.6f);
             }
             float k = p.Age / p.Life;
-            p.Size = StartSize + (EndSize - StartSize) * k;
+            if (Chunks)
+            {
+                // Chunks keep their size; they stop tumbling once they lie on the floor.
+                bool resting = p.Position.Y <= FloorHeight + p.Size * 0.5f + 0.01f && MathF.Abs(p.Velocity.Y) < 0.5f;
+                if (!resting) p.Angle += p.Spin.Length() * dt;
+            }
+            else p.Size = StartSize + (EndSize - StartSize) * k;
         }
         if (DestroyWhenDone && !Emitting && _count == 0) Destroy(GameObject);
     }
 
     internal Color ColorAt(in Particle p) => Color.Lerp(StartColor, EndColor, p.Age / p.Life);
 
-    /// <summary>A one-shot burst object at a place: debris, sparks, dust puffs. It removes itself when done.</summary>
+    /// <summary>Broken bits flying from a break: solid chunks in the colour of what broke, landing on the floor.</summary>
+    public static ParticleSystem Debris(Vector3 position, int count, Color color, float speed = 5f, float size = 0.22f, float lifetime = 2.5f, float floorHeight = 0f)
+    {
+        var ps = Burst(position, 0, color, speed, size, lifetime, 1f, floorHeight);
+        ps.Chunks = true;
+        ps.EndColor = color;
+        ps.Spread = 60;
+        ps.Emit(count);
+        return ps;
+    }
+
+    /// <summary>A one-shot burst object at a place: sparks, dust puffs. It removes itself when done.</summary>
     public static ParticleSystem Burst(Vector3 position, int count, Color color, float speed = 4f, float size = 0.2f, float lifetime = 1f, float gravity = 1f, float floorHeight = 0f)
     {
         var go = new GameObject("burst");

@@ -399,6 +399,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         foreach (var ps in systems)
         {
             if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
+            if (ps.Chunks) { DrawChunks(ps); continue; }
             BeginBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(tex.Id);
             Rlgl.Begin((int)DrawMode.Quads);
@@ -420,6 +421,36 @@ internal sealed unsafe class GpuRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    static readonly Vector3[] CubeNormals = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+
+    /// <summary>Debris chunks: small cubes, each face shaded by the sun, drawn in one immediate batch.</summary>
+    static void DrawChunks(ParticleSystem ps)
+    {
+        var sun = -Vector3.Normalize(RenderSettings.SunDirection);
+        Rlgl.SetTexture(0);
+        Rlgl.Begin((int)DrawMode.Quads);
+        foreach (ref readonly var p in ps.Particles)
+        {
+            var col = ps.ColorAt(p);
+            var axis = p.Spin.LengthSquared() > 1e-6f ? Vector3.Normalize(p.Spin) : Vector3.UnitY;
+            var rot = Quaternion.CreateFromAxisAngle(axis, p.Angle);
+            float h = p.Size * 0.5f;
+            foreach (var n0 in CubeNormals)
+            {
+                var n = Vector3.Transform(n0, rot);
+                var u = Vector3.Transform(MathF.Abs(n0.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY, rot);
+                var v = Vector3.Cross(n, u);
+                float light = 0.55f + 0.55f * MathF.Max(0, Vector3.Dot(n, sun));
+                var c = ToRl(new Core.Color(MathF.Min(1, col.R * light), MathF.Min(1, col.G * light), MathF.Min(1, col.B * light), col.A));
+                var f = p.Position + n * h;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                var a = f - u * h - v * h; var b = f - u * h + v * h; var cc = f + u * h + v * h; var d = f + u * h - v * h;
+                Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(b.X, b.Y, b.Z); Rlgl.Vertex3f(cc.X, cc.Y, cc.Z); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+            }
+        }
+        Rlgl.End();
     }
 
     static void DrawLines()

@@ -72,7 +72,9 @@ public static class UiPainter
     /// <summary>The font at exactly this pixel size, so glyphs are never scaled (crisp from 720p to 4K).</summary>
     public static Font FontAt(int px, bool bold)
     {
+        // Big sizes come in steps, so text that shrinks to fit or grows in a pop does not load a font per pixel.
         px = Math.Clamp(px, 6, 400);
+        px = px <= 24 ? px : px <= 64 ? px & ~1 : px & ~3;
         if (_fonts.TryGetValue((bold, px), out var f)) return f;
         var path = bold ? _boldPath : _regularPath;
         if (path != null)

@@ -108,7 +108,7 @@ public static class Program
         var sp = sparks.AddComponent<ParticleSystem>();
         sp.EmissionRate = 60; sp.Lifetime = 0.8f; sp.Speed = 5f; sp.Spread = 35; sp.StartSize = 0.16f; sp.EndSize = 0.02f;
         sp.StartColor = new Color(1f, 0.8f, 0.3f); sp.EndColor = new Color(1f, 0.3f, 0.05f, 0f); sp.Additive = true;
-        ParticleSystem.Burst(new Vector3(-1.5f, 1f, 8f), 40, new Color(0.55f, 0.45f, 0.35f), speed: 5f, size: 0.25f, lifetime: 3f);
+        ParticleSystem.Debris(new Vector3(-1.5f, 1f, 8f), 40, new Color(0.62f, 0.45f, 0.30f), speed: 5f, size: 0.25f, lifetime: 3f);
 
         var canvas = new GameObject("canvas").AddComponent<Canvas>().GameObject;
         var top = Widget<Image>(canvas, "top bar", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(760, 110));
