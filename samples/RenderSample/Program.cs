@@ -72,6 +72,15 @@ public static class Program
         button.GameObject.AddComponent<Button>();
         var label = Widget<Text>(button.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 100));
         label.Content = "PLAY"; label.FontSize = 60; label.Bold = true;
+        // An immediate-mode label, and an overlay square drawn over the button's right end (overlays go above widgets).
+        new GameObject("hud").AddComponent<Hud>();
+        Overlay.Add(0, () => Raylib_cs.Raylib.DrawRectangle(760, 600, 30, 30, new Raylib_cs.Color(255, 0, 255, 255)));
+    }
+
+    sealed class Hud : Component
+    {
+        static readonly GuiStyle Style = new() { FontSize = 40, TextColor = new Color(1f, 0.9f, 0f), Alignment = TextAlign.Left };
+        protected override void OnGUI() => Gui.Label(new Rect(900, 600, 300, 60), "LABEL", Style);
     }
 
     static T Widget<T>(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size) where T : Component, new()

@@ -38,7 +38,7 @@ public class WindowTests
     static bool Has(string tool) => Run("sh", "-c", $"command -v {tool}").code == 0;
 
     [Fact]
-    public unsafe void The_check_scene_shows_sky_lit_boxes_on_the_correct_sides_a_panel_with_text_and_the_button()
+    public unsafe void The_check_scene_shows_sky_lit_boxes_on_the_correct_sides_a_panel_with_text_the_button_a_label_and_the_overlay()
     {
         Assert.True(Has("xvfb-run"), "xvfb-run is missing: .ci/run installs it (apt package xvfb)");
         var shot = Path.Combine(Path.GetTempPath(), $"wh-window-{Environment.ProcessId}.png");
@@ -85,6 +85,19 @@ public class WindowTests
                     if (c.r > 200 && c.g > 200 && c.b > 200) white++;
                 }
             Assert.True(white > 400, $"the title's letters should be white on the panel ({white} white pixels)");
+
+            // The overlay hook draws last, over the button.
+            var overlay = At(775, 615);
+            Assert.True(overlay.r > 230 && overlay.b > 230 && overlay.g < 30, $"overlay square at (775,615) is {overlay}");
+            // The immediate-mode label is drawn (yellow letters on the grass at 900,600).
+            int yellow = 0;
+            for (int y = 600; y < 660; y++)
+                for (int x = 900; x < 1040; x++)
+                {
+                    var c = At(x, y);
+                    if (c.r > 220 && c.g > 190 && c.b < 80) yellow++;
+                }
+            Assert.True(yellow > 150, $"the label's letters should be yellow ({yellow} yellow pixels)");
         }
         finally
         {
