@@ -43,10 +43,17 @@ public static class UiLayout
         _sorted.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a._liveSeq.CompareTo(b._liveSeq));
         foreach (var c in _sorted)
         {
-            // A canvas nested inside another canvas's tree is laid out by its own entry.
+            // A canvas nested inside another canvas's tree is laid out by its own entry, inside the rectangle
+            // of the widget it hangs under (parents come first: lower sort orders, enabled earlier).
             var go = c.GameObject;
             var rect = go.GetComponent<UiRect>();
-            var r = rect != null ? rect.Layout(Root) : Root;
+            var parentRect = Root;
+            for (var t = go.Transform.Parent; t != null; t = t.Parent)
+            {
+                var pr = t.GameObject.GetComponent<UiRect>();
+                if (pr != null) { parentRect = pr.Computed; break; }
+            }
+            var r = rect != null ? rect.Layout(parentRect) : parentRect;
             Walk(go, r, c, visible: true, isRoot: true);
         }
         _laidOutFrame = Engine.Current?.Clock.FrameCount ?? 0;

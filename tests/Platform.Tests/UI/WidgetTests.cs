@@ -93,6 +93,23 @@ public class WidgetTests
         Assert.Equal(new Rect(585, 265, 750, 550), stretched.Rect.Computed);
     }
 
+    [Fact]
+    public void A_canvas_inside_a_panel_lays_out_within_the_panel_and_draws_above_it()
+    {
+        using var e = NewEngine();
+        var outer = NewCanvas();
+        var panel = Widget<Image>(outer, "panel", new(0, 0), new(100, 100), new(600, 400));
+        var inner = new GameObject("popup canvas");
+        inner.Transform.SetParent(panel.Transform, false);
+        inner.AddComponent<UiRect>().Stretch(50);
+        inner.AddComponent<Platform.UI.Canvas>().SortOrder = 3;
+        var badge = Widget<Image>(inner, "badge", new(1, 1), Vector2.Zero, new(40, 40));
+        e.Tick();
+        Assert.Equal(new Rect(150, 150, 500, 300), inner.GetComponent<UiRect>().Computed);
+        Assert.Equal(new Rect(610, 410, 40, 40), badge.Rect.Computed);
+        Assert.Equal("badge", UiLayout.Visible[^1].Go.Name);
+    }
+
     [Theory]
     [InlineData(0.25f, 0.25f)]
     [InlineData(1.7f, 1f)]
