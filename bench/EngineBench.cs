@@ -76,20 +76,24 @@ public static class EngineBench
         var bodies = new IEnumerator[Routines];
         for (int i = 0; i < Routines; i++) bodies[i] = tickers[i % Components].Loop();
         var direct = caller.Targets;
-        var queued = new Component[direct.Length];
+        var queued = new Ticker[direct.Length]; // of the sealed type: a plain store, no covariance check
         Action<Component> hit = static c => ((Ticker)c).Hit();
         long waits = 0;
         void HandFrame()
         {
-            for (int i = 0; i < hand.Length; i++) hand[i].Update();
+            // Locals, not the captured variables, so nothing is re-read from the closure in the loops.
+            var h = hand; var d = direct; var qd = queued; var f = hit; var bs = bodies;
+            for (int i = 0; i < h.Length; i++) h[i].Update();
             int q = 0;
-            for (int i = 0; i < direct.Length; i++) queued[q++] = direct[i];
-            for (int i = 0; i < q; i++) hit(queued[i]);
-            for (int i = 0; i < bodies.Length; i++)
+            for (int i = 0; i < d.Length; i++) qd[q++] = d[i];
+            for (int i = 0; i < q; i++) f(qd[i]);
+            long w = 0;
+            for (int i = 0; i < bs.Length; i++)
             {
-                var b = bodies[i];
-                if (b.MoveNext() && b.Current == null) waits++;
+                var b = bs[i];
+                if (b.MoveNext() && b.Current == null) w++;
             }
+            waits += w;
         }
 
         // Warm up for a good second, so that every method on the path has left the quick first tier.

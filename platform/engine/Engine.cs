@@ -222,6 +222,7 @@ public sealed partial class Engine : IDisposable
         if (want && !c._live)
         {
             c._live = true;
+            c._ticking = c._started;
             if (!c._started && !c._startQueued) { c._startQueued = true; _startQueue.Add(c); }
             try { c.OnEnable(); }
             catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.OnEnable"); }
@@ -232,6 +233,7 @@ public sealed partial class Engine : IDisposable
     void Disable(Component c)
     {
         c._live = false;
+        c._ticking = false;
         Routines.StopAll(c);
         try { c.OnDisable(); }
         catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.OnDisable"); }
@@ -370,6 +372,7 @@ public sealed partial class Engine : IDisposable
             if (c._destroyed) { c._startQueued = false; continue; }
             if (!c._live) continue; // waits until it is first enabled
             c._started = true;
+            c._ticking = true; // it is live (checked above)
             c._startQueued = false;
             if (c._hooks.Has(Hook.Start))
             {
@@ -387,7 +390,7 @@ public sealed partial class Engine : IDisposable
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
-            if (!c._live || !c._started) continue;
+            if (!c._ticking) continue;
             try { call(c); }
             catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.{hook}"); }
         }
@@ -428,7 +431,7 @@ public sealed partial class Engine : IDisposable
         for (; i < list.Length; i++)
         {
             var c = list[i];
-            if (c._live && c._started)
+            if (c._ticking)
             {
                 _updateCursor = i;
                 c.Update();

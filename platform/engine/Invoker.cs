@@ -11,12 +11,13 @@ namespace Platform.Core;
 /// </summary>
 internal sealed class Invoker
 {
+    // 32 bytes with one reference: asking for a call writes a single reference into the queue.
     struct Entry
     {
         public double Due;
         public long Seq;
         public Component Target;
-        public Action<Component> Call;  // one delegate per (type, name): also how a call is cancelled by name
+        public int Call;     // which (type, name): an index into Calls, also how a call is cancelled by name
         public float Repeat; // < 0: once
     }
 
@@ -33,7 +34,7 @@ internal sealed class Invoker
         public ref Entry this[int k] => ref Items[(Head + k) & (Items.Length - 1)];
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Add(double due, long seq, Component target, Action<Component> call, float repeat)
+        public void Add(double due, long seq, Component target, int call, float repeat)
         {
             if (Count == Items.Length) Grow();
             ref var e = ref Items[(Head + Count) & (Items.Length - 1)];
@@ -49,12 +50,11 @@ internal sealed class Invoker
             Head = 0;
         }
 
-        /// <summary>Take the front off (the caller has read it); only its references need clearing.</summary>
+        /// <summary>Take the front off (the caller has read it); only its reference needs clearing.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void DropFirst()
         {
-            ref var e = ref Items[Head];
-            e.Target = null; e.Call = null;
+            Items[Head].Target = null;
             Head = (Head + 1) & (Items.Length - 1);
             Count--;
         }
@@ -62,10 +62,13 @@ internal sealed class Invoker
         public void Clear() { Array.Clear(Items); Head = Count = 0; }
     }
 
-    static readonly ConcurrentDictionary<(Type, string), Action<Component>> Resolved = new();
-    static readonly ConcurrentDictionary<Action<Component>, string> Names = new();
+    // Every (type, name) ever resolved, by index; shared by all engines, only ever appended to.
+    static readonly ConcurrentDictionary<(Type, string), int> Resolved = new();
+    static readonly object CallsGate = new();
+    static Action<Component>[] Calls = new Action<Component>[64];
+    static string[] CallNames = new string[64];
+    static int CallCount;
 
-    readonly Engine _e;
     readonly Clock _clock;
     // Where a call waits depends on how it arrives, and the three are merged by (due, seq) when run, so
     // the order is exactly that of one queue sorted by due time, then by order of asking:
@@ -84,33 +87,53 @@ internal sealed class Invoker
     // The last one found: a component asking for the same call over and over skips even the table.
     Type _lastType;
     string _lastName;
-    Action<Component> _lastCall;
+    int _lastCall;
 
     sealed class CacheSlot
     {
         public readonly Type Type;
         public readonly string Name;
-        public readonly Action<Component> Call;
-        public CacheSlot(Type type, string name, Action<Component> call) { Type = type; Name = name; Call = call; }
+        public readonly int Call;
+        public CacheSlot(Type type, string name, int call) { Type = type; Name = name; Call = call; }
     }
 
-    public Invoker(Engine e) { _e = e; _clock = e.Clock; }
+    public Invoker(Engine e) { _clock = e.Clock; }
 
     public int Pending => _count + _now.Count + _run.Count;
 
-    public static Action<Component> Resolve(Type type, string method)
+    /// <summary>The call a name stands for on a type; throws <see cref="ArgumentException"/> when there is no such method.</summary>
+    public static Action<Component> Resolve(Type type, string method) => Calls[ResolveId(type, method)];
+
+    static int ResolveId(Type type, string method)
     {
         if (method == null) throw new ArgumentNullException(nameof(method));
-        if (Resolved.TryGetValue((type, method), out var a)) return a;
+        if (Resolved.TryGetValue((type, method), out var id)) return id;
         MethodInfo mi = null;
         for (var t = type; t != null && t != typeof(Component) && mi == null; t = t.BaseType)
             mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
         if (mi == null)
             throw new ArgumentException($"{type.Name} has no parameterless method named '{method}' to call later.");
-        a = Compile(mi);
-        a = Resolved.GetOrAdd((type, method), a);
-        Names.TryAdd(a, method);
-        return a;
+        var call = Compile(mi);
+        lock (CallsGate)
+        {
+            if (Resolved.TryGetValue((type, method), out id)) return id;
+            if (CallCount == Calls.Length)
+            {
+                // New arrays, filled before they are published: a reader sees the old or the new, both whole.
+                var calls = new Action<Component>[Calls.Length * 2];
+                var names = new string[calls.Length];
+                Array.Copy(Calls, calls, CallCount);
+                Array.Copy(CallNames, names, CallCount);
+                CallNames = names;
+                Calls = calls;
+            }
+            id = CallCount;
+            Calls[id] = call;
+            CallNames[id] = method;
+            CallCount++;
+            Resolved[(type, method)] = id;
+            return id;
+        }
     }
 
     /// <summary>
@@ -132,26 +155,24 @@ internal sealed class Invoker
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    Action<Component> Lookup(Type type, string method)
+    int Lookup(Type type, string method)
     {
         if (ReferenceEquals(method, _lastName) && ReferenceEquals(type, _lastType)) return _lastCall;
         return LookupTable(type, method);
     }
 
-    Action<Component> LookupTable(Type type, string method)
-    {
-        var call = FromTable(type, method);
-        _lastType = type; _lastName = method; _lastCall = call;
-        return call;
-    }
-
-    Action<Component> FromTable(Type type, string method)
+    int LookupTable(Type type, string method)
     {
         int k = (RuntimeHelpers.GetHashCode(method) ^ RuntimeHelpers.GetHashCode(type)) & (_cache.Length - 1);
         var slot = _cache[k];
-        if (slot != null && ReferenceEquals(slot.Name, method) && ReferenceEquals(slot.Type, type)) return slot.Call;
-        var call = Resolve(type, method);
-        _cache[k] = new CacheSlot(type, method, call);
+        int call;
+        if (slot != null && ReferenceEquals(slot.Name, method) && ReferenceEquals(slot.Type, type)) call = slot.Call;
+        else
+        {
+            call = ResolveId(type, method);
+            _cache[k] = new CacheSlot(type, method, call);
+        }
+        _lastType = type; _lastName = method; _lastCall = call;
         return call;
     }
 
@@ -159,66 +180,74 @@ internal sealed class Invoker
     {
         if (target == null) throw new ArgumentNullException(nameof(target));
         if (method == null) throw new ArgumentNullException(nameof(method));
-        var call = Lookup(target.GetType(), method);
+        int call;
+        // A component's type never changes, so its last name's call holds for it.
+        if (ReferenceEquals(method, target._invokeName)) call = target._invokeCall;
+        else
+        {
+            call = Lookup(target.GetType(), method);
+            target._invokeCall = call;
+            target._invokeName = method;
+        }
         target._invokes++;
         if (seconds > 0f) Place(_clock.GameTime + seconds, target, call, repeat);
         else _now.Add(_clock.GameTime, _seq++, target, call, repeat);
     }
 
     /// <summary>A call due later: on the end of the run when it keeps it sorted, else on the heap.</summary>
-    void Place(double due, Component target, Action<Component> call, float repeat)
+    void Place(double due, Component target, int call, float repeat)
     {
         // seq only grows, so a due time not below the run's last keeps the run sorted by (due, seq).
         if (_run.Count == 0 || due >= _run.Last.Due) _run.Add(due, _seq++, target, call, repeat);
         else Push(new Entry { Due = due, Seq = _seq++, Target = target, Call = call, Repeat = repeat });
     }
 
-    /// <summary>The delegate a name stands for on this target, or null when the type has no such method.</summary>
-    static Action<Component> CallFor(Component target, string method)
+    /// <summary>The call a name stands for on this target; -1 for any, -2 when the type has no such method.</summary>
+    static int CallFor(Component target, string method)
     {
-        if (method == null) return null;
-        try { return Resolve(target.GetType(), method); }
-        catch (ArgumentException) { return null; }
+        if (method == null) return -1;
+        try { return ResolveId(target.GetType(), method); }
+        catch (ArgumentException) { return -2; }
     }
 
     public void Cancel(Component target, string method)
     {
         if (target._invokes == 0) return;
-        var call = CallFor(target, method);
-        if (method != null && call == null) return;
+        int call = CallFor(target, method);
+        if (call == -2) return;
         // Cancelled entries stay where they are, without a target, and are dropped when they come due.
         for (int i = 0; i < _count; i++)
-            if (_heap[i].Target == target && (call == null || _heap[i].Call == call))
+            if (_heap[i].Target == target && (call < 0 || _heap[i].Call == call))
             { _heap[i].Target = null; target._invokes--; }
         Cancel(ref _now, target, call);
         Cancel(ref _run, target, call);
     }
 
-    static void Cancel(ref Run run, Component target, Action<Component> call)
+    static void Cancel(ref Run run, Component target, int call)
     {
         for (int k = 0; k < run.Count; k++)
         {
             ref var e = ref run[k];
-            if (e.Target == target && (call == null || e.Call == call)) { e.Target = null; target._invokes--; }
+            if (e.Target == target && (call < 0 || e.Call == call)) { e.Target = null; target._invokes--; }
         }
     }
 
     public bool IsPending(Component target, string method)
     {
         if (target._invokes == 0) return false;
-        var call = CallFor(target, method);
-        if (method != null && call == null) return false;
+        int call = CallFor(target, method);
+        if (call == -2) return false;
         for (int i = 0; i < _count; i++)
-            if (_heap[i].Target == target && (call == null || _heap[i].Call == call)) return true;
+            if (_heap[i].Target == target && (call < 0 || _heap[i].Call == call)) return true;
         return Holds(ref _now, target, call) || Holds(ref _run, target, call);
     }
 
-    static bool Holds(ref Run run, Component target, Action<Component> call)
+    static bool Holds(ref Run run, Component target, int call)
     {
         for (int k = 0; k < run.Count; k++)
         {
             ref var e = ref run[k];
-            if (e.Target == target && (call == null || e.Call == call)) return true;
+            if (e.Target == target && (call < 0 || e.Call == call)) return true;
         }
         return false;
     }
@@ -232,83 +261,68 @@ internal sealed class Invoker
     {
         double now = _clock.GameTime + Clock.Epsilon;
         long limit = _seq;
-        // After a throw the pass goes on with the next call.
+        // The loop keeps its state in fields, so the handler around it costs little; after a throw the
+        // pass goes on with the next call.
+        Component t = null;
+        int call = 0;
         while (true)
         {
             try
             {
-                RunDue(now, limit);
-                return;
+                while (true)
+                {
+                    // The front of each of the three that may run now; the least (due, seq) goes first.
+                    // Calls with no delay are due by the time they were asked for.
+                    int from = 0;
+                    if (_now.Count > 0 && _now.First.Seq < limit) from = 1;
+                    if (_run.Count > 0)
+                    {
+                        ref var r = ref _run.First;
+                        if (r.Due <= now && r.Seq < limit && (from == 0 || Less(r, _now.First))) from = 2;
+                    }
+                    if (_count > 0)
+                    {
+                        ref var h = ref _heap[0];
+                        if (h.Due <= now && h.Seq < limit &&
+                            (from == 0 || Less(h, from == 1 ? ref _now.First : ref _run.First))) from = 3;
+                    }
+                    if (from == 0) return;
+
+                    float repeat;
+                    double due;
+                    if (from == 1)
+                    {
+                        ref var q = ref _now.First;
+                        t = q.Target; call = q.Call; repeat = q.Repeat; due = q.Due;
+                        _now.DropFirst();
+                    }
+                    else if (from == 2)
+                    {
+                        ref var q = ref _run.First;
+                        t = q.Target; call = q.Call; repeat = q.Repeat; due = q.Due;
+                        _run.DropFirst();
+                    }
+                    else
+                    {
+                        var e = Pop();
+                        t = e.Target; call = e.Call; repeat = e.Repeat; due = e.Due;
+                    }
+                    if (t == null) continue; // cancelled
+                    if (t._destroyed) { t._invokes--; continue; } // destroying an object marks its components too
+                    if (repeat > 0f)
+                    {
+                        due += repeat;
+                        if (due <= now) due = now - Clock.Epsilon + repeat;
+                        Place(due, t, call, repeat);
+                    }
+                    else t._invokes--;
+                    Calls[call](t);
+                }
             }
             catch (Exception ex)
             {
-                var call = _runningCall;
-                Log.Exception(ex, $"{_runningTarget?.GetType().Name}.{(call != null && Names.TryGetValue(call, out var n) ? n : "?")}");
+                Log.Exception(ex, $"{t?.GetType().Name}.{CallNames[call]}");
             }
-        }
-    }
-
-    // The call being made, for the handler above.
-    Component _runningTarget;
-    Action<Component> _runningCall;
-
-    // Kept apart from the handler so the loop's variables stay in registers (variables a handler reads
-    // live in memory).
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    void RunDue(double now, long limit)
-    {
-        while (true)
-        {
-            // The front of each of the three that may run now; the least (due, seq) goes first.
-            // Calls with no delay are due by the time they were asked for.
-            int from = 0;
-            if (_now.Count > 0 && _now.First.Seq < limit) from = 1;
-            if (_run.Count > 0)
-            {
-                ref var r = ref _run.First;
-                if (r.Due <= now && r.Seq < limit && (from == 0 || Less(r, _now.First))) from = 2;
-            }
-            if (_count > 0)
-            {
-                ref var h = ref _heap[0];
-                if (h.Due <= now && h.Seq < limit &&
-                    (from == 0 || Less(h, from == 1 ? ref _now.First : ref _run.First))) from = 3;
-            }
-            if (from == 0) return;
-
-            Component t;
-            Action<Component> call;
-            float repeat;
-            double due;
-            if (from == 1)
-            {
-                ref var q = ref _now.First;
-                t = q.Target; call = q.Call; repeat = q.Repeat; due = q.Due;
-                _now.DropFirst();
-            }
-            else if (from == 2)
-            {
-                ref var q = ref _run.First;
-                t = q.Target; call = q.Call; repeat = q.Repeat; due = q.Due;
-                _run.DropFirst();
-            }
-            else
-            {
-                var e = Pop();
-                t = e.Target; call = e.Call; repeat = e.Repeat; due = e.Due;
-            }
-            if (t == null) continue; // cancelled
-            if (t._destroyed) { t._invokes--; continue; } // destroying an object marks its components too
-            if (repeat > 0f)
-            {
-                due += repeat;
-                if (due <= now) due = now - Clock.Epsilon + repeat;
-                Place(due, t, call, repeat);
-            }
-            else t._invokes--;
-            _runningTarget = t;
-            _runningCall = call;
-            call(t);
         }
     }
 
