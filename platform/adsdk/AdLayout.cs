@@ -85,16 +85,20 @@ public static class AdLayout
             else ad.Click();
             return true;
         }
+        var hit = BannerAt(rt, p);
+        hit?.Click();
+        return hit != null;
+    }
+
+    /// <summary>The topmost banner on screen under <paramref name="p"/> (window pixels), or null.</summary>
+    public static BannerView BannerAt(AdsRuntime rt, Vector2 p)
+    {
         var banners = rt.Banners;
         for (int i = banners.Count - 1; i >= 0; i--)
         {
             var b = banners[i];
-            if (b.IsShowing && ToRect(b.ScreenRect).Contains(p))
-            {
-                b.Click();
-                return true;
-            }
+            if (b.IsShowing && ToRect(b.ScreenRect).Contains(p)) return b;
         }
-        return false;
+        return null;
     }
 }

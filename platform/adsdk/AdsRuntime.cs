@@ -57,6 +57,18 @@ public sealed class AdsRuntime : IEngineSystem
         Ledger = new AdLedger(engine.Options.DataDir);
         RewardAfterSeconds = engine.Options.Headless ? null : 5.0;
         ScreenCover.IsCovered = () => Showing != null;
+        UiInput.AddBlocker(ClaimsPointer);
+    }
+
+    // A banner on screen takes the presses inside it (the overlay turns them into clicks), so nothing
+    // under it is pressed as well. The pointer comes in window pixels; the ads lay out on AdScreen's
+    // pixels, which are the window's in a windowed run and stand for a window of that size headless.
+    bool ClaimsPointer(System.Numerics.Vector2 windowPoint)
+    {
+        if (Engine.Current != _engine || _banners.Count == 0) return false;
+        var px = AdScreen.PixelSize();
+        var p = new System.Numerics.Vector2(windowPoint.X * px.X / Screen.Width, windowPoint.Y * px.Y / Screen.Height);
+        return AdLayout.BannerAt(this, p) != null;
     }
 
     /// <summary>The runtime of the current engine, made on first use (tests need no installer).</summary>

@@ -99,7 +99,7 @@ public static class UiLayout
 /// Pointer and keyboard handling of widgets: hover, press, click on release inside, focus navigation,
 /// and whether the pointer is over a widget (in which case the world behind gets no press).
 /// </summary>
-public static class UiInput
+public static partial class UiInput
 {
     /// <summary>The pointer is over a widget that stops input (or the screen is covered).</summary>
     public static bool PointerOverWidget { get; private set; }
@@ -136,7 +136,12 @@ public static class UiInput
         Button hitButton = null;
         Slider hitSlider = null;
         bool over = false;
-        if (!covered && !Cursor.Locked)
+        if (!covered && !Cursor.Locked && ClaimedByBlocker(Input.MousePosition))
+        {
+            // Something drawn over the widgets (a banner ad) has this point: it takes the press itself.
+            over = true;
+        }
+        else if (!covered && !Cursor.Locked)
         {
             var vis = UiLayout.Visible;
             for (int i = vis.Count - 1; i >= 0; i--)

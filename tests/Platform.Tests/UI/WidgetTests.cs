@@ -198,6 +198,40 @@ public class WidgetTests
         Assert.True(UiInput.PointerOverWidget);
     }
 
+    [Fact]
+    public void A_blocker_claims_its_points_from_widgets_even_mid_press_and_claims_nothing_once_removed()
+    {
+        using var e = NewEngine();
+        int clicks = 0;
+        var b = MakeButton(NewCanvas(), "under", new(0.5f, 0.5f), Vector2.Zero, new(400, 400), () => clicks++);
+        // Claims the right half of the button (window pixels), as an overlay drawn over it would.
+        Func<Vector2, bool> rightHalf = p => p.X >= Px(960, 0).X;
+        UiInput.AddBlocker(rightHalf);
+
+        Tap(e, Px(1060, 540));
+        Assert.Equal(0, clicks);
+        Assert.True(UiInput.PointerOverWidget);
+        Assert.False(b.Hovered);
+
+        // Pressed on the free half, released on the claimed one: the release is not the button's.
+        Input.SetMousePosition(Px(860, 540));
+        e.Tick();
+        Input.SetMouseButton(MouseButton.Left, true);
+        e.Tick();
+        Assert.True(b.Pressed);
+        Input.SetMousePosition(Px(1060, 540));
+        e.Tick();
+        Input.SetMouseButton(MouseButton.Left, false);
+        e.Tick();
+        Assert.Equal(0, clicks);
+
+        Tap(e, Px(860, 540));
+        Assert.Equal(1, clicks);
+        Assert.True(UiInput.RemoveBlocker(rightHalf));
+        Tap(e, Px(1060, 540));
+        Assert.Equal(2, clicks);
+    }
+
     sealed class ClickProbe : Component
     {
         public int Clicks;
