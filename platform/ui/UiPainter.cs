@@ -169,10 +169,12 @@ public static class UiPainter
     }
 
     /// <summary>
-    /// A panel with depth: soft shadow, a darker lip below, a lighter top band and a thin border; the look of
-    /// buttons and dialog boxes.
+    /// A panel with depth: soft shadow, a darker lip below and a thin border; the look of buttons and dialog
+    /// boxes. <paramref name="gloss"/> adds the lighter top band that makes a button read as pressable; a
+    /// dialog, plate or picture gets a thin inner rim instead, since a band across a big surface reads as a
+    /// stray highlighted box behind whatever sits on it.
     /// </summary>
-    public static void Panel(Rect r, CColor color, float radius, bool shadow = true, float lip = -1f)
+    public static void Panel(Rect r, CColor color, float radius, bool shadow = true, float lip = -1f, bool gloss = true)
     {
         if (r.W <= 0 || r.H <= 0) return;
         float unit = MathF.Min(r.W, r.H);
@@ -185,7 +187,16 @@ public static class UiPainter
         // Top highlight: a lighter band over the upper part (an ellipse inside round badges, so it never
         // pokes out past the circle).
         var hiColor = new CColor(1, 1, 1, 0.16f * color.A);
-        if (radius >= unit / 2 - 0.5f && MathF.Abs(r.W - r.H) < 1f)
+        if (!gloss)
+        {
+            if (radius > 0.5f && unit >= 24f)
+            {
+                float t = MathF.Max(1f, unit * 0.006f), inset = MathF.Max(1f, unit * 0.015f) + t * 0.5f;
+                var rim = new Rect(body.X + inset, body.Y + inset, body.W - 2 * inset, body.H - 2 * inset);
+                DrawRectangleRoundedLinesEx(R(rim), Roundness(rim, MathF.Max(0, radius - inset)), 8, t, C(new CColor(1, 1, 1, 0.09f * color.A)));
+            }
+        }
+        else if (radius >= unit / 2 - 0.5f && MathF.Abs(r.W - r.H) < 1f)
         {
             var c = body.Center;
             float br = MathF.Min(body.W, body.H) / 2;
@@ -230,7 +241,8 @@ public static class UiPainter
     };
 
     /// <summary>Draw a named sprite in a window rectangle, tinted.</summary>
-    public static void Sprite(string painter, Rect r, CColor tint, float cornerRadius = -1f)
+    /// <param name="gloss">Panels only: the pressable top band of a button (badges always have theirs).</param>
+    public static void Sprite(string painter, Rect r, CColor tint, float cornerRadius = -1f, bool gloss = true)
     {
         var k = Key(painter);
         float s = MathF.Min(r.W, r.H);
@@ -246,7 +258,7 @@ public static class UiPainter
         if (badge == null)
         {
             // Panels and unknown names: a rounded panel in the tint.
-            Panel(r, tint, cornerRadius >= 0 ? cornerRadius : s * 0.18f, shadow: true);
+            Panel(r, tint, cornerRadius >= 0 ? cornerRadius : s * 0.18f, shadow: true, gloss: gloss);
             return;
         }
         // Icon on a round badge: the tint recolours the badge when it is not white.
@@ -469,8 +481,10 @@ public static class UiPainter
             else { float h = dr.H * img.FillAmount; BeginScissorMode((int)dr.X - 20, (int)(dr.Y + dr.H - h), (int)dr.W + 40, (int)MathF.Ceiling(h)); }
         }
         float radius = ImageRadius(img, dr);
-        if (img.Sprite != null) Sprite(img.Sprite.Painter, dr, col, img.CornerRadius > 0 ? radius : -1f);
-        else if (button != null || radius > 0) Panel(dr, col, radius, shadow: button != null && !clip, lip: button != null ? -1 : 0);
+        // Only buttons are glossy: a plain image (a dialog card, a plate, a picture) is a surface, not a key.
+        bool gloss = button != null;
+        if (img.Sprite != null) Sprite(img.Sprite.Painter, dr, col, img.CornerRadius > 0 ? radius : -1f, gloss);
+        else if (button != null || radius > 0) Panel(dr, col, radius, shadow: button != null && !clip, lip: button != null ? -1 : 0, gloss: gloss);
         else DrawRectangleRec(R(dr), C(col));
         if (clip) { Rlgl.DrawRenderBatchActive(); EndScissorMode(); }
     }
