@@ -49,7 +49,7 @@ public static class MenuBackdrop
             }
 
         // Blocks in the four quarters: a row of buildings along each street.
-        var facades = new[] { TextureKind.FacadeApartment, TextureKind.FacadeOffice, TextureKind.FacadeApartment, TextureKind.Brick };
+        var facades = new[] { TextureKind.FacadeApartment, TextureKind.FacadeOffice, TextureKind.FacadeApartment, TextureKind.FacadeBrick };
         var walls = new[] { Color.FromHex("E8D8C0"), Color.FromHex("C9D6E3"), Color.FromHex("F0C9A0"), Color.FromHex("D8B59A"), Color.White };
         foreach (float sx in new[] { -1f, 1f })
             foreach (float sz in new[] { -1f, 1f })
@@ -61,7 +61,10 @@ public static class MenuBackdrop
                     int floors = along < 40 ? rnd.Next(3, 7) : rnd.Next(5, 12);
                     var kind = facades[rnd.Next(facades.Length)];
                     bool shops = rnd.NextDouble() < 0.45;
-                    var model = Props.Building(w, d, floors, kind, walls[rnd.Next(walls.Length)], shops);
+                    var wall = walls[rnd.Next(walls.Length)];
+                    // Brick carries its own colour: a pastel tint over it would turn it pink or grey.
+                    if (kind == TextureKind.FacadeBrick) wall = Color.White;
+                    var model = Props.Building(w, d, floors, kind, wall, shops);
                     // Along the main street (Z) on the x side, and along the cross street (X) on the z side.
                     Props.Spawn(model, "building", new Vector3(sx * (11f + w / 2), 0, sz * (along + d / 2)), isStatic: true, parent: root);
                     Props.Spawn(model, "building", new Vector3(sx * (along + d / 2), 0, sz * (11f + w / 2)), Mathf.Euler(0, 90, 0), isStatic: true, parent: root);
