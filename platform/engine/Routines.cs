@@ -28,16 +28,16 @@ public sealed class Routine
 {
     internal enum WaitKind : byte { NextFrame, GameTime, RealTime, Other, Until, Done }
 
+    // The handle is kept small (48 bytes): one is made beside every body started, and bodies stepped
+    // every frame sit closer in memory for it. What a running routine waits on lives in the scheduler.
     internal Component Owner;
-    internal Stack<IEnumerator> Outer;        // bodies that yielded a nested body, made on first need
-    internal Routine Awaited;
     internal Routine Waiter;                  // a routine waiting on this one, resumed the moment this one ends
-    internal Func<bool> Until;
     internal int Index = -1;                  // slot in the scheduler while it runs
-    internal int ResumedFrame = -1;           // frame in which it was resumed early (not stepped again that frame)
 
     public bool IsDone { get; internal set; }
-    public string Name { get; }
+    public string Name { get; internal set; }
+
+    internal Routine() { }
 
     internal Routine(Component owner, IEnumerator body)
     {
@@ -48,22 +48,31 @@ public sealed class Routine
 
 internal sealed class RoutineScheduler
 {
-    // What the per-frame pass reads lives in one array of structs, so checking 10,000 waits walks memory
-    // in order; the Routine handle is only touched when a routine ends, nests or waits on another.
-    // 32 bytes: a wait a frame at a time is decided by Kind and YieldFrame alone, and a routine that
-    // has ended is Kind Done, so the pass reads one field to skip it.
+    // What the per-frame pass reads lives in one array of 16-byte structs, so checking 10,000 waits walks
+    // little memory in order: a wait a frame at a time is decided by Kind and YieldFrame alone, and a
+    // routine that has ended is Kind Done. The rest sits beside it in a second array, read for timed
+    // waits and when a routine ends, nests or waits on another.
     struct Slot
     {
         public IEnumerator Top;     // the body being stepped
-        public Routine R;
-        public double WakeAt;
         public int YieldFrame;
         public Routine.WaitKind Kind;
+    }
+
+    struct Cold
+    {
+        public Routine R;
+        public double WakeAt;
+        public Stack<IEnumerator> Outer;   // bodies that yielded a nested body, made on first need
+        public Routine Awaited;
+        public Func<bool> Until;
+        public int ResumedFrame;           // frame in which it was resumed early (not stepped again that frame)
     }
 
     readonly Engine _e;
     readonly Clock _clock;
     Slot[] _slots = new Slot[256];
+    Cold[] _cold = new Cold[256];
     int _n;
     int _stopped;
 
@@ -79,13 +88,38 @@ internal sealed class RoutineScheduler
             Log.Error($"Routine {body.GetType().Name} cannot start: {owner} is disabled or inactive.");
             return new Routine(owner, body) { IsDone = true };
         }
-        var r = new Routine(owner, body);
-        if (_n == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        var r = NewHandle(owner, body);
+        if (_n == _slots.Length)
+        {
+            Array.Resize(ref _slots, _slots.Length * 2);
+            Array.Resize(ref _cold, _slots.Length);
+        }
         r.Index = _n;
-        _slots[_n++] = new Slot { Top = body, R = r };
+        _slots[_n] = new Slot { Top = body };
+        _cold[_n++] = new Cold { R = r, ResumedFrame = -1 };
         if (owner != null) owner._routines++;
         // The first step runs at once, like a plain method call, up to its first wait.
         StepSafe(r.Index);
+        return r;
+    }
+
+    // Handles are made in batches, so a body and its handle are not made one after the other: bodies
+    // started in a loop then lie side by side in memory, as they would without the engine, and the pass
+    // that steps them every frame reads fewer cache lines.
+    readonly Routine[] _spare = new Routine[64];
+    int _spareNext = 64;
+
+    Routine NewHandle(Component owner, IEnumerator body)
+    {
+        if (_spareNext == _spare.Length)
+        {
+            for (int k = 0; k < _spare.Length; k++) _spare[k] = new Routine();
+            _spareNext = 0;
+        }
+        var r = _spare[_spareNext];
+        _spare[_spareNext++] = null;
+        r.Owner = owner;
+        r.Name = body.GetType().Name;
         return r;
     }
 
@@ -114,7 +148,7 @@ internal sealed class RoutineScheduler
         if (owner == null || owner._routines <= 0) return;
         for (int i = 0; i < _n && owner._routines > 0; i++)
         {
-            var r = _slots[i].R;
+            var r = _cold[i].R;
             if (_slots[i].Kind != Routine.WaitKind.Done && r.Owner == owner) End(r);
         }
     }
@@ -123,7 +157,8 @@ internal sealed class RoutineScheduler
     public void Tick()
     {
         int frame = _clock.FrameCount;
-        double game = _clock.GameTime + Clock.Epsilon, real = _clock.RealTime + Clock.Epsilon;
+        _game = _clock.GameTime + Clock.Epsilon;
+        _real = _clock.RealTime + Clock.Epsilon;
         int n = _n; // routines started during this pass wait for the next frame
         int i = 0;
         // A throwing body ends its routine and the pass goes on with the next one.
@@ -131,7 +166,7 @@ internal sealed class RoutineScheduler
         {
             try
             {
-                Pass(i, n, frame, game, real);
+                Pass(i, n, frame);
                 break;
             }
             catch (Exception ex)
@@ -145,11 +180,12 @@ internal sealed class RoutineScheduler
     }
 
     int _cursor; // the routine being stepped, for the handler above
+    double _game, _real; // this pass's clocks for timed waits (fields: the fast path keeps no floats alive)
 
     // Kept apart from the handler so the loop's variables stay in registers (variables a handler reads
     // live in memory).
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    void Pass(int i, int n, int frame, double game, double real)
+    void Pass(int i, int n, int frame)
     {
         var slots = _slots;
         for (; i < n; i++)
@@ -181,24 +217,25 @@ internal sealed class RoutineScheduler
             {
                 _cursor = i;
                 // A waiting condition is game code too: it may start routines, so look again.
-                if (Due(ref s, game, real) && s.R.ResumedFrame != frame) Step(i);
+                ref var c = ref _cold[i];
+                if (Due(kind, ref c, _game, _real) && c.ResumedFrame != frame) Step(i);
                 slots = _slots;
             }
         }
     }
 
-    static bool Due(ref Slot s, double game, double real) => s.Kind switch
+    static bool Due(Routine.WaitKind kind, ref Cold c, double game, double real) => kind switch
     {
-        Routine.WaitKind.GameTime => game >= s.WakeAt,
-        Routine.WaitKind.RealTime => real >= s.WakeAt,
-        Routine.WaitKind.Other => s.R.Awaited.IsDone,
-        Routine.WaitKind.Until => SafeUntil(s.R),
+        Routine.WaitKind.GameTime => game >= c.WakeAt,
+        Routine.WaitKind.RealTime => real >= c.WakeAt,
+        Routine.WaitKind.Other => c.Awaited.IsDone,
+        Routine.WaitKind.Until => SafeUntil(c.Until, c.R),
         _ => true,
     };
 
-    static bool SafeUntil(Routine r)
+    static bool SafeUntil(Func<bool> until, Routine r)
     {
-        try { return r.Until(); }
+        try { return until(); }
         catch (Exception ex) { Log.Exception(ex, $"WaitUntil in {r.Owner}"); return true; }
     }
 
@@ -207,12 +244,13 @@ internal sealed class RoutineScheduler
         int k = 0;
         for (int i = 0; i < _n; i++)
         {
-            if (_slots[i].Kind == Routine.WaitKind.Done) { _slots[i].R.Index = -1; continue; }
-            if (k != i) _slots[k] = _slots[i];
-            _slots[k].R.Index = k;
+            if (_slots[i].Kind == Routine.WaitKind.Done) { _cold[i].R.Index = -1; continue; }
+            if (k != i) { _slots[k] = _slots[i]; _cold[k] = _cold[i]; }
+            _cold[k].R.Index = k;
             k++;
         }
         Array.Clear(_slots, k, _n - k);
+        Array.Clear(_cold, k, _n - k);
         _n = k;
         _stopped = 0;
     }
@@ -225,7 +263,7 @@ internal sealed class RoutineScheduler
 
     void Failed(int i, Exception ex)
     {
-        var r = _slots[i].R;
+        var r = _cold[i].R;
         Log.Exception(ex, $"routine {r.Name} of {r.Owner}");
         Finish(i);
     }
@@ -255,14 +293,14 @@ internal sealed class RoutineScheduler
             if (s.Kind == Routine.WaitKind.Done) return;
             if (!more)
             {
-                var outer = s.R.Outer;
+                var outer = _cold[i].Outer;
                 if (outer == null || outer.Count == 0) { Finish(i); return; }
                 s.Top = top = outer.Pop(); // resume the outer body at once
             }
             else
             {
                 if (cur == null) { s.Kind = Routine.WaitKind.NextFrame; s.YieldFrame = _clock.FrameCount; return; }
-                if (!Wait(ref s, cur, ref top)) return;
+                if (!Wait(ref s, i, cur, ref top)) return;
             }
             more = top.MoveNext();
             cur = null;
@@ -275,21 +313,22 @@ internal sealed class RoutineScheduler
     }
 
     /// <summary>Take up what a body yielded; true when the body is to be stepped again at once.</summary>
-    bool Wait(ref Slot s, object cur, ref IEnumerator top)
+    bool Wait(ref Slot s, int i, object cur, ref IEnumerator top)
     {
+        ref var c = ref _cold[i];
         switch (cur)
         {
             case WaitForSeconds w:
-                s.Kind = Routine.WaitKind.GameTime; s.WakeAt = _clock.GameTime + w.Seconds; return false;
+                s.Kind = Routine.WaitKind.GameTime; c.WakeAt = _clock.GameTime + w.Seconds; return false;
             case WaitForSecondsRealtime w:
-                s.Kind = Routine.WaitKind.RealTime; s.WakeAt = _clock.RealTime + w.Seconds; return false;
+                s.Kind = Routine.WaitKind.RealTime; c.WakeAt = _clock.RealTime + w.Seconds; return false;
             case Routine other:
                 if (other.IsDone) return true;
-                s.Kind = Routine.WaitKind.Other; s.R.Awaited = other; other.Waiter ??= s.R; return false;
+                s.Kind = Routine.WaitKind.Other; c.Awaited = other; other.Waiter ??= c.R; return false;
             case WaitUntil u:
-                s.Kind = Routine.WaitKind.Until; s.R.Until = u.Condition; return false;
+                s.Kind = Routine.WaitKind.Until; c.Until = u.Condition; return false;
             case IEnumerator nested:
-                (s.R.Outer ??= new Stack<IEnumerator>(2)).Push(top);
+                (c.Outer ??= new Stack<IEnumerator>(2)).Push(top);
                 s.Top = top = nested;
                 return true;
             default:
@@ -299,23 +338,24 @@ internal sealed class RoutineScheduler
 
     void Finish(int i)
     {
-        var r = _slots[i].R;
+        var r = _cold[i].R;
         if (r.IsDone) return;
         End(r);
         // "yield return StartRoutine(x)" goes on in the frame x finished, as a plain call would.
         var w = r.Waiter;
         r.Waiter = null;
-        if (w != null && !w.IsDone && w.Index >= 0 && _slots[w.Index].Kind == Routine.WaitKind.Other && w.Awaited == r)
+        if (w != null && !w.IsDone && w.Index >= 0 && _slots[w.Index].Kind == Routine.WaitKind.Other && _cold[w.Index].Awaited == r)
         {
-            w.ResumedFrame = _clock.FrameCount;
+            _cold[w.Index].ResumedFrame = _clock.FrameCount;
             StepSafe(w.Index);
         }
     }
 
     public void Clear()
     {
-        for (int i = 0; i < _n; i++) { _slots[i].R.IsDone = true; _slots[i].R.Index = -1; }
+        for (int i = 0; i < _n; i++) { _cold[i].R.IsDone = true; _cold[i].R.Index = -1; }
         Array.Clear(_slots, 0, _n);
+        Array.Clear(_cold, 0, _n);
         _n = 0;
         _stopped = 0;
     }
