@@ -103,11 +103,12 @@ internal sealed class RoutineScheduler
         return r;
     }
 
-    // Handles are made in batches, so a body and its handle are not made one after the other: bodies
-    // started in a loop then lie side by side in memory, as they would without the engine, and the pass
-    // that steps them every frame reads fewer cache lines.
-    readonly Routine[] _spare = new Routine[64];
-    int _spareNext = 64;
+    // Handles are made in batches (48 KB each), so a body and its handle are not made one after the
+    // other: bodies started in a loop then lie side by side in memory, as they would without the engine,
+    // and the pass that steps them every frame reads fewer cache lines. Small batches barely help: the
+    // bodies must run on for many in a row.
+    readonly Routine[] _spare = new Routine[1024];
+    int _spareNext = 1024;
 
     Routine NewHandle(Component owner, IEnumerator body)
     {
@@ -201,16 +202,12 @@ internal sealed class RoutineScheduler
                 _cursor = i;
                 var top = s.Top;
                 bool more = top.MoveNext();
-                slots = _slots; // the body may have started routines and grown the array
-                ref var t = ref slots[i];
-                if (t.Kind == Routine.WaitKind.Done) continue;
-                if (more)
-                {
-                    var cur = top.Current;
-                    if (cur == null) { t.YieldFrame = frame; continue; }
-                    Continue(i, top, true, cur);
-                }
-                else Continue(i, top, false, null);
+                // Current is read before looking whether the body stopped its own routine: reading it
+                // after MoveNext said true is always allowed, and a stopped slot ignores what follows.
+                object cur = more ? top.Current : null;
+                if (slots != _slots) { slots = _slots; s = ref slots[i]; } // the body started routines: the array grew
+                if (cur == null && more) { s.YieldFrame = frame; continue; }
+                Continue(i, top, more, cur); // first looks whether the routine was stopped
                 slots = _slots;
             }
             else if (kind != Routine.WaitKind.Done)
@@ -284,6 +281,7 @@ internal sealed class RoutineScheduler
 
     /// <summary>Go on after <paramref name="top"/> moved: take up what it yielded (<paramref name="cur"/>) or
     /// its end, stepping on at once through nested bodies until the routine waits or ends.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)] // keeps the pass's loop small
     void Continue(int i, IEnumerator top, bool more, object cur)
     {
         while (true)

@@ -173,6 +173,46 @@ public class DelayedCallOrderTests
         }
     }
 
+    sealed class Grower : Component
+    {
+        public Routine Self, Victim;
+        public int SelfSteps, Spawned, After, VictimSteps;
+        public IEnumerator Spawner()
+        {
+            yield return null;
+            // Stepped by the frame's pass: hundreds of starts grow the storage under the pass.
+            for (int k = 0; k < 700; k++) StartRoutine(Child());
+            StopRoutine(Victim); // later in this pass: it must not be stepped any more
+            yield return null;
+        }
+        IEnumerator Child() { Spawned++; yield return null; Spawned++; }
+        public IEnumerator StopsItself()
+        {
+            while (true) { SelfSteps++; if (SelfSteps == 2) StopRoutine(Self); yield return null; }
+        }
+        public IEnumerator Later() { while (true) { After++; yield return null; } }
+        public IEnumerator Doomed() { while (true) { VictimSteps++; yield return null; } }
+    }
+
+    [Fact]
+    public void A_step_that_grows_the_routines_or_stops_its_own_leaves_the_rest_of_the_pass_exact()
+    {
+        using var e = new Engine();
+        e.Scenes.Add("Empty", () => { });
+        e.Boot();
+        var g = new GameObject("g").AddComponent<Grower>();
+        g.StartRoutine(g.Spawner());
+        g.Self = g.StartRoutine(g.StopsItself());
+        g.StartRoutine(g.Later());
+        g.Victim = g.StartRoutine(g.Doomed());
+        e.Tick(); // the spawner starts 700 routines in the pass, before the ones after it are stepped
+        Assert.Equal((700, 2, 2, 1), (g.Spawned, g.SelfSteps, g.After, g.VictimSteps));
+        Assert.True(g.Self.IsDone && g.Victim.IsDone);
+        for (int i = 0; i < 3; i++) e.Tick();
+        Assert.Equal((1400, 2, 5, 1), (g.Spawned, g.SelfSteps, g.After, g.VictimSteps));
+        Assert.Equal(1, e.Routines.Count); // only the endless one is left
+    }
+
     [Fact]
     public void Routines_waiting_a_frame_step_once_a_frame_and_a_throwing_one_ends_without_stopping_the_rest()
     {
