@@ -176,12 +176,31 @@ internal sealed class Invoker
         return call;
     }
 
+    /// <summary>
+    /// Ask for a call. The common case, a component asking again for the call it asked for last with no
+    /// delay, is a few stores and no call (an ordinary method could not be inlined into its caller).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Schedule(Component target, string method, float seconds, float repeat)
+    {
+        if (target != null && method != null && seconds <= 0f && ReferenceEquals(method, target._invokeName) && _now.Count < _now.Items.Length)
+        {
+            // A component's type never changes, so its last name's call holds for it.
+            target._invokes++;
+            ref var e = ref _now.Items[(_now.Head + _now.Count) & (_now.Items.Length - 1)];
+            e.Due = _clock.GameTime; e.Seq = _seq++; e.Target = target; e.Call = target._invokeCall; e.Repeat = repeat;
+            _now.Count++;
+            return;
+        }
+        ScheduleSlow(target, method, seconds, repeat);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void ScheduleSlow(Component target, string method, float seconds, float repeat)
     {
         if (target == null) throw new ArgumentNullException(nameof(target));
         if (method == null) throw new ArgumentNullException(nameof(method));
         int call;
-        // A component's type never changes, so its last name's call holds for it.
         if (ReferenceEquals(method, target._invokeName)) call = target._invokeCall;
         else
         {
