@@ -58,9 +58,9 @@ internal static class Shaders
             {
                 // Sun glint on paint, glass and metal only: most surfaces skip the power.
                 vec3 h = normalize(l + normalize(toCam));
-                float spec = pow(max(dot(n, h), 0.0), 48.0) * matParams.y * step(0.0, ndl);
-                lit += sunColor * spec;
-                alpha += spec * 0.5;
+                float specular = pow(max(dot(n, h), 0.0), 48.0) * matParams.y * step(0.0, ndl);
+                lit += sunColor * specular;
+                alpha += specular * 0.5;
             }
             lit = mix(lit, base.rgb, matParams.x);
             float d = length(toCam) * fogDensity;
