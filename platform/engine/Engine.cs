@@ -116,28 +116,12 @@ public sealed partial class Engine : IDisposable
     }
 
     // ---------- static state of the game ----------
-    static readonly List<MethodInfo> _resetters = new();
-    static readonly HashSet<Assembly> _scannedForResetters = new();
-    static readonly object _resetGate = new();
-
     static void ResetStatics()
     {
-        MethodInfo[] list;
-        lock (_resetGate)
+        // Found afresh on every start, so resetters of an assembly loaded since the last engine run too.
+        foreach (var (m, _) in GameTypes.StaticMethodsWith<ResetOnEngineStartAttribute>())
         {
-            // Assemblies loaded since the last engine (the game assembly, loaded after a first engine in a
-            // test process) join the list; each is scanned once.
-            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-            {
-                if (asm.IsDynamic || !_scannedForResetters.Add(asm) || AssemblyFilter.IsFramework(asm)) continue;
-                foreach (var t in AssemblyFilter.TypesOf(asm))
-                    foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                        if (m.GetParameters().Length == 0 && !m.ContainsGenericParameters && m.IsDefined(typeof(ResetOnEngineStartAttribute), false)) _resetters.Add(m);
-            }
-            list = _resetters.ToArray();
-        }
-        foreach (var m in list)
-        {
+            if (m.GetParameters().Length != 0 || m.ContainsGenericParameters) continue;
             try { m.Invoke(null, null); }
             catch (Exception ex) { Log.Exception(ex.InnerException ?? ex, $"{m.DeclaringType?.Name}.{m.Name}"); }
         }

@@ -27,31 +27,14 @@ public static class Installers
         }
     }
 
-    static List<MethodInfo> _found;
-    static int _assemblyCount;
+    static List<MethodInfo> Find() =>
+        GameTypes.StaticMethodsWith<EngineInstallerAttribute>()
+            .Where(x => x.Method.GetParameters() is [var p] && p.ParameterType == typeof(Engine))
+            .OrderBy(x => x.Mark.Order)
+            .ThenBy(x => x.Method.DeclaringType!.FullName + "." + x.Method.Name, StringComparer.Ordinal)
+            .Select(x => x.Method)
+            .ToList();
 
-    static List<MethodInfo> Find()
-    {
-        int count = AppDomain.CurrentDomain.GetAssemblies().Length;
-        if (_found != null && count == _assemblyCount) return _found;
-        _assemblyCount = count;
-        var r = new List<(int order, string key, MethodInfo m)>();
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            if (asm.IsDynamic || AssemblyFilter.IsFramework(asm)) continue;
-            foreach (var t in AssemblyFilter.TypesOf(asm))
-                foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    var a = m.GetCustomAttribute<EngineInstallerAttribute>();
-                    var p = m.GetParameters();
-                    if (a != null && p.Length == 1 && p[0].ParameterType == typeof(Engine))
-                        r.Add((a.Order, t.FullName + "." + m.Name, m));
-                }
-        }
-        _found = r.OrderBy(x => x.order).ThenBy(x => x.key, StringComparer.Ordinal).Select(x => x.m).ToList();
-        return _found;
-    }
-
-    /// <summary>Assemblies loaded later (a test project) may bring more installers.</summary>
-    public static void Rescan() => _found = null;
+    /// <summary>Kept for earlier callers: assemblies loaded later (a test project) are picked up by themselves.</summary>
+    public static void Rescan() { }
 }

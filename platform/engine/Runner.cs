@@ -150,20 +150,13 @@ public static class ReportCommands
     public static IReadOnlyList<Entry> All()
     {
         var r = new List<Entry>();
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        foreach (var (m, a) in GameTypes.StaticMethodsWith<ReportCommandAttribute>())
         {
-            if (asm.IsDynamic || AssemblyFilter.IsFramework(asm)) continue;
-            foreach (var t in AssemblyFilter.TypesOf(asm))
-                foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    var a = m.GetCustomAttribute<ReportCommandAttribute>();
-                    if (a == null) continue;
-                    var p = m.GetParameters();
-                    if (m.ReturnType != typeof(int) || p.Length != 2 || p[0].ParameterType != typeof(string) || p[1].ParameterType != typeof(TextWriter))
-                        throw new InvalidOperationException($"report '{a.Name}' ({t.Name}.{m.Name}) must be static int Run(string dataDir, TextWriter output)");
-                    var run = (Func<string, TextWriter, int>)Delegate.CreateDelegate(typeof(Func<string, TextWriter, int>), m);
-                    r.Add(new Entry(a.Name, a.About, run));
-                }
+            var p = m.GetParameters();
+            if (m.ReturnType != typeof(int) || p.Length != 2 || p[0].ParameterType != typeof(string) || p[1].ParameterType != typeof(TextWriter))
+                throw new InvalidOperationException($"report '{a.Name}' ({m.DeclaringType?.Name}.{m.Name}) must be static int Run(string dataDir, TextWriter output)");
+            var run = (Func<string, TextWriter, int>)Delegate.CreateDelegate(typeof(Func<string, TextWriter, int>), m);
+            r.Add(new Entry(a.Name, a.About, run));
         }
         return r.OrderBy(e => e.Name, StringComparer.Ordinal).ToList();
     }

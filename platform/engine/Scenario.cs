@@ -492,47 +492,25 @@ public static class Scenario
 internal static class TypeIndex
 {
     static readonly Dictionary<string, Type> Cache = new(StringComparer.Ordinal);
-    static int _assemblyCount;
+    static Type[] _cachedFrom;
 
     public static Type Find(string name)
     {
+        var types = GameTypes.All();
         lock (Cache)
         {
-            var asms = AppDomain.CurrentDomain.GetAssemblies();
-            if (asms.Length != _assemblyCount) { Cache.Clear(); _assemblyCount = asms.Length; }
+            // A newly loaded assembly may bring a better match for a name found before.
+            if (!ReferenceEquals(types, _cachedFrom)) { Cache.Clear(); _cachedFrom = types; }
             if (Cache.TryGetValue(name, out var hit)) return hit;
             Type best = null;
-            foreach (var asm in asms)
+            foreach (var t in types)
             {
-                if (asm.IsDynamic || AssemblyFilter.IsFramework(asm)) continue;
-                foreach (var t in AssemblyFilter.TypesOf(asm))
-                {
-                    if (t.Name != name && t.FullName != name) continue;
-                    // Components win over same-named helpers; otherwise the first found.
-                    if (best == null || (!typeof(Component).IsAssignableFrom(best) && typeof(Component).IsAssignableFrom(t))) best = t;
-                }
+                if (t.Name != name && t.FullName != name) continue;
+                // Components win over same-named helpers; otherwise the first found.
+                if (best == null || (!typeof(Component).IsAssignableFrom(best) && typeof(Component).IsAssignableFrom(t))) best = t;
             }
             if (best != null) Cache[name] = best;
             return best;
         }
-    }
-}
-
-/// <summary>Which assemblies hold game code (everything but the runtime, test framework and native wrappers).</summary>
-internal static class AssemblyFilter
-{
-    public static bool IsFramework(Assembly asm)
-    {
-        var n = asm.GetName().Name ?? "";
-        return n.StartsWith("System") || n.StartsWith("Microsoft") || n.StartsWith("xunit") || n.StartsWith("Raylib")
-            || n.StartsWith("Jitter") || n.StartsWith("netstandard") || n.StartsWith("mscorlib") || n.StartsWith("SQLitePCL")
-            || n.StartsWith("testhost") || n.StartsWith("coverlet") || n.StartsWith("Newtonsoft") || n.StartsWith("NuGet");
-    }
-
-    public static Type[] TypesOf(Assembly asm)
-    {
-        try { return asm.GetTypes(); }
-        catch (ReflectionTypeLoadException ex) { return ex.Types.Where(t => t != null).ToArray(); }
-        catch (Exception) { return Array.Empty<Type>(); }
     }
 }
