@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Platform.Core;
 
 /// <summary>Everything a run is started with (the command line, or a test's choice).</summary>
@@ -126,9 +124,6 @@ public sealed partial class Engine : IDisposable
             catch (Exception ex) { Log.Exception(ex.InnerException ?? ex, $"{m.DeclaringType?.Name}.{m.Name}"); }
         }
     }
-
-    /// <summary>Kept for callers from before assemblies were picked up automatically; new ones are found on every engine start.</summary>
-    public static void RescanResetters() { }
 
     // ---------- systems ----------
     public T AddSystem<T>(T system) where T : IEngineSystem

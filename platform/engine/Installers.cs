@@ -34,7 +34,4 @@ public static class Installers
             .ThenBy(x => x.Method.DeclaringType!.FullName + "." + x.Method.Name, StringComparer.Ordinal)
             .Select(x => x.Method)
             .ToList();
-
-    /// <summary>Kept for earlier callers: assemblies loaded later (a test project) are picked up by themselves.</summary>
-    public static void Rescan() { }
 }

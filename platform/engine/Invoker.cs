@@ -99,11 +99,6 @@ internal sealed class Invoker
 
     public Invoker(Engine e) { _clock = e.Clock; }
 
-    public int Pending => _count + _now.Count + _run.Count;
-
-    /// <summary>The call a name stands for on a type; throws <see cref="ArgumentException"/> when there is no such method.</summary>
-    public static Action<Component> Resolve(Type type, string method) => Calls[ResolveId(type, method)];
-
     static int ResolveId(Type type, string method)
     {
         if (method == null) throw new ArgumentNullException(nameof(method));
