@@ -245,7 +245,5 @@ internal static class AdOverlay
 
     static Raylib_cs.Rectangle Rl(Rect r) => new(r.X, r.Y, r.W, r.H);
 
-    static RlColor Rl(CColor c) => new(
-        (byte)Math.Clamp((int)MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.B * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255), 0, 255));
+    static RlColor Rl(CColor c) => GpuRenderer.ToRl(c);
 }
