@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.UI;
+using WreckingHour.Scenes;
 
 namespace WreckingHour.Ads;
 
@@ -51,53 +52,23 @@ public static class AdsSetup
 
     static GameObject BuildNoNetworkPanel(Transform parent)
     {
-        var canvasGo = new GameObject("AdsCanvas");
+        var canvasGo = MenuUi.Canvas("AdsCanvas", sortOrder: 900);
         canvasGo.Transform.SetParent(parent, false);
-        canvasGo.AddComponent<Canvas>().SortOrder = 900;
-        canvasGo.AddComponent<UiRect>().Stretch();
 
-        var panel = new GameObject("CheckInternetPanel");
-        panel.Transform.SetParent(canvasGo.Transform, false);
-        panel.AddComponent<UiRect>().Stretch();
-        panel.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
+        var panel = MenuUi.Fill(canvasGo, "CheckInternetPanel", new Color(0f, 0f, 0f, 0.6f)).GameObject;
+        var box = MenuUi.Box(panel, "CheckInternetBox", MenuUi.Center, Vector2.Zero, new Vector2(760, 380),
+            new Color(0.13f, 0.15f, 0.22f), radius: 28).GameObject;
+        MenuUi.Label(box, "CheckInternetTitle", "NO INTERNET", 56, MenuUi.Top, new Vector2(0, 40), new Vector2(680, 80),
+            Color.White, bold: true);
+        MenuUi.Label(box, "CheckInternetText", "Connect to the internet to watch an ad for your reward.", 34,
+            MenuUi.Center, new Vector2(0, 20), new Vector2(680, 100), Color.White);
 
-        var box = new GameObject("CheckInternetBox");
-        box.Transform.SetParent(panel.Transform, false);
-        box.AddComponent<UiRect>().At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 380));
-        var boxImage = box.AddComponent<Image>();
-        boxImage.Color = new Color(0.13f, 0.15f, 0.22f);
-        boxImage.CornerRadius = 28;
-
-        var title = new GameObject("CheckInternetTitle");
-        title.Transform.SetParent(box.Transform, false);
-        title.AddComponent<UiRect>().At(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(680, 80));
-        var t = title.AddComponent<Text>();
-        t.Content = "NO INTERNET";
-        t.FontSize = 56;
-        t.Bold = true;
-
-        var body = new GameObject("CheckInternetText");
-        body.Transform.SetParent(box.Transform, false);
-        body.AddComponent<UiRect>().At(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(680, 100));
-        var b = body.AddComponent<Text>();
-        b.Content = "Connect to the internet to watch an ad for your reward.";
-        b.FontSize = 34;
-
-        var ok = new GameObject("CheckInternetOk");
-        ok.Transform.SetParent(box.Transform, false);
-        ok.AddComponent<UiRect>().At(new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(280, 96));
-        var okImage = ok.AddComponent<Image>();
-        okImage.Color = new Color(0.18f, 0.72f, 0.36f);
-        okImage.CornerRadius = 20;
+        var ok = MenuUi.Box(box, "CheckInternetOk", MenuUi.Bottom, new Vector2(0, -36), new Vector2(280, 96),
+            new Color(0.18f, 0.72f, 0.36f), radius: 20).GameObject;
         var button = ok.AddComponent<Button>();
         button.OnClick.Add(() => panel.SetActive(false), "CheckInternetOk");
-        var label = new GameObject("CheckInternetOkLabel");
-        label.Transform.SetParent(ok.Transform, false);
-        label.AddComponent<UiRect>().Stretch();
-        var l = label.AddComponent<Text>();
-        l.Content = "OK";
-        l.FontSize = 44;
-        l.Bold = true;
+        MenuUi.Label(ok, "CheckInternetOkLabel", "OK", 44, MenuUi.Center, Vector2.Zero, Vector2.Zero, Color.White, bold: true)
+            .Rect.Stretch();
 
         panel.SetActive(false);
         return panel;
