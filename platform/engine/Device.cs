@@ -20,7 +20,10 @@ public class Device
 
     public List<string> OpenedUrls { get; } = new();
 
-    public string Model { get; } = ReadModel();
+    public string Model => MachineModel;
+
+    // The machine does not change while the process runs: read once, not on every engine start.
+    static readonly string MachineModel = ReadModel();
 
     /// <summary>A non-loopback interface that is up and has an address. Checked at most once a second.</summary>
     public bool NetworkUp
