@@ -135,7 +135,7 @@ public class DelayedCallOrderTests
         Callee.Ran.Clear();
         var a = new GameObject("a").AddComponent<Callee>(); a.Id = 1;
         var b = new GameObject("b").AddComponent<Callee>(); b.Id = 2;
-        int mark = Log.Since(0).Count;
+        long mark = Log.LastSeq;
         a.Invoke(nameof(Callee.A), 0f);
         a.Invoke(nameof(Callee.Boom), 0f);
         b.Invoke(nameof(Callee.B), 0f);
@@ -221,7 +221,7 @@ public class DelayedCallOrderTests
         e.Boot();
         Stepper.Seen.Clear();
         var s = new GameObject("s").AddComponent<Stepper>();
-        int mark = Log.Since(0).Count;
+        long mark = Log.LastSeq;
         s.StartRoutine(s.Frames("x", 3));
         var bad = s.StartRoutine(s.Throws("t"));
         s.StartRoutine(s.Mixed("m"));
