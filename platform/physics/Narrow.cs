@@ -28,6 +28,25 @@ internal static class Narrow
         rot = c.Kind == ShapeKind.Capsule ? ((CapsuleCollider)c).AxisRotation : c._wRotation;
     }
 
+    /// <summary>The mesh collider's triangles whose boxes meet [min, max] (null when it has no mesh yet).</summary>
+    static List<int> NearTriangles(ShapeCollider c, Vector3 min, Vector3 max, out TriangleBvh bvh)
+    {
+        bvh = ((MeshCollider)c)._tris;
+        if (bvh == null) return null;
+        var list = _tris ??= new List<int>();
+        list.Clear();
+        bvh.Query(min, max, list);
+        return list;
+    }
+
+    /// <summary>One triangle as a support shape about its centre; the caller places the shape there.</summary>
+    static TriangleSupport Triangle(TriangleBvh bvh, int k, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 centre)
+    {
+        bvh.Tri(k, out a, out b, out c);
+        centre = (a + b + c) * (1f / 3f);
+        return new TriangleSupport { A = a - centre, B = b - centre, C = c - centre };
+    }
+
     // ---- sweeps: probe B moves by delta; lambda in [0, 1] is the fraction travelled at first contact ----
     public static bool Sweep<T>(ShapeCollider c, in T probe, Quaternion probeRot, Vector3 probePos, Vector3 delta,
         Vector3 min, Vector3 max, out float lambda, out Vector3 normal, out Vector3 point) where T : struct, ISupportMappable
@@ -53,18 +72,13 @@ internal static class Narrow
             default:
             {
                 lambda = float.PositiveInfinity; normal = default; point = default;
-                var bvh = ((MeshCollider)c)._tris;
-                if (bvh == null) return false;
-                var list = _tris ??= new List<int>();
-                list.Clear();
-                bvh.Query(min, max, list);
+                var list = NearTriangles(c, min, max, out var bvh);
+                if (list == null) return false;
                 bool any = false;
                 JQuaternion qa = JQuaternion.Identity;
                 foreach (var k in list)
                 {
-                    bvh.Tri(k, out var a, out var b, out var cc);
-                    var cen = (a + b + cc) * (1f / 3f);
-                    var s = new TriangleSupport { A = a - cen, B = b - cen, C = cc - cen };
+                    var s = Triangle(bvh, k, out var a, out var b, out var cc, out var cen);
                     JVector pa = cen;
                     if (!NarrowPhase.Sweep(s, probe, qa, qb, pa, pb, zero, sb, out var p1, out _, out var n, out var l)) continue;
                     if (l > 1f || l >= lambda) continue;
@@ -99,17 +113,12 @@ internal static class Narrow
             case ShapeKind.Capsule: { var s = new CapsuleSupport(c._wHalf.X, c._wHalf.Y); Pose(c, out var qa, out var pa); return NarrowPhase.Overlap(s, probe, qa, qb, pa, pb); }
             default:
             {
-                var bvh = ((MeshCollider)c)._tris;
-                if (bvh == null) return false;
-                var list = _tris ??= new List<int>();
-                list.Clear();
-                bvh.Query(min, max, list);
+                var list = NearTriangles(c, min, max, out var bvh);
+                if (list == null) return false;
                 JQuaternion qa = JQuaternion.Identity;
                 foreach (var k in list)
                 {
-                    bvh.Tri(k, out var a, out var b, out var cc);
-                    var cen = (a + b + cc) * (1f / 3f);
-                    var s = new TriangleSupport { A = a - cen, B = b - cen, C = cc - cen };
+                    var s = Triangle(bvh, k, out _, out _, out _, out var cen);
                     JVector pa = cen;
                     if (NarrowPhase.Overlap(s, probe, qa, qb, pa, pb)) return true;
                 }
@@ -147,18 +156,13 @@ internal static class Narrow
             case ShapeKind.Capsule: { var s = new CapsuleSupport(c._wHalf.X, c._wHalf.Y); Pose(c, out var qa, out var pa); return Out(NarrowPhase.MprEpa(s, probe, qa, qb, pa, pb, out _, out _, out var n, out var d, 0.01f), n, d, out normal, out depth); }
             default:
             {
-                var bvh = ((MeshCollider)c)._tris;
-                if (bvh == null) return false;
-                var list = _tris ??= new List<int>();
-                list.Clear();
-                bvh.Query(min, max, list);
+                var list = NearTriangles(c, min, max, out var bvh);
+                if (list == null) return false;
                 JQuaternion qa = JQuaternion.Identity;
                 bool any = false;
                 foreach (var k in list)
                 {
-                    bvh.Tri(k, out var a, out var b, out var cc);
-                    var cen = (a + b + cc) * (1f / 3f);
-                    var s = new TriangleSupport { A = a - cen, B = b - cen, C = cc - cen };
+                    var s = Triangle(bvh, k, out var a, out var b, out var cc, out var cen);
                     JVector pa = cen;
                     if (!NarrowPhase.MprEpa(s, probe, qa, qb, pa, pb, out _, out _, out var n, out var d, 0.01f) || d <= depth) continue;
                     // A triangle is a sheet: push toward the side the probe's centre is on.
