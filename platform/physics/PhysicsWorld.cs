@@ -343,17 +343,25 @@ internal sealed partial class PhysicsWorld
         return n;
     }
 
+    /// <summary>A sphere sweep's direction made unit and its length capped; the colliders whose boxes meet the swept box go into the candidates.</summary>
+    bool SweepCandidates(Vector3 origin, float radius, ref Vector3 direction, ref float maxDistance, int mask, QueryTriggerInteraction q, out Vector3 min, out Vector3 max)
+    {
+        min = max = default;
+        if (!NormalizeRay(ref direction, ref maxDistance)) return false;
+        if (maxDistance > 1e5f) maxDistance = 1e5f;
+        var end = origin + direction * maxDistance;
+        min = Vector3.Min(origin, end) - new Vector3(radius); max = Vector3.Max(origin, end) + new Vector3(radius);
+        _cand.Clear();
+        Candidates(min, max, mask, q, _cand);
+        return true;
+    }
+
     /// <summary>First collider a sphere meets moving along the ray; colliders it starts inside are passed over.</summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q, out RaycastHit hit)
     {
         Sync();
         hit = default;
-        if (!NormalizeRay(ref direction, ref maxDistance)) return false;
-        if (maxDistance > 1e5f) maxDistance = 1e5f;
-        var end = origin + direction * maxDistance;
-        var min = Vector3.Min(origin, end) - new Vector3(radius); var max = Vector3.Max(origin, end) + new Vector3(radius);
-        _cand.Clear();
-        Candidates(min, max, mask, q, _cand);
+        if (!SweepCandidates(origin, radius, ref direction, ref maxDistance, mask, q, out var min, out var max)) return false;
         var probe = new SphereSupport(radius);
         var delta = direction * maxDistance;
         float best = float.PositiveInfinity;
@@ -376,12 +384,7 @@ internal sealed partial class PhysicsWorld
     public int SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q, List<RaycastHit> into)
     {
         Sync();
-        if (!NormalizeRay(ref direction, ref maxDistance)) return 0;
-        if (maxDistance > 1e5f) maxDistance = 1e5f;
-        var end = origin + direction * maxDistance;
-        var min = Vector3.Min(origin, end) - new Vector3(radius); var max = Vector3.Max(origin, end) + new Vector3(radius);
-        _cand.Clear();
-        Candidates(min, max, mask, q, _cand);
+        if (!SweepCandidates(origin, radius, ref direction, ref maxDistance, mask, q, out var min, out var max)) return 0;
         var probe = new SphereSupport(radius);
         int start = into.Count;
         foreach (var c in _cand)
