@@ -127,6 +127,12 @@ internal static class Narrow
         }
     }
 
+    public static bool BoxesMeet(ShapeCollider a, ShapeCollider b)
+    {
+        var min = Vector3.Max(a._wMin, b._wMin); var max = Vector3.Min(a._wMax, b._wMax);
+        return min.X <= max.X && min.Y <= max.Y && min.Z <= max.Z;
+    }
+
     /// <summary>Do two colliders overlap? (mesh against mesh is never tested: both are static ground.)</summary>
     public static bool Overlaps(ShapeCollider a, ShapeCollider b)
     {

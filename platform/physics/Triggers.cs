@@ -12,6 +12,9 @@ internal sealed partial class PhysicsWorld
     readonly List<(ShapeCollider a, ShapeCollider b, bool enter)> _events = new();
     readonly List<(Vector3 o, Vector3 d)> _pointer = new();
     readonly List<ShapeCollider> _tcand = new();
+    readonly List<ShapeCollider> _triggers = new();
+    /// <summary>Up to this many triggers, a solid mover is tested against each of them instead of querying the tree.</summary>
+    const int FewTriggers = 16;
     int _nextId;
 
     internal static bool IsMover(ShapeCollider c) => c._body != null || c is CharacterController;
@@ -38,26 +41,12 @@ internal sealed partial class PhysicsWorld
     {
         Sync();
         _next.Clear();
-        var slots = _slots;
-        for (int i = 0; i < slots.Count; i++)
-        {
-            var m = slots[i];
-            if (m == null || !IsMover(m)) continue;
-            _tcand.Clear();
-            Candidates(m._wMin, m._wMax, -1, QueryTriggerInteraction.Collide, _tcand);
-            foreach (var x in _tcand)
-            {
-                if (x == m || !(m.IsTrigger || x.IsTrigger)) continue;
-                if (x._body != null && x._body == m._body) continue;
-                if (!CanTouch(m, x)) continue;
-                long k = Key(m, x);
-                if (_next.ContainsKey(k)) continue;
-                Refresh(x);
-                if (!Narrow.Overlaps(m, x)) continue;
-                // Keep the trigger first so entry and exit always pass the same "other".
-                _next[k] = x.IsTrigger ? (x, m) : (m, x);
-            }
-        }
+        // Every pair has a trigger in it, and scenes have few: a world without any has no pairs to look for,
+        // and a solid mover (debris, say) need only be held against the triggers rather than queried around.
+        _triggers.Clear();
+        foreach (var c in _slots)
+            if (c is { IsTrigger: true }) _triggers.Add(c);
+        if (_triggers.Count > 0) FindPairs();
         _events.Clear();
         foreach (var kv in _next)
             if (!_pairs.ContainsKey(kv.Key)) _events.Add((kv.Value.a, kv.Value.b, true));
@@ -68,6 +57,38 @@ internal sealed partial class PhysicsWorld
         {
             Deliver(a, b, enter);
             Deliver(b, a, enter);
+        }
+    }
+
+    void FindPairs()
+    {
+        var slots = _slots;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var m = slots[i];
+            if (m == null || !IsMover(m)) continue;
+            List<ShapeCollider> near;
+            if (!m.IsTrigger && _triggers.Count <= FewTriggers) near = _triggers;
+            else
+            {
+                _tcand.Clear();
+                Candidates(m._wMin, m._wMax, -1, QueryTriggerInteraction.Collide, _tcand);
+                near = _tcand;
+            }
+            foreach (var x in near)
+            {
+                if (x == m || !(m.IsTrigger || x.IsTrigger)) continue;
+                Refresh(x);
+                // Boxes apart is the common answer and the cheapest to reach.
+                if (!Narrow.BoxesMeet(m, x)) continue;
+                if (x._body != null && x._body == m._body) continue;
+                if (!CanTouch(m, x)) continue;
+                long k = Key(m, x);
+                if (_next.ContainsKey(k)) continue;
+                if (!Narrow.Overlaps(m, x)) continue;
+                // Keep the trigger first so entry and exit always pass the same "other".
+                _next[k] = x.IsTrigger ? (x, m) : (m, x);
+            }
         }
     }
 

@@ -68,12 +68,22 @@ public class BodyAndTriggerTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Entering_and_leaving_a_trigger_raises_each_hook_once_on_both_objects(bool controller)
+    [InlineData(false, 0)]
+    [InlineData(true, 0)]
+    [InlineData(false, 30)]   // enough other zones that a solid mover is looked up in the tree, not held against each zone
+    [InlineData(true, 30)]
+    public void Entering_and_leaving_a_trigger_raises_each_hook_once_on_both_objects(bool controller, int otherZones)
     {
         using var e = NewEngine();
         var (zone, mover, go) = Setup(e, controller);
+        for (int i = 0; i < otherZones; i++)
+        {
+            var far = new GameObject("far zone");
+            far.Transform.Position = new Vector3(6 + i * 3, 1, 5);
+            var fc = far.AddComponent<BoxCollider>();
+            fc.Size = new Vector3(2, 2, 2);
+            fc.IsTrigger = true;
+        }
         e.Tick();
         Walk(e, go, 5f, 20);   // into the zone, and stay a while
         for (int i = 0; i < 10; i++) e.Tick();
