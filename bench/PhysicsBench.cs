@@ -104,6 +104,32 @@ static class PhysicsBench
             sw.Stop();
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
+        // The pass after the steps that raises trigger entry and exit: first with no triggers, then with a few zones.
+        double TriggerPass()
+        {
+            var tt = new List<double>();
+            for (int i = 0; i < 60; i++)
+            {
+                world.Step(dt);
+                var sw = Stopwatch.StartNew();
+                world.UpdateTriggers();
+                sw.Stop();
+                tt.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            tt.Sort();
+            return tt[tt.Count / 2];
+        }
+        double bare = TriggerPass();
+        for (int i = 0; i < 8; i++)
+        {
+            var zone = new GameObject("zone" + i);
+            zone.Transform.Position = new Vector3(i * 5f - 18, 1, 0);
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(2, 2, 2);
+            box.IsTrigger = true;
+        }
+        double zoned = TriggerPass();
+        Console.WriteLine($"trigger pass median {bare:0.000} ms without triggers, {zoned:0.000} ms with 8 trigger zones");
         int awake = bodies.Count(b => !b.IsSleeping);
         times.Sort();
         Console.WriteLine($"bodies 500, awake after the timed steps {awake}");
