@@ -119,43 +119,39 @@ public static class StaticBatcher
                 _list.RemoveAt(i);
                 continue;
             }
-            b.Clear();
-            bool first = true;
             cell.MaxMemberSize = 0;
+            bool first = true;
             foreach (var r in cell.Members)
             {
-                var m = r.Mesh;
-                if (m == null) continue;
-                if (b.VertexCount + m.VertexCount > MaxVertices && b.VertexCount > 0)
-                {
-                    cell.Merged.Add(b.ToMesh($"batch {cell.Material.Name} {cell.Coord}"));
-                    b.Clear();
-                }
-                b.Transform = r.Transform.LocalToWorld;
-                b.Add(m);
+                if (r.Mesh == null) continue;
                 var rb = r.Bounds;
                 var sz = rb.Size;
                 cell.MaxMemberSize = MathF.Max(cell.MaxMemberSize, MathF.Max(sz.X, MathF.Max(sz.Y, sz.Z)));
                 if (first) { cell.Bounds = rb; first = false; } else cell.Bounds.Encapsulate(rb);
             }
-            if (b.VertexCount > 0) cell.Merged.Add(b.ToMesh($"batch {cell.Material.Name} {cell.Coord}"));
+            Merge(b, cell, cell.Merged, static r => r.Mesh, "batch");
             if (cell.Members.Any(r => r.LowDetailMesh != null))
-            {
-                b.Clear();
-                foreach (var r in cell.Members)
-                {
-                    var m = r.LowDetailMesh ?? r.Mesh;
-                    if (m == null) continue;
-                    if (b.VertexCount + m.VertexCount > MaxVertices && b.VertexCount > 0)
-                    {
-                        cell.MergedLow.Add(b.ToMesh($"far batch {cell.Material.Name} {cell.Coord}"));
-                        b.Clear();
-                    }
-                    b.Transform = r.Transform.LocalToWorld;
-                    b.Add(m);
-                }
-                if (b.VertexCount > 0) cell.MergedLow.Add(b.ToMesh($"far batch {cell.Material.Name} {cell.Coord}"));
-            }
+                Merge(b, cell, cell.MergedLow, static r => r.LowDetailMesh ?? r.Mesh, "far batch");
         }
+    }
+
+    /// <summary>Merge the cell's members (the mesh <paramref name="pick"/> chooses for each) into
+    /// <paramref name="into"/>, starting a new mesh whenever the next member would pass <see cref="MaxVertices"/>.</summary>
+    static void Merge(MeshBuilder b, Cell cell, List<Mesh> into, Func<MeshRenderer, Mesh> pick, string what)
+    {
+        b.Clear();
+        foreach (var r in cell.Members)
+        {
+            var m = pick(r);
+            if (m == null) continue;
+            if (b.VertexCount + m.VertexCount > MaxVertices && b.VertexCount > 0)
+            {
+                into.Add(b.ToMesh($"{what} {cell.Material.Name} {cell.Coord}"));
+                b.Clear();
+            }
+            b.Transform = r.Transform.LocalToWorld;
+            b.Add(m);
+        }
+        if (b.VertexCount > 0) into.Add(b.ToMesh($"{what} {cell.Material.Name} {cell.Coord}"));
     }
 }
