@@ -55,9 +55,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     }
 
     static Vector3 V3(Core.Color c) => new(c.R, c.G, c.B);
-    internal static RlColor ToRl(Core.Color c) =>
-        new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
-            (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+    internal static RlColor ToRl(Core.Color c) => Platform.UI.UiPainter.ToRl(c);
 
     // ---------- resources ----------
     public Texture2D Texture(TextureKind kind)

@@ -168,7 +168,7 @@ public sealed class WindowSystem : IEngineSystem
         if (Actions.Down(Actions.Fullscreen)) { ToggleBorderlessWindowed(); Screen.FullScreen = !Screen.FullScreen; }
         int w = GetScreenWidth(), h = GetScreenHeight();
         BeginDrawing();
-        ClearBackground(GpuRenderer.ToRl(RenderSettings.FogColor));
+        ClearBackground(UiPainter.ToRl(RenderSettings.FogColor));
         var cam = Camera.Main;
         if (cam != null) Gpu.DrawWorld(cam, w, h);
         else ClearBackground(new Raylib_cs.Color(24, 28, 40, 255));

@@ -88,12 +88,12 @@ public static class UiPainter
         return f;
     }
 
-    static RlColor C(CColor c) =>
+    /// <summary>Our colour as Raylib's bytes (rounded, capped): the one conversion every painter and the world pass use.</summary>
+    internal static RlColor ToRl(CColor c) =>
         new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
             (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
 
     static CColor Mul(CColor a, float k) => new(Math.Clamp(a.R * k, 0, 1), Math.Clamp(a.G * k, 0, 1), Math.Clamp(a.B * k, 0, 1), a.A);
-    static CColor Mix(CColor a, CColor b, float t) => CColor.Lerp(a, b, t);
 
     // ---------- text ----------
     public static Vector2 MeasureText(string text, float px, bool bold = false)
@@ -133,11 +133,11 @@ public static class UiPainter
         if (shadow)
         {
             float o = MathF.Max(1, MathF.Round(size / 18f));
-            var sc = C(new CColor(0, 0, 0, 0.45f * color.A));
+            var sc = ToRl(new CColor(0, 0, 0, 0.45f * color.A));
             DrawTextEx(f, text, pos + new Vector2(0, o * 1.5f), size, Spacing(size), sc);
             DrawTextEx(f, text, pos + new Vector2(o, o), size, Spacing(size), sc);
         }
-        DrawTextEx(f, text, pos, size, Spacing(size), C(color));
+        DrawTextEx(f, text, pos, size, Spacing(size), ToRl(color));
     }
 
     // ---------- shapes ----------
@@ -152,8 +152,8 @@ public static class UiPainter
     public static void RoundedRect(Rect r, float radius, CColor color)
     {
         if (r.W <= 0 || r.H <= 0 || color.A <= 0.001f) return;
-        if (radius <= 0.5f) DrawRectangleRec(R(r), C(color));
-        else DrawRectangleRounded(R(r), Roundness(r, radius), 8, C(color));
+        if (radius <= 0.5f) DrawRectangleRec(R(r), ToRl(color));
+        else DrawRectangleRounded(R(r), Roundness(r, radius), 8, ToRl(color));
     }
 
     /// <summary>A soft drop shadow under a rounded rectangle.</summary>
@@ -193,25 +193,34 @@ public static class UiPainter
             {
                 float t = MathF.Max(1f, unit * 0.006f), inset = MathF.Max(1f, unit * 0.015f) + t * 0.5f;
                 var rim = new Rect(body.X + inset, body.Y + inset, body.W - 2 * inset, body.H - 2 * inset);
-                DrawRectangleRoundedLinesEx(R(rim), Roundness(rim, MathF.Max(0, radius - inset)), 8, t, C(new CColor(1, 1, 1, 0.09f * color.A)));
+                DrawRectangleRoundedLinesEx(R(rim), Roundness(rim, MathF.Max(0, radius - inset)), 8, t, ToRl(new CColor(1, 1, 1, 0.09f * color.A)));
             }
         }
         else if (radius >= unit / 2 - 0.5f && MathF.Abs(r.W - r.H) < 1f)
         {
             var c = body.Center;
             float br = MathF.Min(body.W, body.H) / 2;
-            DrawEllipse((int)c.X, (int)(c.Y - br * 0.38f), br * 0.68f, br * 0.42f, C(hiColor));
+            DrawEllipse((int)c.X, (int)(c.Y - br * 0.38f), br * 0.68f, br * 0.42f, ToRl(hiColor));
         }
         else
         {
             var hi = new Rect(body.X + unit * 0.04f, body.Y + unit * 0.03f, body.W - unit * 0.08f, body.H * 0.45f);
             RoundedRect(hi, MathF.Max(0, MathF.Min(radius - unit * 0.04f, hi.H / 2)), hiColor);
         }
-        if (radius > 0.5f) DrawRectangleRoundedLinesEx(R(r), Roundness(r, radius), 8, MathF.Max(1, unit * 0.015f), C(new CColor(0, 0, 0, 0.25f * color.A)));
+        if (radius > 0.5f) DrawRectangleRoundedLinesEx(R(r), Roundness(r, radius), 8, MathF.Max(1, unit * 0.015f), ToRl(new CColor(0, 0, 0, 0.25f * color.A)));
     }
 
     // ---------- sprites ----------
-    static string Key(string painter) => new string((painter ?? "").Where(char.IsLetterOrDigit).ToArray()).ToLowerInvariant();
+    static readonly Dictionary<string, string> _keys = new();
+
+    // Sprites are painted every frame under a handful of names: normalise each name once.
+    static string Key(string painter)
+    {
+        painter ??= "";
+        if (!_keys.TryGetValue(painter, out var k))
+            _keys[painter] = k = new string(painter.Where(char.IsLetterOrDigit).ToArray()).ToLowerInvariant();
+        return k;
+    }
 
     /// <summary>Names of the procedural sprites (case, spaces, '_' and '-' are ignored).</summary>
     public static readonly string[] SpriteNames =
@@ -249,10 +258,10 @@ public static class UiPainter
         var c = r.Center;
         switch (k)
         {
-            case "star" or "staron": Star(c, s * 0.5f, Mul(new CColor(1f, 0.80f, 0.15f), 1) * tint, true); return;
+            case "star" or "staron": Star(c, s * 0.5f, new CColor(1f, 0.80f, 0.15f) * tint, true); return;
             case "starempty" or "staroff": Star(c, s * 0.5f, new CColor(0.35f, 0.35f, 0.40f, 0.9f) * tint, true); return;
             case "coin" or "coins": Coin(c, s * 0.5f, tint); return;
-            case "circle": DrawCircleV(c, s / 2, C(tint)); return;
+            case "circle": DrawCircleV(c, s / 2, ToRl(tint)); return;
         }
         var badge = BadgeColor(k);
         if (badge == null)
@@ -288,7 +297,7 @@ public static class UiPainter
 
     static void Star(Vector2 c, float r, CColor col, bool outline)
     {
-        var pts = new Vector2[10];
+        Span<Vector2> pts = stackalloc Vector2[10];
         for (int i = 0; i < 10; i++)
         {
             float a = -MathF.PI / 2 + i * MathF.PI / 5;
@@ -297,29 +306,29 @@ public static class UiPainter
         }
         if (outline)
         {
-            var dark = C(new CColor(col.R * 0.55f, col.G * 0.45f, col.B * 0.3f, col.A));
+            var dark = ToRl(new CColor(col.R * 0.55f, col.G * 0.45f, col.B * 0.3f, col.A));
             for (int i = 0; i < 10; i++) Tri(c + new Vector2(0, r * 0.06f), pts[i] * 1.08f - c * 0.08f + new Vector2(0, r * 0.06f), pts[(i + 1) % 10] * 1.08f - c * 0.08f + new Vector2(0, r * 0.06f), dark);
         }
-        var cc = C(col);
+        var cc = ToRl(col);
         for (int i = 0; i < 10; i++) Tri(c, pts[i], pts[(i + 1) % 10], cc);
-        var hi = C(new CColor(1, 1, 1, 0.25f * col.A));
+        var hi = ToRl(new CColor(1, 1, 1, 0.25f * col.A));
         Tri(c, pts[9], pts[0], hi); Tri(c, pts[0], pts[1], hi);
     }
 
     static void Coin(Vector2 c, float r, CColor tint)
     {
-        DrawCircleV(c + new Vector2(0, r * 0.08f), r, C(new CColor(0.65f, 0.42f, 0.05f, tint.A)));
-        DrawCircleV(c, r, C(new CColor(1f, 0.78f, 0.15f, tint.A) * tint));
-        DrawCircleV(c, r * 0.74f, C(new CColor(0.93f, 0.65f, 0.10f, tint.A) * tint));
-        DrawRing(c, r * 0.74f, r * 0.80f, 0, 360, 36, C(new CColor(0.75f, 0.50f, 0.05f, tint.A)));
-        var w = C(new CColor(1f, 0.93f, 0.55f, tint.A));
+        DrawCircleV(c + new Vector2(0, r * 0.08f), r, ToRl(new CColor(0.65f, 0.42f, 0.05f, tint.A)));
+        DrawCircleV(c, r, ToRl(new CColor(1f, 0.78f, 0.15f, tint.A) * tint));
+        DrawCircleV(c, r * 0.74f, ToRl(new CColor(0.93f, 0.65f, 0.10f, tint.A) * tint));
+        DrawRing(c, r * 0.74f, r * 0.80f, 0, 360, 36, ToRl(new CColor(0.75f, 0.50f, 0.05f, tint.A)));
+        var w = ToRl(new CColor(1f, 0.93f, 0.55f, tint.A));
         DrawRectangleRounded(new Rectangle(c.X - r * 0.12f, c.Y - r * 0.42f, r * 0.24f, r * 0.84f), 0.6f, 6, w);
     }
 
     static void Glyph(string k, Vector2 c, float g, CColor col, CColor bg)
     {
-        var w = C(col);
-        var bgc = C(bg);
+        var w = ToRl(col);
+        var bgc = ToRl(bg);
         float t = MathF.Max(2, g * 0.22f);
         switch (k)
         {
@@ -441,7 +450,7 @@ public static class UiPainter
             if (button != null && button.Focused && button.Interactable && !covered)
             {
                 float rad = image != null ? ImageRadius(image, r) : 8;
-                DrawRectangleRoundedLinesEx(R(new Rect(r.X - 4, r.Y - 4, r.W + 8, r.H + 8)), Roundness(r, rad + 4), 8, 3, C(new CColor(1, 1, 1, 0.9f)));
+                DrawRectangleRoundedLinesEx(R(new Rect(r.X - 4, r.Y - 4, r.W + 8, r.H + 8)), Roundness(r, rad + 4), 8, 3, ToRl(new CColor(1, 1, 1, 0.9f)));
             }
         }
     }
@@ -471,7 +480,7 @@ public static class UiPainter
         if (clip && img.Fill == Image.FillKind.Radial)
         {
             var c = dr.Center; float rad = MathF.Min(dr.W, dr.H) / 2;
-            DrawCircleSector(c, rad, -90, -90 + 360 * img.FillAmount, 48, C(col));
+            DrawCircleSector(c, rad, -90, -90 + 360 * img.FillAmount, 48, ToRl(col));
             return;
         }
         if (clip)
@@ -485,7 +494,7 @@ public static class UiPainter
         bool gloss = button != null;
         if (img.Sprite != null) Sprite(img.Sprite.Painter, dr, col, img.CornerRadius > 0 ? radius : -1f, gloss);
         else if (button != null || radius > 0) Panel(dr, col, radius, shadow: button != null && !clip, lip: button != null ? -1 : 0, gloss: gloss);
-        else DrawRectangleRec(R(dr), C(col));
+        else DrawRectangleRec(R(dr), ToRl(col));
         if (clip) { Rlgl.DrawRenderBatchActive(); EndScissorMode(); }
     }
 
@@ -505,9 +514,9 @@ public static class UiPainter
         if (s.Interactable && r.H > 0)
         {
             var c = new Vector2(track.X + fw, track.Y + h / 2);
-            DrawCircleV(c + new Vector2(0, 2), r.H * 0.5f, C(new CColor(0, 0, 0, 0.3f)));
-            DrawCircleV(c, r.H * 0.5f, C(CColor.White));
-            DrawCircleV(c, r.H * 0.32f, C(s.FillColor));
+            DrawCircleV(c + new Vector2(0, 2), r.H * 0.5f, ToRl(new CColor(0, 0, 0, 0.3f)));
+            DrawCircleV(c, r.H * 0.5f, ToRl(CColor.White));
+            DrawCircleV(c, r.H * 0.32f, ToRl(s.FillColor));
         }
     }
 
