@@ -17,6 +17,7 @@ public abstract class Component
     internal bool _destroyed;
     internal bool _startQueued;
     internal bool _pendingWake;
+    internal bool _destroyMarked;   // queued for the end-of-frame destroy pass
     internal bool _ticking;         // _live && _started: the one flag the per-frame passes read
     internal string _invokeName;    // the last delayed call this component asked for, and its resolved call,
     internal int _invokeCall;       // so asking again finds it without a look-up

@@ -222,7 +222,7 @@ public sealed partial class Engine : IDisposable
     {
         if (go == null || go._destroyed) return;
         if (delay > 0f) { _delayedDestroy.Add((Clock.GameTime + delay, go, null)); return; }
-        if (!_destroyObjects.Contains(go)) _destroyObjects.Add(go);
+        if (!go._destroyMarked) { go._destroyMarked = true; _destroyObjects.Add(go); }
     }
 
     internal void MarkDestroy(Component c, float delay)
@@ -230,7 +230,7 @@ public sealed partial class Engine : IDisposable
         if (c == null || c._destroyed) return;
         if (c is Transform) throw new InvalidOperationException("Destroy the object, not its transform.");
         if (delay > 0f) { _delayedDestroy.Add((Clock.GameTime + delay, null, c)); return; }
-        if (!_destroyComponents.Contains(c)) _destroyComponents.Add(c);
+        if (!c._destroyMarked) { c._destroyMarked = true; _destroyComponents.Add(c); }
     }
 
     /// <summary>Destroy now, children first; used at end of frame and on scene unload.</summary>

@@ -13,6 +13,7 @@ public sealed class GameObject
     bool _activeSelf = true;
     bool _activeInHierarchy;
     internal bool _destroyed;
+    internal bool _destroyMarked;   // queued for the end-of-frame destroy pass
     internal bool _survivesLoad;
     internal bool _registered;     // in the engine's object list (false for templates)
     internal bool _isTemplate;

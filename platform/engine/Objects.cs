@@ -86,7 +86,7 @@ public static class Objects
             if (c is Transform || c._destroyed) continue;
             var copy = c.CloneRaw();
             copy._go = null;
-            copy._awoken = copy._started = copy._live = copy._ticking = copy._destroyed = copy._startQueued = copy._pendingWake = false;
+            copy._awoken = copy._started = copy._live = copy._ticking = copy._destroyed = copy._startQueued = copy._pendingWake = copy._destroyMarked = false;
             copy._routines = copy._invokes = 0;
             map[c] = copy;
             pairs.Add((c, copy));
