@@ -26,8 +26,7 @@ public static class AnalyticsReport
         List<StoredEvent> events;
         try
         {
-            using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-            db.Open();
+            using var db = SqliteFiles.OpenReadOnly(path);
             events = EventStore.ReadAll(db);
         }
         catch (SqliteException ex)

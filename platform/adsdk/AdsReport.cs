@@ -31,8 +31,7 @@ public static class AdsReport
 
     public static List<Row> Read(string path)
     {
-        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        db.Open();
+        using var db = SqliteFiles.OpenReadOnly(path);
         using var cmd = db.CreateCommand();
         cmd.CommandText =
             "SELECT format," +

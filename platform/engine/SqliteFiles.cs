@@ -106,6 +106,15 @@ public static class SqliteFiles
         return target;
     }
 
+    /// <summary>Open an existing store for reading only (reports), leaving the file exactly as it is.</summary>
+    public static SqliteConnection OpenReadOnly(string path)
+    {
+        var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        try { conn.Open(); }
+        catch { conn.Dispose(); throw; }
+        return conn;
+    }
+
     public static void Exec(SqliteConnection conn, string sql)
     {
         using var cmd = conn.CreateCommand();
