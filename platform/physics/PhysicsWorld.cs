@@ -67,7 +67,7 @@ internal sealed partial class PhysicsWorld
         c._leaf = -1; c._slot = -1;
         DetachFromBody(c);
         c._world = null;
-        ColliderLeft(c);
+        // Its trigger pairs end at the next trigger pass, which reports the exits.
     }
 
     static float Margin(ShapeCollider c) => c._body != null || c is CharacterController ? 0.25f : 0.01f;
@@ -161,7 +161,6 @@ internal sealed partial class PhysicsWorld
             return s;
         }
         // The trigger pass honours it at once; contacts already in the solver drop at the next step.
-        if (ignore) DropPair(a, b);
     }
 
     public void IgnoreLayerCollision(int a, int b, bool ignore)

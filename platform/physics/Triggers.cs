@@ -15,16 +15,8 @@ internal sealed partial class PhysicsWorld
     readonly List<ShapeCollider> _triggers = new();
     /// <summary>Up to this many triggers, a solid mover is tested against each of them instead of querying the tree.</summary>
     const int FewTriggers = 16;
-    int _nextId;
 
     internal static bool IsMover(ShapeCollider c) => c._body != null || c is CharacterController;
-
-    void ColliderLeft(ShapeCollider c)
-    {
-        // Its pairs end at the next trigger pass, which reports the exits.
-    }
-
-    void DropPair(Collider a, Collider b) { }
 
     static long Key(ShapeCollider a, ShapeCollider b)
     {
