@@ -13,12 +13,7 @@ public static class TransformExtensions
     {
         var bounds = new Bounds(System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero);
         if (transform == null || transform.GameObject == null) return bounds;
-        foreach (var r in transform.GetComponentsInChildren<Renderer>())
-        {
-            var b = r.Bounds;
-            bounds.Encapsulate(b.Min);
-            bounds.Encapsulate(b.Max);
-        }
+        foreach (var r in transform.GetComponentsInChildren<Renderer>()) bounds.Encapsulate(r.Bounds);
         return bounds;
     }
 }
