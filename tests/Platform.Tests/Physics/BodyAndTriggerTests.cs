@@ -28,14 +28,20 @@ public class BodyAndTriggerTests
         protected internal override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
     }
 
+    /// <summary>A 2 m trigger box.</summary>
+    static GameObject Zone(string name, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2, 2, 2);
+        box.IsTrigger = true;
+        return go;
+    }
+
     static (TriggerLog zone, TriggerLog mover, GameObject moverGo) Setup(Engine e, bool controller)
     {
-        var zoneGo = new GameObject("zone");
-        zoneGo.Transform.Position = new Vector3(0, 1, 5);
-        var zc = zoneGo.AddComponent<BoxCollider>();
-        zc.Size = new Vector3(2, 2, 2);
-        zc.IsTrigger = true;
-        var zone = zoneGo.AddComponent<TriggerLog>();
+        var zone = Zone("zone", new Vector3(0, 1, 5)).AddComponent<TriggerLog>();
 
         var go = new GameObject("walker");
         go.Transform.Position = new Vector3(0, 1, 0);
@@ -76,14 +82,7 @@ public class BodyAndTriggerTests
     {
         using var e = NewEngine();
         var (zone, mover, go) = Setup(e, controller);
-        for (int i = 0; i < otherZones; i++)
-        {
-            var far = new GameObject("far zone");
-            far.Transform.Position = new Vector3(6 + i * 3, 1, 5);
-            var fc = far.AddComponent<BoxCollider>();
-            fc.Size = new Vector3(2, 2, 2);
-            fc.IsTrigger = true;
-        }
+        for (int i = 0; i < otherZones; i++) Zone("far zone", new Vector3(6 + i * 3, 1, 5));
         e.Tick();
         Walk(e, go, 5f, 20);   // into the zone, and stay a while
         for (int i = 0; i < 10; i++) e.Tick();
