@@ -30,7 +30,6 @@ public sealed class CharacterController : CapsuleCollider
     public Collider LastHit { get; private set; }
 
     float _moveFeet;
-    Vector3 _movePos;
     float _airTop = float.NaN, _groundY = float.NaN;
     readonly List<ShapeCollider> _cand = new();
 
@@ -147,7 +146,7 @@ public sealed class CharacterController : CapsuleCollider
         var firstDir = Vector3.Normalize(move);
         for (int it = 0; it < iterations && remaining.LengthSquared() > 1e-10f; it++)
         {
-            if (!Sweep(pos, remaining, out float frac, out var n, out var hitCol, out var hitPoint))
+            if (!Sweep(pos, remaining, out float frac, out var n, out var hitCol))
             {
                 pos += remaining;
                 break;
@@ -162,13 +161,11 @@ public sealed class CharacterController : CapsuleCollider
             if (!ground && dir.Y < 0f && n.Y > 0f && hitCol is ShapeCollider hc)
             {
                 var contact = Geometry.ClosestPoint(hc, pos - new Vector3(0, _wHalf.Y, 0));
-                _movePos = pos;
-                if (OnLedge(contact, cosLimit)) { ground = true; n = Vector3.UnitY; }
+                if (OnLedge(contact, pos, cosLimit)) { ground = true; n = Vector3.UnitY; }
             }
             if (n.Y >= cosLimit && dir.Y <= 0f) { flags |= CollisionFlags.Below; grounded = true; groundN = n; }
             else if (n.Y < -0.3f) flags |= CollisionFlags.Above;
             else flags |= CollisionFlags.Sides;
-            if (n.Y > 0.3f && dir.Y < 0f && !ground) { /* steep slope under a falling capsule: slide off */ }
 
             var rest = dir * (len - travel);
             if (ground && dir.Y < 0f)
@@ -192,9 +189,9 @@ public sealed class CharacterController : CapsuleCollider
     }
 
     /// <summary>Swept capsule against solid colliders: the fraction of <paramref name="move"/> before contact.</summary>
-    bool Sweep(Vector3 pos, Vector3 move, out float frac, out Vector3 normal, out Collider hit, out Vector3 point)
+    bool Sweep(Vector3 pos, Vector3 move, out float frac, out Vector3 normal, out Collider hit)
     {
-        frac = 1f; normal = default; hit = null; point = default;
+        frac = 1f; normal = default; hit = null;
         float r = _wHalf.X, half = _wHalf.Y;
         var end = pos + move;
         var ext = new Vector3(r, half + r, r) + new Vector3(SkinWidth * 2f);
@@ -208,7 +205,7 @@ public sealed class CharacterController : CapsuleCollider
         {
             if (!Blocks(c)) continue;
             _world.Refresh(c);
-            if (!Narrow.Sweep(c, probe, rot, pos, move, min, max, out var l, out var n, out var pt)) continue;
+            if (!Narrow.Sweep(c, probe, rot, pos, move, min, max, out var l, out var n, out _)) continue;
             if (l <= 0f)
             {
                 // Touching already: only a block when moving into it.
@@ -216,10 +213,9 @@ public sealed class CharacterController : CapsuleCollider
                 if (Vector3.Dot(pn, move) >= 0f) continue;
                 n = pn; l = 0f;
             }
-            if (l < frac || !any)
+            if (!any || l < frac)
             {
-                if (any && l >= frac) continue;
-                frac = l; normal = n; hit = c; any = true; point = pt;
+                frac = l; normal = n; hit = c; any = true;
             }
         }
         if (any && normal.LengthSquared() < 1e-12f) normal = -Vector3.Normalize(move);
@@ -230,11 +226,10 @@ public sealed class CharacterController : CapsuleCollider
     /// A rounded bottom resting on the edge of a step reports a steep normal; it is ground all the same when
     /// the surface just inside the edge is walkable and the edge sits within step height of the feet.
     /// </summary>
-    bool OnLedge(Vector3 contact, float cosLimit)
+    bool OnLedge(Vector3 contact, Vector3 pos, float cosLimit)
     {
         // Measured from the feet where the move began, so a step-up cannot stack on itself.
         if (contact.Y - _moveFeet > StepOffset + SkinWidth) return false;
-        var pos = _movePos;
         var toAxis = new Vector3(pos.X - contact.X, 0, pos.Z - contact.Z);
         if (toAxis.LengthSquared() < 1e-8f) return true;
         // The surface the edge belongs to lies on the far side of the edge from the capsule axis.
