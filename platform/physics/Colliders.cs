@@ -100,12 +100,7 @@ public sealed class BoxCollider : ShapeCollider
     internal override void ComputeWorld(in Matrix4x4 m, Vector3 scale)
     {
         _wHalf = _size * scale * 0.5f;
-        var r = Matrix4x4.CreateFromQuaternion(_wRotation);
-        // World box of an oriented box: sum of the absolute rotated half axes.
-        var ex = new Vector3(
-            MathF.Abs(r.M11) * _wHalf.X + MathF.Abs(r.M21) * _wHalf.Y + MathF.Abs(r.M31) * _wHalf.Z,
-            MathF.Abs(r.M12) * _wHalf.X + MathF.Abs(r.M22) * _wHalf.Y + MathF.Abs(r.M32) * _wHalf.Z,
-            MathF.Abs(r.M13) * _wHalf.X + MathF.Abs(r.M23) * _wHalf.Y + MathF.Abs(r.M33) * _wHalf.Z);
+        var ex = new Bounds { Extents = _wHalf }.Transformed(Matrix4x4.CreateFromQuaternion(_wRotation)).Extents;
         _wMin = _wCenter - ex; _wMax = _wCenter + ex;
     }
 }

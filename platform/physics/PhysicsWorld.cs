@@ -309,11 +309,7 @@ internal sealed partial class PhysicsWorld
         Sync();
         _cand.Clear();
         var probe = new BoxSupport(halfExtents);
-        var m = Matrix4x4.CreateFromQuaternion(rotation);
-        var ex = new Vector3(
-            MathF.Abs(m.M11) * halfExtents.X + MathF.Abs(m.M21) * halfExtents.Y + MathF.Abs(m.M31) * halfExtents.Z,
-            MathF.Abs(m.M12) * halfExtents.X + MathF.Abs(m.M22) * halfExtents.Y + MathF.Abs(m.M32) * halfExtents.Z,
-            MathF.Abs(m.M13) * halfExtents.X + MathF.Abs(m.M23) * halfExtents.Y + MathF.Abs(m.M33) * halfExtents.Z);
+        var ex = new Bounds { Extents = halfExtents }.Transformed(Matrix4x4.CreateFromQuaternion(rotation)).Extents;
         Candidates(center - ex, center + ex, mask, q, _cand);
         int n = 0;
         foreach (var c in _cand)
