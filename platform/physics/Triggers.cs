@@ -87,17 +87,24 @@ internal sealed partial class PhysicsWorld
     /// <summary>Is this pair touching as of the last trigger pass?</summary>
     internal bool InContact(ShapeCollider a, ShapeCollider b) => _pairs.ContainsKey(Key(a, b));
 
-    static readonly List<Component> _targets = new();
+    /// <summary>
+    /// Who hears about a collider: the components of its object, then those of its body's object when that
+    /// is another one. A copy, so hooks that add or remove components do not upset the caller's loop.
+    /// </summary>
+    static List<Component> Listeners(ShapeCollider c)
+    {
+        var go = c.GameObject;
+        var targets = new List<Component>(go.Components);
+        var bodyGo = c._body?.GameObject;
+        if (bodyGo != null && bodyGo != go && !bodyGo.IsDestroyed) targets.AddRange(bodyGo.Components);
+        return targets;
+    }
 
     static void Deliver(ShapeCollider self, ShapeCollider other, bool enter)
     {
         var go = self.GameObject;
         if (go == null || go.IsDestroyed) return;
-        _targets.Clear();
-        _targets.AddRange(go.Components);
-        var bodyGo = self._body?.GameObject;
-        if (bodyGo != null && bodyGo != go && !bodyGo.IsDestroyed) _targets.AddRange(bodyGo.Components);
-        foreach (var c in _targets.ToArray())
+        foreach (var c in Listeners(self))
         {
             if (!c._live || c._destroyed || !c._hooks.Has(Hook.Trigger)) continue;
             try
@@ -119,11 +126,7 @@ internal sealed partial class PhysicsWorld
         foreach (var (o, d) in rays)
         {
             if (!Raycast(o, d, float.PositiveInfinity, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide, out var hit)) continue;
-            var go = hit.Collider.GameObject;
-            var rbGo = (hit.Collider as ShapeCollider)?._body?.GameObject;
-            var targets = new List<Component>(go.Components);
-            if (rbGo != null && rbGo != go) targets.AddRange(rbGo.Components);
-            foreach (var c in targets)
+            foreach (var c in Listeners((ShapeCollider)hit.Collider))
             {
                 if (!c._live || c._destroyed || !c._hooks.Has(Hook.MouseDown)) continue;
                 try { c.OnMouseDown(); }
