@@ -117,14 +117,17 @@ public static class Overlay
     /// <summary>Run every hook (the window backend calls this last in the frame).</summary>
     internal static void DrawAll()
     {
-        Entry[] list;
-        lock (_entries) list = _entries.ToArray();
-        foreach (var e in list)
+        // A hook may add or remove hooks while it draws: walk a copy, kept from frame to frame.
+        lock (_entries) { _drawing.Clear(); _drawing.AddRange(_entries); }
+        foreach (var e in _drawing)
         {
             try { e.Draw(); }
             catch (Exception ex) { Log.Exception(ex, "overlay"); }
         }
+        _drawing.Clear();
     }
+
+    static readonly List<Entry> _drawing = new();
 
     sealed class Handle : IDisposable
     {
