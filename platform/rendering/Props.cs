@@ -82,13 +82,10 @@ public static class Props
     /// <summary>Soft dark spot under props: grounds them without a shadow pass.</summary>
     public static readonly Material BlobShadow = new("blob shadow", new Color(0.04f, 0.05f, 0.07f, 0.6f), TextureKind.ContactShadow) { Transparent = true, Unlit = true };
 
-    /// <summary>A blob shadow quad lying on the ground under a prop, <paramref name="w"/> by <paramref name="d"/> metres.</summary>
-    public static Mesh Shadow(float w, float d, float y = 0.02f) =>
-        ShadowMesh(w, d, y);
-
     static readonly Dictionary<(float, float, float), Mesh> _shadows = new();
 
-    static Mesh ShadowMesh(float w, float d, float y)
+    /// <summary>A blob shadow quad lying on the ground under a prop, <paramref name="w"/> by <paramref name="d"/> metres.</summary>
+    public static Mesh Shadow(float w, float d, float y = 0.02f)
     {
         lock (_shadows)
         {
