@@ -66,9 +66,7 @@ internal static class AudioScenarioChecks
         if (a.Length == 2 && (!double.TryParse(a[1], NumberStyles.Float, CultureInfo.InvariantCulture, out within) || within < 0))
             return (false, $"'{a[1]}' is not a number of seconds");
         var recent = AudioHistory.Since(within);
-        bool Matches(string clip) =>
-            string.Equals(clip, a[0], StringComparison.OrdinalIgnoreCase) ||
-            (clip.StartsWith(a[0] + "_", StringComparison.OrdinalIgnoreCase) && int.TryParse(clip.AsSpan(a[0].Length + 1), out _));
+        bool Matches(string clip) => string.Equals(clip, a[0], StringComparison.OrdinalIgnoreCase) || Sounds.InGroup(clip, a[0]);
         if (recent.Any(x => Matches(x.Clip))) return (true, a[0]);
         return (false, recent.Count == 0 ? "no sound" : string.Join(", ", recent.Select(x => x.Clip).Distinct()));
     }

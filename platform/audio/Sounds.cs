@@ -92,9 +92,11 @@ public static class Sounds
     static void ResetMissing() { lock (Missing) Missing.Clear(); }
 
     /// <summary>All clips of a group ("footstep_concrete", "npc_alert"...), in order; empty when none.</summary>
-    public static AudioClip[] Group(string prefix) =>
-        Names.Where(n => n.StartsWith(prefix + "_", StringComparison.OrdinalIgnoreCase) && int.TryParse(n.AsSpan(prefix.Length + 1), out _))
-             .Select(Get).ToArray();
+    public static AudioClip[] Group(string prefix) => Names.Where(n => InGroup(n, prefix)).Select(Get).ToArray();
+
+    /// <summary>Is <paramref name="name"/> one of the numbered family <paramref name="prefix"/> ("npc_alert_2" of "npc_alert")?</summary>
+    internal static bool InGroup(string name, string prefix) =>
+        name.StartsWith(prefix + "_", StringComparison.OrdinalIgnoreCase) && int.TryParse(name.AsSpan(prefix.Length + 1), out _);
 
     /// <summary>Synthesise every clip now, in parallel, so the first shot of a level doesn't hitch.</summary>
     public static void Preload() =>
