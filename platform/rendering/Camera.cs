@@ -68,10 +68,13 @@ public sealed class Camera : Component
     }
 
     /// <summary>OpenGL-style perspective (clip z from -w to w), row-vector order.</summary>
-    public Matrix4x4 ProjectionMatrix(float aspect)
+    public Matrix4x4 ProjectionMatrix(float aspect) => ProjectionMatrix(aspect, FarClipPlane);
+
+    /// <summary>The same with another far plane (the renderer culls at the distance fog hides everything).</summary>
+    internal Matrix4x4 ProjectionMatrix(float aspect, float far)
     {
         float f = 1f / MathF.Tan(FieldOfView * Mathf.Deg2Rad * 0.5f);
-        float n = MathF.Max(0.001f, NearClipPlane), fa = MathF.Max(n + 0.01f, FarClipPlane);
+        float n = MathF.Max(0.001f, NearClipPlane), fa = MathF.Max(n + 0.01f, far);
         var m = new Matrix4x4();
         m.M11 = f / aspect;
         m.M22 = f;

@@ -165,7 +165,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         var vp = view * proj;
         // Past the distance where fog hides everything, nothing needs drawing: cull there.
         float fogOut = RenderSettings.FogEnabled && RenderSettings.FogDensity > 0 ? 2.3f / RenderSettings.FogDensity : float.MaxValue;
-        var frustum = new Frustum(fogOut < cam.FarClipPlane ? view * CullProjection(cam, aspect, fogOut) : vp);
+        var frustum = new Frustum(fogOut < cam.FarClipPlane ? view * cam.ProjectionMatrix(aspect, fogOut) : vp);
         var camPos = cam.Transform.Position;
         Matrix4x4.Invert(vp, out var invVp);
 
@@ -242,15 +242,6 @@ internal sealed unsafe class GpuRenderer : IDisposable
         DrawParticles(cam);
         DrawLines();
         EndWorld(width, height);
-    }
-
-    static Matrix4x4 CullProjection(Camera cam, float aspect, float far)
-    {
-        float keep = cam.FarClipPlane;
-        cam.FarClipPlane = far;
-        var p = cam.ProjectionMatrix(aspect);
-        cam.FarClipPlane = keep;
-        return p;
     }
 
     /// <summary>Set the GPU up for world drawing: matrices, depth, culling, the lit shader's scene values.</summary>
