@@ -22,7 +22,6 @@ public sealed class MeshRenderer : Renderer
     internal static readonly List<MeshRenderer> Live = new();
     internal int _liveIndex = -1;
     internal bool _inBatch;
-    internal (int, int) _cell;
     internal (Material, int, int, int) _cellKey;
 
     [ResetOnEngineStart]

@@ -70,7 +70,6 @@ public static class StaticBatcher
         cell.Members.Add(r);
         cell.Dirty = _dirty = true;
         r._inBatch = true;
-        r._cell = coord;
         r._cellKey = key;
     }
 
