@@ -31,18 +31,14 @@ public static class Program
         var start = new Option<string>("--start") { Description = "Which start screen the first scene shows.", HelpName = "NAME", DefaultValueFactory = _ => "splash" };
         start.AcceptOnlyFromAmong("splash", "loading");
 
-        // Files named on the command line must exist now: a typo is a clear error, not a silent default.
+        // Files named on the command line must be readable now: a typo is a clear error, not a silent default.
         foreach (var file in new[] { script, remoteConfig, adsConfig, meminfo })
         {
             var opt = file;
-            opt.Validators.Add(r =>
-            {
-                var f = r.GetValueOrDefault<FileInfo>();
-                if (f != null && !f.Exists) r.AddError($"{opt.Name}: no such file: {f.FullName}");
-            });
+            opt.CustomParser = r => ReadableFile(r, opt.Name);
         }
-        seconds.Validators.Add(r => { var v = r.GetValueOrDefault<double?>(); if (v is <= 0 or double.NaN) r.AddError("--seconds must be a positive number of seconds"); });
-        at.Validators.Add(r => { var v = r.GetValueOrDefault<double?>(); if (v is < 0 or double.NaN) r.AddError("--at must be zero or a positive number of seconds"); });
+        seconds.CustomParser = r => Seconds(r, "--seconds", allowZero: false);
+        at.CustomParser = r => Seconds(r, "--at", allowZero: true);
 
         var root = new RootCommand("Wrecking Hour: smash the city against the clock.")
         {
@@ -118,5 +114,32 @@ public static class Program
             return 2;
         }
         return result.Invoke();
+    }
+
+    // A parse error is added to the result, never thrown: the library's own conversion throws later on a
+    // value it could not convert, which would end the run with a stack trace instead of one line.
+    static FileInfo ReadableFile(ArgumentResult r, string option)
+    {
+        var path = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (string.IsNullOrWhiteSpace(path)) { r.AddError($"{option} needs a file name"); return null; }
+        FileInfo f;
+        try { f = new FileInfo(path); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        { r.AddError($"{option}: '{path}' is not a usable file name"); return null; }
+        var problem = RegularFile.ReadProblem(f.FullName);
+        if (problem == "does not exist") r.AddError($"{option}: no such file: {f.FullName}");
+        else if (problem != null) r.AddError($"{option}: {f.FullName} {problem}");
+        return problem == null ? f : null;
+    }
+
+    // Seconds are finite: "1e400" and "Infinity" parse as infinity, which would quietly mean "no limit".
+    static double? Seconds(ArgumentResult r, string option, bool allowZero)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
+        { r.AddError($"{option} must be a number of seconds, not '{text}'"); return null; }
+        if (v < 0 || (!allowZero && v == 0))
+        { r.AddError(allowZero ? $"{option} must be zero or a positive number of seconds" : $"{option} must be a positive number of seconds"); return null; }
+        return v;
     }
 }

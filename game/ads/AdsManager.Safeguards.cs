@@ -76,7 +76,8 @@ public sealed partial class AdsManager
     {
         var path = Engine.Current?.Options.MeminfoPath;
         if (string.IsNullOrEmpty(path)) path = "/proc/meminfo";
-        if (!File.Exists(path)) return false;
+        // Only a regular file: a FIFO put in its place would hold the frame until someone writes to it.
+        if (RegularFile.Problem(path) != null) return false;
         try
         {
             // The report is a few kB: one small buffer, no second one inside the stream.
@@ -93,8 +94,9 @@ public sealed partial class AdsManager
             }
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or OverflowException)
+        catch (Exception)
         {
+            // Whatever went wrong, the probe found no figure: the gate treats that as "no report".
             return false;
         }
     }

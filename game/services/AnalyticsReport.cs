@@ -27,7 +27,7 @@ public static class AnalyticsReport
         try
         {
             using var db = SqliteFiles.OpenReadOnly(path);
-            events = EventStore.ReadAll(db);
+            events = EventStore.ReadAll(db, line => Console.Error.WriteLine($"error: {line}"));
         }
         catch (SqliteException ex)
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Platform.Core;
 
 namespace Platform.AdSdk;
 
@@ -38,7 +39,7 @@ public sealed class AdNetworkConfig
         if (string.IsNullOrEmpty(path)) return Defaults();
         try
         {
-            if (!File.Exists(path)) throw new FormatException("the file does not exist");
+            if (RegularFile.Problem(path) is { } problem) throw new FormatException($"the file {problem}");
             return Parse(File.ReadAllText(path));
         }
         catch (Exception ex) when (ex is FormatException or JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)

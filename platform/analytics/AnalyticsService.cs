@@ -46,7 +46,7 @@ public sealed class AnalyticsService : IEngineSystem
             : string.IsNullOrEmpty(o.DataDir) ? null : System.IO.Path.Combine(o.DataDir, DefaultServerFile);
         // Only the data directory's own file is made on a first run; a file named on purpose that is
         // missing is a mistake to report (an unreachable server), not to paper over.
-        if (ServerPath != null && string.IsNullOrEmpty(o.RemoteConfigPath) && !File.Exists(ServerPath))
+        if (ServerPath != null && string.IsNullOrEmpty(o.RemoteConfigPath) && !File.Exists(ServerPath) && !Directory.Exists(ServerPath))
         {
             try
             {
@@ -99,9 +99,11 @@ public sealed class AnalyticsService : IEngineSystem
     {
         if (ServerPath == null) return new ServerAnswer();
         string text, error;
-        if (!File.Exists(ServerPath))
+        // Only a regular file is read: a FIFO would hold the frame until someone wrote to it.
+        var problem = RegularFile.Problem(ServerPath);
+        if (problem != null)
         {
-            ReportServer($"Remote configuration server file {ServerPath} does not exist; treating the server as unreachable.");
+            ReportServer($"Remote configuration server file {ServerPath} {problem}; treating the server as unreachable.");
             return null;
         }
         try { text = File.ReadAllText(ServerPath); }

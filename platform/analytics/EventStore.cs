@@ -88,7 +88,11 @@ public sealed class EventStore : IDisposable
         lock (_gate) return ReadAll(_db);
     }
 
-    internal static List<StoredEvent> ReadAll(SqliteConnection db)
+    /// <summary>
+    /// Every readable event, in order. A row with a NULL or a wrong type where a value belongs is skipped
+    /// with one line to <paramref name="skipped"/>: one bad row must not hide the others.
+    /// </summary>
+    internal static List<StoredEvent> ReadAll(SqliteConnection db, Action<string> skipped = null)
     {
         var r = new List<StoredEvent>();
         using var cmd = db.CreateCommand();
@@ -96,6 +100,16 @@ public sealed class EventStore : IDisposable
         using var rd = cmd.ExecuteReader();
         while (rd.Read())
         {
+            string why = rd.IsDBNull(0) || rd.GetFieldType(0) != typeof(long) ? "its id is not a number"
+                : rd.IsDBNull(1) || rd.GetFieldType(1) != typeof(string) ? "its name is missing or not text"
+                : rd.IsDBNull(2) || rd.GetFieldType(2) != typeof(string) ? "its time is missing or not text"
+                : rd.IsDBNull(3) || rd.GetFieldType(3) != typeof(string) ? "its session is missing or not text"
+                : null;
+            if (why != null)
+            {
+                skipped?.Invoke($"analytics.db row {(rd.IsDBNull(0) ? "?" : rd.GetValue(0))} skipped: {why}");
+                continue;
+            }
             DateTime.TryParse(rd.GetString(2), System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind, out var t);
             r.Add(new StoredEvent(rd.GetInt64(0), rd.GetString(1), t, rd.GetString(3), !rd.IsDBNull(4)));
         }

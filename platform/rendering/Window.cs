@@ -52,6 +52,7 @@ public static class Window
         if (System != null) return System;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new NoDisplayException(NoDisplayMessage);
+        if (!DisplayProbe.CanConnect()) throw new NoDisplayException(NoDisplayMessage);
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(width, height, Title);
