@@ -61,9 +61,23 @@ public sealed class AdLedger : IDisposable
         if (_db != null) return _db;
         if (_failed || _dir == null) return null;
         // A corrupt ledger is moved aside and a fresh one started; if even that fails, the ads go on unrecorded.
-        _db = SqliteFiles.OpenOrRecover(Path, Schema);
+        _db = SqliteFiles.OpenOrRecover(Path, Schema, TakesRows);
         if (_db == null) _failed = true;
         return _db;
+    }
+
+    // A ledger whose table has other columns (an older build, a hand edit) would fail every insert and
+    // stop recording on every run: a trial row, rolled back, proves the table takes the game's rows, and a
+    // file that does not is moved aside like a corrupt one.
+    static void TakesRows(SqliteConnection db)
+    {
+        using var tx = db.BeginTransaction();
+        using var cmd = db.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "INSERT INTO ad_events(at_utc, kind, format, unit_id, response_id, value_micros, currency, precision) " +
+                          "VALUES('', 'check', 'check', NULL, NULL, 0, NULL, NULL)";
+        cmd.ExecuteNonQuery();
+        tx.Rollback();
     }
 
     internal const string Schema =

@@ -82,7 +82,14 @@ public sealed class SqlitePrefsStore : IPrefsStore
     {
         Path = path;
         _conn = SqliteFiles.OpenOrRecover(path, Schema, Load);
-        if (_conn == null) { _cache.Clear(); return; }
+        if (_conn == null)
+        {
+            _cache.Clear();
+            // A store that cannot be written (read-only folder, a directory where its log belongs) still
+            // holds the player's progress: show it, even though this run's changes stay in memory.
+            if (File.Exists(path) && !SqliteFiles.TryReadSnapshot(path, Load)) _cache.Clear();
+            return;
+        }
         _put = _conn.CreateCommand();
         _put.CommandText = "INSERT INTO prefs(key, kind, ival, sval) VALUES ($k, $t, $i, $s) " +
                            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, ival = excluded.ival, sval = excluded.sval;";
@@ -144,23 +151,86 @@ public sealed class SqlitePrefsStore : IPrefsStore
         Write(key, 1, 0, value);
     }
 
+    // Writes that could not be made yet, newest value per key, in the order they were first kept. While
+    // any wait, later writes join them instead of waiting on the file again: a frame never waits longer
+    // than the busy timeout, and a write that returned is never lost to a later one.
+    readonly Dictionary<string, (int kind, int i, string s)> _pending = new(StringComparer.Ordinal);
+    readonly object _gate = new();
+    System.Threading.Timer _retry;
+    /// <summary>How often kept writes are tried again, without waiting for the file.</summary>
+    public static TimeSpan RetryEvery = TimeSpan.FromMilliseconds(500);
+
+    /// <summary>Writes kept in memory until the file takes them (another program holds its lock, say).</summary>
+    public int PendingWrites { get { lock (_gate) return _pending.Count; } }
+
     void Write(string key, int kind, int i, string s)
     {
         if (_put == null) return;
-        try
+        lock (_gate)
         {
-            _pKey.Value = key;
-            _pKind.Value = kind;
-            _pInt.Value = kind == 0 ? i : DBNull.Value;
-            _pText.Value = kind == 1 ? s : DBNull.Value;
-            _put.ExecuteNonQuery();
-            _writeFailed = false;
+            if (_pending.Count > 0)
+            {
+                _pending[key] = (kind, i, s);
+                return;
+            }
+            try
+            {
+                Put(key, kind, i, s);
+                _writeFailed = false;
+            }
+            catch (Exception ex)
+            {
+                _pending[key] = (kind, i, s);
+                // Keep playing on the in-memory value; say so once, not every frame.
+                if (!_writeFailed)
+                    Log.Error(IsBusy(ex)
+                        ? $"The saved state is locked by another program; your progress is kept and will be saved as soon as it is free ({key})."
+                        : $"Could not write the saved state ({key}): {ex.Message}; your progress is kept and the write will be tried again.");
+                _writeFailed = true;
+                _retry ??= new System.Threading.Timer(_ => RetryPending(), null, RetryEvery, RetryEvery);
+            }
         }
-        catch (Exception ex)
+    }
+
+    void Put(string key, int kind, int i, string s)
+    {
+        _pKey.Value = key;
+        _pKind.Value = kind;
+        _pInt.Value = kind == 0 ? i : DBNull.Value;
+        _pText.Value = kind == 1 ? s : DBNull.Value;
+        _put.ExecuteNonQuery();
+    }
+
+    static bool IsBusy(Exception ex) => ex is Microsoft.Data.Sqlite.SqliteException se && (se.SqliteErrorCode == 5 || se.SqliteErrorCode == 6);
+
+    /// <summary>Try the kept writes again, in one transaction; returns whether none is left.</summary>
+    /// <param name="wait">Wait up to the busy timeout for the file (at shutdown) instead of trying once.</param>
+    public bool RetryPending(bool wait = false)
+    {
+        lock (_gate)
         {
-            // Keep playing on the in-memory value; say so once, not every frame.
-            if (!_writeFailed) Log.Error($"Could not write the saved state ({key}): {ex.Message}");
-            _writeFailed = true;
+            if (_pending.Count == 0 || _conn == null) return true;
+            try
+            {
+                if (!wait) SqliteFiles.Exec(_conn, "PRAGMA busy_timeout=0;");
+                using var tx = _conn.BeginTransaction(deferred: true);
+                _put.Transaction = tx;
+                foreach (var (key, v) in _pending) Put(key, v.kind, v.i, v.s);
+                tx.Commit();
+                int n = _pending.Count;
+                _pending.Clear();
+                _writeFailed = false;
+                _retry?.Dispose();
+                _retry = null;
+                Log.Info($"The saved state is written again ({n} kept change{(n == 1 ? "" : "s")} saved).");
+                return true;
+            }
+            catch (Exception) { return false; }
+            finally
+            {
+                _put.Transaction = null;
+                try { SqliteFiles.Exec(_conn, $"PRAGMA busy_timeout={SqliteFiles.BusyTimeoutMs};"); } catch (Exception) { }
+            }
         }
     }
 
@@ -168,7 +238,14 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
     public void Dispose()
     {
-        _put?.Dispose();
-        _conn?.Dispose();
+        _retry?.Dispose();
+        _retry = null;
+        if (!RetryPending(wait: true))
+            Log.Error($"{PendingWrites} change(s) to the saved state could not be saved: {Path} stayed locked or unwritable.");
+        lock (_gate)
+        {
+            _put?.Dispose();
+            _conn?.Dispose();
+        }
     }
 }

@@ -57,6 +57,14 @@ public static class GameRunner
             return 2;
         }
 
+        // Before the log is rotated: a second copy must not touch the first one's live log or saved state.
+        using var dataLock = DataDirLock.Acquire(o.DataDir, out var heldBy);
+        if (heldBy != null)
+        {
+            stderr.WriteLine($"error: {heldBy} is using the data directory {o.DataDir}: close it, or pass another --data-dir");
+            return 2;
+        }
+
         string script = null, scriptDir = null;
         if (s.ScriptPath != null)
         {
@@ -74,9 +82,14 @@ public static class GameRunner
 
         using var engine = new Engine(o);
         // The file log comes first, so that a saved state moved aside leaves its line in the file too.
-        try { Log.AddSink(new FileLogSink(o.DataDir)); }
-        catch (Exception ex) { Log.Error($"Could not open the log file in {o.DataDir}: {ex.Message}"); }
+        bool readOnlyData = !SqliteFiles.FolderWritable(o.DataDir);
+        if (!readOnlyData)
+        {
+            try { Log.AddSink(new FileLogSink(o.DataDir)); }
+            catch (Exception ex) { Log.Error($"Could not open the log file in {o.DataDir}: {ex.Message}"); }
+        }
         Log.Info($"Wrecking Hour starting: platform {o.Platform}, {(o.Headless ? "headless" : "windowed")}, seed {o.Seed}, data in {o.DataDir}");
+        if (readOnlyData) SqliteFiles.ReportReadOnlyFolder(o.DataDir, null); // the one line for every store in it
         engine.Prefs?.Dispose();
         engine.Prefs = SqlitePrefsStore.InDataDir(o.DataDir);
 

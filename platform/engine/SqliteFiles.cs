@@ -10,6 +10,9 @@ namespace Platform.Core;
 /// </summary>
 public static class SqliteFiles
 {
+    /// <summary>How long SQLite waits for another process's lock before a statement gives up.</summary>
+    public const int BusyTimeoutMs = 2000;
+
     /// <summary>
     /// Open <paramref name="path"/> in WAL mode with synchronous=NORMAL (a returned write survives a crash
     /// of the process), create the schema, and run <paramref name="check"/> (e.g. read every row) to prove
@@ -32,11 +35,35 @@ public static class SqliteFiles
             return null;
         }
 
+        // SQLite's companions must be files; a directory in their place makes every open fail, and the
+        // database itself is not at fault, so it stays where it is.
+        foreach (var suffix in new[] { "-wal", "-shm" })
+            if ((Directory.Exists(path + suffix) || File.Exists(path + suffix)) && RegularFile.Problem(path + suffix) is { } what)
+            {
+                Log.Error($"{Path.GetFileName(path)}{suffix} {what}, so {Path.GetFileName(path)} cannot be opened for writing: it is left where it is; " +
+                          $"move {Path.GetFileName(path)}{suffix} out of the way to save again. Keeping this run's changes in memory only.");
+                return null;
+            }
+
         var (conn, error, busy) = TryOpen(path, schemaSql, check);
         if (conn != null) return conn;
         if (busy)
         {
             Log.Error($"{Path.GetFileName(path)} is in use by another process ({error}); keeping this run's data in memory only.");
+            return null;
+        }
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!File.Exists(path) && !Directory.Exists(path))
+        {
+            // Nothing was there to move aside: say what failed, not that a file was moved.
+            if (!FolderWritable(folder)) ReportReadOnlyFolder(folder, error);
+            else Log.Error($"{Path.GetFileName(path)} could not be created ({error}); keeping this run's data in memory only.");
+            return null;
+        }
+        if (!FolderWritable(folder) || error.Contains("readonly database", StringComparison.Ordinal))
+        {
+            // Unwritable is not corrupt: the file stays as it is, and what it holds can still be read.
+            ReportReadOnlyFolder(folder, error);
             return null;
         }
 
@@ -63,10 +90,12 @@ public static class SqliteFiles
         try
         {
             // No pooling: a handle left in a pool would keep a bad file open while we move it aside.
-            var cs = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
+            // Default Timeout 1: the library retries a busy statement until its timeout runs out (30 s by
+            // default), each try waiting the busy timeout; 1 s stops it after the first.
+            var cs = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate, DefaultTimeout = 1 }.ToString();
             conn = new SqliteConnection(cs);
             conn.Open();
-            Exec(conn, "PRAGMA busy_timeout=2000;");
+            Exec(conn, $"PRAGMA busy_timeout={BusyTimeoutMs};");
             var mode = Scalar(conn, "PRAGMA journal_mode=WAL;");
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 throw new SqliteException($"the file refused write-ahead logging (journal mode {mode})", 1);
@@ -104,6 +133,45 @@ public static class SqliteFiles
         foreach (var suffix in new[] { "-wal", "-shm" })
             if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
         return target;
+    }
+
+    static readonly HashSet<string> ReadOnlyFolders = new(StringComparer.Ordinal);
+
+    /// <summary>Whether a file can be made in <paramref name="folder"/> now (tried with a file that is removed at once).</summary>
+    public static bool FolderWritable(string folder)
+    {
+        try
+        {
+            var probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception) { return false; }
+    }
+
+    /// <summary>The one line a run says about a data folder it cannot write; later stores in the same folder add none.</summary>
+    public static void ReportReadOnlyFolder(string folder, string why)
+    {
+        lock (ReadOnlyFolders)
+            if (!ReadOnlyFolders.Add(folder)) return;
+        Log.Error($"The data directory {folder} cannot be written{(string.IsNullOrEmpty(why) ? "" : $" ({why})")}: what is saved there is read, but this run's changes will not be saved.");
+    }
+
+    /// <summary>
+    /// Read a store as it stands on disk without writing anything beside it (no -wal or -shm is made or
+    /// read): for a folder that cannot be written. Returns false when even that fails.
+    /// </summary>
+    public static bool TryReadSnapshot(string path, Action<SqliteConnection> read)
+    {
+        try
+        {
+            var uri = new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1";
+            using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = uri, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            conn.Open();
+            read(conn);
+            return true;
+        }
+        catch (Exception) { return false; }
     }
 
     /// <summary>Open an existing store for reading only (reports), leaving the file exactly as it is.</summary>
