@@ -445,6 +445,9 @@ public static class Scenario
                 if (!ScenarioCommands.TryGetExpectation(l.Args[0], out _))
                     return Fail(l, $"unknown expectation '{l.Args[0]}' (known: {string.Join(", ", ScenarioCommands.ExpectationWords.OrderBy(v => v, StringComparer.Ordinal))})", ctx);
             }
+            // An until's condition is an expectation too: a typo there must not wait out its whole time first.
+            if (l.Verb == "until" && l.Args.Length >= 2 && !ScenarioCommands.TryGetExpectation(l.Args[1], out _))
+                return Fail(l, $"unknown condition '{l.Args[1]}' (known: {string.Join(", ", ScenarioCommands.ExpectationWords.OrderBy(v => v, StringComparer.Ordinal))})", ctx);
         }
         foreach (var l in lines)
         {
@@ -484,8 +487,18 @@ public static class Scenario
         return t.GetField(m, S) != null || t.GetProperty(m, S) != null;
     }
 
+    /// <summary>The longest failure message a run prints; a failing line of megabytes is cut, not echoed whole.</summary>
+    public const int MaxMessageLength = 2000;
+
     static ScenarioResult Fail(ScenarioLine l, string message, ScenarioContext ctx) =>
-        new(false, l.Number, message, ctx.FramesRun);
+        new(false, l.Number, Cut(message), ctx.FramesRun);
+
+    static string Cut(string message)
+    {
+        if (message == null || message.Length <= MaxMessageLength) return message;
+        int keep = MaxMessageLength - 200, tail = 120;
+        return $"{message[..keep]} … ({message.Length - keep - tail} characters cut) … {message[^tail..]}";
+    }
 }
 
 /// <summary>Finds types by short name across the loaded game assemblies, once per name.</summary>
