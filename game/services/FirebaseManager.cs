@@ -21,7 +21,13 @@ public sealed class FirebaseManager : Component
     /// <summary>Main-menu interstitial switch.</summary>
     public volatile bool mainMenuAds = true;
 
-    bool isStartInitializeFirebase;
+    // Cleared by a dependency check that faulted, on the worker thread that completed it, so the next
+    // online frame starts another check.
+    volatile bool isStartInitializeFirebase;
+    string _lastCheckFault;
+
+    /// <summary>The service's dependency check (a test may put one in that fails).</summary>
+    public Func<Task<DependencyStatus>> DependencyCheck = AnalyticsApp.CheckAndFixDependenciesAsync;
     static Engine _instanceEngine;
 
     [ResetOnEngineStart]
@@ -64,8 +70,8 @@ public sealed class FirebaseManager : Component
         }
         else if (!isStartInitializeFirebase)
         {
+            isStartInitializeFirebase = true; // first: a check that faults at once clears it again
             FireBaseInitilization();
-            isStartInitializeFirebase = true;
         }
     }
 
@@ -86,8 +92,23 @@ public sealed class FirebaseManager : Component
     {
         // Runs inline on the worker thread that completes the check, so the frame that hands it over
         // sees its effects before it goes on.
-        AnalyticsApp.CheckAndFixDependenciesAsync().ContinueWith(task =>
+        Task<DependencyStatus> check;
+        try { check = DependencyCheck(); }
+        catch (Exception ex) { check = Task.FromException<DependencyStatus>(ex); }
+        check.ContinueWith(task =>
         {
+            if (!task.IsCompletedSuccessfully)
+            {
+                // A check that faulted must not vanish with its task: one line, and the next online frame tries again.
+                var why = task.Exception?.GetBaseException().Message ?? "it was cancelled";
+                var line = $"The Firebase dependency check failed ({why}); trying again on the next online frame.";
+                if (line != _lastCheckFault) Log.Error(line);
+                _lastCheckFault = line;
+                isInitialized = false;
+                isStartInitializeFirebase = false;
+                return;
+            }
+            _lastCheckFault = null;
             var dependencyStatus = task.Result;
             if (!dependencyStatus.IsAvailable)
             {

@@ -29,7 +29,7 @@ public static class App
         E.RequestQuit();
     }
 
-    /// <summary>Open an http or https address in the user's browser; anything else is refused.</summary>
+    /// <summary>Open an https address in the user's browser; anything else (plain http too) is refused.</summary>
     public static bool OpenURL(string url) => E.Device.OpenUrl(url);
 }
 

@@ -75,9 +75,9 @@ public class Device
 
     public bool OpenUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
         {
-            Log.Error($"Refused to open '{url}': only http and https addresses are opened.");
+            Log.Error($"Refused to open '{url}': only https addresses are opened.");
             return false;
         }
         OpenedUrls.Add(uri.AbsoluteUri);

@@ -7,7 +7,7 @@ public class DeviceAndLogTests
 {
     [Theory]
     [InlineData("https://play.google.com/store/apps/details?id=com.example", true)]
-    [InlineData("http://example.com/privacy", true)]
+    [InlineData("http://example.com/privacy", false)] // plain http goes over the wire readable and changeable: https only
     [InlineData("HTTPS://EXAMPLE.COM/", true)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
@@ -18,7 +18,7 @@ public class DeviceAndLogTests
     [InlineData("", false)]
     [InlineData(null, false)]
     [InlineData("https://x.com/a; rm -rf ~", true)]
-    public void Only_http_and_https_addresses_are_opened_and_anything_else_is_refused_with_a_line(string url, bool opens)
+    public void Only_https_addresses_are_opened_and_anything_else_is_refused_with_a_line(string url, bool opens)
     {
         using var e = new Engine();
         var handed = new List<string>();
