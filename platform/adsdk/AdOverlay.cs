@@ -45,7 +45,7 @@ internal static class AdOverlay
             if (!_cursorSaved) { _cursorSaved = true; _wasLocked = Cursor.Locked; _wasVisible = Cursor.Visible; }
             Cursor.Locked = false;
             Cursor.Visible = true;
-            if (Input.GetKeyDown(Key.Escape)) { rt.CloseShowing(); return; }
+            // Escape is handled by the runtime itself (AdsRuntime.Render), headless too.
         }
         else if (_cursorSaved)
         {

@@ -120,6 +120,13 @@ public sealed class AdsRuntime : IEngineSystem
         DeliverDue();
     }
 
+    // Escape closes the full-screen ad in the frame step that runs windowed and headless alike, so a
+    // script's 'key Escape tap' does the same in both.
+    void IEngineSystem.Render(Engine e)
+    {
+        if (Showing != null && Input.GetKeyDown(Key.Escape)) CloseShowing();
+    }
+
     void DeliverDue()
     {
         double now = _engine.Clock.RealTime + 1e-6; // frames add 1/60 s in floats: allow their rounding
