@@ -18,6 +18,7 @@ public sealed class SplashLoading : Component
     /// <summary>The button on this object; the scene leaves it non-interactable.</summary>
     public Button b;
     public bool TimerStart;
+    double _elapsed;
 
     protected internal override void Start()
     {
@@ -31,7 +32,7 @@ public sealed class SplashLoading : Component
     {
         if (!TimerStart || loadingImage == null) return;
         if (loadingImage.FillAmount != 1f)
-            loadingImage.FillAmount += Time.DeltaTime * 0.1f;
+            loadingImage.FillAmount = (float)Math.Min(1.0, StartScreenClock.Reached(_elapsed += Engine.Current.Clock.DeltaExact) * 0.1);
         if (loadingImage.FillAmount == 1f && !AdsManager.isNetConnected)
             TimerStart = false;
     }
@@ -61,17 +62,21 @@ public sealed class loading : Component
     public Text load;
     public GameObject Tap_To_Start;
     public bool CallOnce;
+    double _elapsed;
 
     protected internal override void Start()
     {
         if (LoadingBar != null) LoadingBar.Value = 0f;
+        _elapsed = 0;
         CallOnce = true;
     }
 
     protected internal override void Update()
     {
         if (LoadingBar == null) return;
-        LoadingBar.Value += Time.DeltaTime * 0.5f;
+        // From the exact frame steps: a sum of 1/60 s in floats reaches 5.99999 at 12 s, a frame late.
+        _elapsed += Engine.Current.Clock.DeltaExact;
+        LoadingBar.Value = (float)(StartScreenClock.Reached(_elapsed) * 0.5);
         // The label is scaled by 16 rather than to the slider's range: a bar with a maximum of 6.25
         // reads 100 % when full.
         if (load != null) load.Content = (LoadingBar.Value * 16f).ToString("00", CultureInfo.InvariantCulture) + " %";
@@ -112,5 +117,16 @@ public sealed class LoadingScreenAd : Component
     protected internal override void OnDisable()
     {
         AdsManager.Instance?.bannerViewtopleftcubebanner?.Hide();
+    }
+}
+
+/// <summary>Seconds on a start screen, with the rounding of many small steps taken off round figures.</summary>
+internal static class StartScreenClock
+{
+    /// <summary><paramref name="seconds"/>, or the nearest thousandth when it is within the clock's epsilon of it.</summary>
+    public static double Reached(double seconds)
+    {
+        double r = Math.Round(seconds, 3);
+        return Math.Abs(seconds - r) < Clock.Epsilon ? r : seconds;
     }
 }
