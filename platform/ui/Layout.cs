@@ -230,7 +230,7 @@ public static partial class UiInput
 
     static void Navigate()
     {
-        if (FocusedButton != null && (!FocusedButton.IsActiveAndEnabled || !FocusedButton.Interactable || !IsVisible(FocusedButton)))
+        if (FocusedButton != null && (!FocusedButton.IsActiveAndEnabled || !FocusedButton.Interactable || !ReachableNow(FocusedButton)))
             Focus(null);
 
         bool tab = Input.GetKeyDown(Key.Tab);
@@ -286,7 +286,8 @@ public static partial class UiInput
         foreach (var e in UiLayout.Visible)
         {
             var b = e.Go.GetComponent<Button>();
-            if (b != null && b.IsActiveAndEnabled && b.Interactable) _candidates.Add((b, e.Rect));
+            // Only what a click could reach: not the buttons behind an open dialog or panel.
+            if (b != null && b.IsActiveAndEnabled && b.Interactable && Reachable(b, e.Rect)) _candidates.Add((b, e.Rect));
         }
         // Reading order: top to bottom, then left to right.
         _candidates.Sort(static (a, b) => MathF.Abs(a.r.Y - b.r.Y) > 8 ? a.r.Y.CompareTo(b.r.Y) : a.r.X.CompareTo(b.r.X));

@@ -1,0 +1,49 @@
+#nullable disable
+using Platform.Core;
+using Platform.UI;
+using WreckingHour.Shell;
+using static Game.Tests.Shell.ShellFixture;
+
+namespace Game.Tests.Shell;
+
+/// <summary>Tab, the arrows and Enter move among the buttons a click could reach, never those behind an overlay.</summary>
+public class FocusReachTests
+{
+    [Theory]
+    [InlineData("cityMode", "oldCityLevelPanel")]
+    [InlineData("modernMode", "modernLevelPanel")]
+    [InlineData("play", "modePanel")]
+    [InlineData("settings", "settingsPanel")]
+    [InlineData("quit", "quitPanel")]
+    public void Tab_reaches_only_the_buttons_of_the_panel_on_top(string open, string panel)
+    {
+        using var e = Boot("MainManu", e => { e.Prefs.SetInt("OldModeLevelsCompleted", 3); e.Prefs.SetInt("ModrenModeLevelsCompleted", 3); }, installers: true);
+        e.Frames(1);
+        Mainmainu.instance.activePanel(open);
+        e.Seconds(4); // past the loading look that PLAY shows first
+        Assert.True(Active(panel), $"{panel} is not up");
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 40; i++)
+        {
+            Input.TapKey(Key.Tab); e.Tick(); e.Tick();
+            var f = UiInput.FocusedButton;
+            Assert.NotNull(f);
+            Assert.True(f.GameObject.Path.Contains(panel), $"Tab {i + 1} focused {f.GameObject.Path}, behind {panel}");
+            seen.Add(f.GameObject.Path);
+        }
+        Assert.NotEmpty(seen);
+    }
+
+    [Fact]
+    public void Tab_then_Enter_on_the_city_level_list_presses_a_level_list_button_not_the_quit_dialog()
+    {
+        using var e = Boot("MainManu", e => e.Prefs.SetInt("OldModeLevelsCompleted", 3), installers: true);
+        e.Frames(1);
+        Mainmainu.instance.activePanel("cityMode");
+        e.Frames(2);
+        Input.TapKey(Key.Tab); e.Tick(); e.Tick();
+        Input.TapKey(Key.Enter); e.Tick(); e.Tick();
+        Assert.False(Active("quitPanel"));
+        Assert.Empty(e.Device.OpenedUrls);
+    }
+}
