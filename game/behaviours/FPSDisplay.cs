@@ -13,13 +13,21 @@ public sealed class FPSDisplay : Component
     // One style reused every pass; only its size follows the window.
     readonly GuiStyle _style = new() { Alignment = TextAlign.TopLeft, TextColor = new Color(1f, 1f, 1f, 1f) };
 
+    /// <summary>Whether the readout is drawn: off until F3, and it stays as the player set it across scenes.</summary>
+    public static bool Shown;
+
+    [ResetOnEngineStart]
+    static void Reset() => Shown = false;
+
     protected internal override void Update()
     {
         deltaTime += (Time.DeltaTime - deltaTime) * 0.1f;
+        if (Input.GetKeyDown(Key.F3)) Shown = !Shown;
     }
 
     protected internal override void OnGUI()
     {
+        if (!Shown) return;
         int w = Screen.Width, h = Screen.Height;
         _style.FontSize = h * 2 / 100;
         float msec = deltaTime * 1000f;

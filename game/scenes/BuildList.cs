@@ -16,10 +16,10 @@ public static class BuildList
 
     public static void Register(Engine engine)
     {
-        engine.Scenes.Add(Splash, SplashScene.Build);
-        engine.Scenes.Add(MainMenu, MainMenuScene.Build);
-        engine.Scenes.Add(GamePlay, () => LevelBackdropScene.Build("CITY LEVEL", "cityLevelNo"));
-        engine.Scenes.Add(ModrenCity, () => LevelBackdropScene.Build("MODERN LEVEL", "modernLevelNo"));
-        engine.Scenes.Add(MainManu, MainManuScene.Build);
+        engine.Scenes.Add(Splash, FrameReadout.With(SplashScene.Build));
+        engine.Scenes.Add(MainMenu, FrameReadout.With(MainMenuScene.Build));
+        engine.Scenes.Add(GamePlay, FrameReadout.With(() => LevelBackdropScene.Build("CITY LEVEL", "cityLevelNo")));
+        engine.Scenes.Add(ModrenCity, FrameReadout.With(() => LevelBackdropScene.Build("MODERN LEVEL", "modernLevelNo")));
+        engine.Scenes.Add(MainManu, FrameReadout.With(MainManuScene.Build));
     }
 }

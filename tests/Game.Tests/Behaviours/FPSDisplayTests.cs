@@ -11,6 +11,7 @@ public class FPSDisplayTests
         var e = new Engine();
         e.FrameTimeSource = () => frame;
         var fps = new GameObject("fps").AddComponent<FPSDisplay>();
+        FPSDisplay.Shown = true; // hidden until F3 (see FPSDisplayToggleTests)
         return (e, fps);
     }
 
