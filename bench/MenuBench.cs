@@ -30,27 +30,74 @@ public static class MenuBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 180;
         var dir = Directory.CreateTempSubdirectory("wh-bench-menus-").FullName;
-        Console.WriteLine($"menu screens, {frames} frames each after a warm-up (1280x720, uncapped):");
-        foreach (var (name, scene, panel) in Screens)
+        Console.WriteLine($"menu screens, {frames} frames each after a warm-up, best of the rounds (1280x720, uncapped):");
+        // One engine and one window for every screen, as in a run of the game.
+        var o = new EngineOptions { Headless = false, DataDir = dir };
+        o.Extra["uncapped"] = "1";
+        using var engine = new Engine(o);
+        Installers.RunAll(engine);
+        if (engine.StartupFailure != null) { Console.Error.WriteLine(engine.StartupFailure + " (run under xvfb-run)"); return; }
+        engine.Prefs.SetInt("OldModeLevelsCompleted", 7);
+        engine.Prefs.SetInt("ModrenModeLevelsCompleted", 12);
+        BuildList.Register(engine);
+        engine.Boot("Splash");
+        // Rounds over all the screens, keeping each screen's best: on a shared machine the other load only
+        // ever slows a round down, so the best round is the nearest to what the screen itself costs.
+        int rounds = args.Length > 1 && int.TryParse(args[1], out var rn) ? rn : 3;
+        var best = new double[Screens.Length];
+        Array.Fill(best, double.MaxValue);
+        double emptyBest = double.MaxValue;
+        for (int round = 0; round < rounds; round++)
         {
-            var o = new EngineOptions { Headless = false, DataDir = dir, StartScreen = panel == "loading-start" ? "loading" : "splash" };
-            o.Extra["uncapped"] = "1";
-            using var engine = new Engine(o);
-            engine.Prefs.SetInt("OldModeLevelsCompleted", 7);
-            engine.Prefs.SetInt("ModrenModeLevelsCompleted", 12);
-            Installers.RunAll(engine);
-            if (engine.StartupFailure != null) { Console.Error.WriteLine(engine.StartupFailure + " (run under xvfb-run)"); return; }
-            BuildList.Register(engine);
-            engine.Boot(scene);
-            for (int i = 0; i < 5; i++) engine.Tick();
-            if (panel != null && panel != "loading-start") Mainmainu.instance.activePanel(panel);
-            // The mode choice and the level lists come after the loading look PLAY shows; let it pass.
-            for (int i = 0; i < (panel == "play" ? 260 : 60); i++) engine.Tick();
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) engine.Tick();
-            double ms = sw.Elapsed.TotalMilliseconds / frames;
-            Console.WriteLine($"  {name,-28} {ms,6:0.00} ms  {1000 / ms,6:0.0} fps  {(1000 / ms >= 60 ? "met" : "NOT met")}");
+            for (int k = 0; k < Screens.Length; k++)
+            {
+                var (name, scene, panel) = Screens[k];
+                engine.Options.StartScreen = panel == "loading-start" ? "loading" : "splash";
+                SceneManager.LoadScene(scene);
+                for (int i = 0; i < 5; i++) engine.Tick();
+                if (panel != null && panel != "loading-start") Mainmainu.instance.activePanel(panel);
+                // The mode choice comes after the loading look PLAY shows; let it pass.
+                for (int i = 0; i < (panel == "play" ? 260 : 30); i++) engine.Tick();
+                var sw = Stopwatch.StartNew();
+                for (int i = 0; i < frames; i++) engine.Tick();
+                best[k] = Math.Min(best[k], sw.Elapsed.TotalMilliseconds / frames);
+                if (Environment.GetEnvironmentVariable("WH_BENCH_PROBE") == "1") Probe(frames);
+            }
+            var empty = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++) { Raylib_cs.Raylib.BeginDrawing(); Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255)); Raylib_cs.Raylib.EndDrawing(); }
+            emptyBest = Math.Min(emptyBest, empty.Elapsed.TotalMilliseconds / frames);
         }
+        Console.WriteLine($"  {"empty frame (clear and swap)",-28} {emptyBest,6:0.00} ms  {1000 / emptyBest,6:0.0} fps");
+        for (int k = 0; k < Screens.Length; k++)
+            Console.WriteLine($"  {Screens[k].name,-28} {best[k],6:0.00} ms  {1000 / best[k],6:0.0} fps  {(1000 / best[k] >= 60 ? "met" : "NOT met")}");
         try { Directory.Delete(dir, true); } catch { }
+    }
+
+    // Where a menu frame goes: layout alone, and the widgets painted and swapped without the world.
+    static void Probe(int frames)
+    {
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) Platform.UI.UiLayout.Run(w, h);
+        double layout = sw.Elapsed.TotalMilliseconds / frames;
+        sw.Restart();
+        for (int i = 0; i < frames; i++)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            Platform.UI.UiLayout.Run(w, h);
+            Platform.UI.UiPainter.DrawWidgets();
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        double ui = sw.Elapsed.TotalMilliseconds / frames;
+        sw.Restart();
+        for (int i = 0; i < frames; i++)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        double empty = sw.Elapsed.TotalMilliseconds / frames;
+        Console.WriteLine($"      probe: layout {layout:0.00} ms; widgets painted and swapped {ui:0.00} ms; empty frame {empty:0.00} ms; {Platform.UI.UiLayout.Visible.Count} widgets, cover at {Platform.UI.UiPainter.CoverIndex()}");
     }
 }

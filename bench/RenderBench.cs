@@ -71,6 +71,7 @@ public static class RenderBench
     [BenchCase("render", "5,000 static + 200 moving objects at 1280x720: fps, and frame time vs a bare Raylib loop")]
     static void Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "menus") { MenuBench.Run(args[1..]); return; } // the menu screens (also "render-menus")
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 300;
         using var engine = new Engine(new EngineOptions { Headless = false });
         engine.AddSystem(new RenderingSystem());

@@ -140,9 +140,17 @@ public static class MenuUi
     public static void CityNight(GameObject layer, int seed = 5)
     {
         Fill(layer, "night sky", Color.FromHex("0F1B2D"));
-        // Overlapping translucent bands, each reaching the bottom: the sky brightens towards the horizon.
-        for (int i = 0; i < 20; i++)
-            Box(layer, "sky band", Bottom, Vector2.Zero, new Vector2(1920, 1000 - i * 35), Color.FromHex("3A5C8A").WithAlpha(0.042f), 0).BlocksInput = false;
+        // The sky brightens towards the horizon in 20 steps: the look of 20 overlapping translucent bands
+        // that each reach the bottom, painted as 20 opaque strips with the colour the overlap gives, so the
+        // window is filled once instead of blended twenty times over (software renderers feel every pass).
+        Color sky = Color.FromHex("0F1B2D"), glow = Color.FromHex("3A5C8A");
+        for (int k = 0; k < 20; k++)
+        {
+            float top = 1000 - k * 35, bottom = k == 19 ? 0 : 1000 - (k + 1) * 35;
+            float keep = MathF.Pow(1f - 0.042f, k + 1);
+            var c = new Color(sky.R * keep + glow.R * (1 - keep), sky.G * keep + glow.G * (1 - keep), sky.B * keep + glow.B * (1 - keep), 1f);
+            Box(layer, "sky band", Bottom, new Vector2(0, -bottom), new Vector2(1920, top - bottom), c, 0).BlocksInput = false;
+        }
         var rnd = new Random(seed);
         var skyline = Group(layer, "skyline", Bottom, Vector2.Zero, new Vector2(1920, 520));
         float x = -980;

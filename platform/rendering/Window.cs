@@ -171,9 +171,10 @@ public sealed class WindowSystem : IEngineSystem
         BeginDrawing();
         ClearBackground(UiPainter.ToRl(RenderSettings.FogColor));
         var cam = Camera.Main;
-        if (cam != null) Gpu.DrawWorld(cam, w, h);
-        else ClearBackground(new Raylib_cs.Color(24, 28, 40, 255));
         UiLayout.Run(w, h);
+        // A panel that covers the whole window hides the world: drawing it would only cost time.
+        if (cam != null && UiPainter.CoverIndex() < 0) Gpu.DrawWorld(cam, w, h);
+        else if (cam == null) ClearBackground(new Raylib_cs.Color(24, 28, 40, 255));
         UiPainter.DrawWidgets();
         UiPainter.DrawLabels();
         Overlay.DrawAll();

@@ -13,7 +13,7 @@ namespace Platform.UI;
 /// (ads): rounded panels with soft shadows, crisp text at any window size, and the named procedural
 /// sprites. All rectangles here are in window pixels.
 /// </summary>
-public static class UiPainter
+public static partial class UiPainter
 {
     // ---------- fonts ----------
     static string _regularPath, _boldPath;
@@ -427,8 +427,11 @@ public static class UiPainter
     internal static void DrawWidgets()
     {
         bool covered = ScreenCover.Covered;
-        foreach (var e in UiLayout.Visible)
+        var visible = UiLayout.Visible;
+        // Nothing under a widget that covers the whole window can be seen: start with it.
+        for (int i = Math.Max(0, CoverIndex()); i < visible.Count; i++)
         {
+            var e = visible[i];
             var r = UiLayout.ToWindow(e.Rect);
             var go = e.Go;
             var button = go.GetComponent<Button>();
