@@ -181,8 +181,8 @@ public static class MainManuScene
         }
         m.oldModePanels = pages;
         m.oldCityLevels = buttons;
-        IconButton(p, "city previous", "arrow_left", Left, new Vector2(50, 20), 130, m, "showPanels", "previous");
-        IconButton(p, "city next", "arrow_right", Right, new Vector2(-50, 20), 130, m, "showPanels", "next");
+        m.cityPrevious = IconButton(p, "city previous", "arrow_left", Left, new Vector2(50, 20), 130, m, "showPanels", "previous");
+        m.cityNext = IconButton(p, "city next", "arrow_right", Right, new Vector2(-50, 20), 130, m, "showPanels", "next");
         BackButton(p, m, "cityModeBack");
         return p;
     }
@@ -231,13 +231,13 @@ public static class MainManuScene
         number.Shadow = false;
         var caption = Label(number.GameObject, "level caption", "LEVEL", 28, Bottom, new Vector2(0, 30), new Vector2(size, 40), Ink, bold: true);
         caption.Shadow = false;
-        var padlock = Box(b.GameObject, "padlock", Center, Vector2.Zero, new Vector2(size * 0.46f, size * 0.46f), Color.White, 0, "lock");
+        // In the top right corner, so the number stays readable on a locked tile.
+        var padlock = Box(b.GameObject, "padlock", TopRight, new Vector2(size * 0.06f, -size * 0.06f), new Vector2(size * 0.3f, size * 0.3f), Color.White, 0, "lock");
         padlock.BlocksInput = false;
         var badge = b.GameObject.AddComponent<LevelBadge>();
         badge.button = b;
         badge.number = number.GameObject;
         badge.padlock = padlock.GameObject;
-        number.GameObject.SetActive(false); // locked until the unlock step says otherwise
         return b;
     }
 
@@ -287,6 +287,7 @@ public static class MainManuScene
     }
 
     static void BackButton(GameObject p, Mainmainu m, string command) =>
-        Button(p, "back button", "BACK", BottomLeft, new Vector2(50, -150), new Vector2(260, 100), m, "activePanel", command,
+        // Low in the corner, clear of the mode cards and the level tiles (and left of the bottom banner).
+        Button(p, "back button", "BACK", BottomLeft, new Vector2(50, -60), new Vector2(260, 100), m, "activePanel", command,
             face: Slate, fontSize: 40);
 }

@@ -101,6 +101,7 @@ public sealed partial class Mainmainu : Component
                     ShowOnly(oldModePanels, page);
                     citylevelPanelCounter = page;
                 }
+                SetCityArrows();
                 if (MainMenuAdsOn) AdsManager.Instance?.ShowInterstitial();
                 LogEvent("City_Mode_Selected");
                 Prefs.SetString("modeName", "cityMode");
@@ -210,7 +211,17 @@ public sealed partial class Mainmainu : Component
                 citylevelPanelCounter--;
                 ShowOnly(oldModePanels, citylevelPanelCounter);
             }
+            SetCityArrows();
         }
+    }
+
+    /// <summary>The city list's arrows, shown only where there is a page to go to.</summary>
+    public Button cityPrevious, cityNext;
+
+    void SetCityArrows()
+    {
+        Show(cityPrevious?.GameObject, citylevelPanelCounter > 0);
+        Show(cityNext?.GameObject, oldModePanels != null && citylevelPanelCounter < oldModePanels.Length - 1);
     }
 
     void SetModernArrows()

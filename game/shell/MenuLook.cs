@@ -71,8 +71,9 @@ public sealed class LoadingProgress : Component
 }
 
 /// <summary>
-/// A level badge: shows its number while unlocked and a padlock while locked, following the button's
-/// interactable flag (which only the menu's unlock step changes).
+/// A level badge: always shows its number (a player looks for "level 12" whether or not it is open yet),
+/// and a padlock in its corner while locked, following the button's interactable flag (which only the
+/// menu's unlock step changes).
 /// </summary>
 public sealed class LevelBadge : Component
 {
@@ -87,7 +88,7 @@ public sealed class LevelBadge : Component
     {
         if (button == null) return;
         bool open = button.Interactable;
-        if (number != null && number.ActiveSelf != open) number.SetActive(open);
+        if (number != null && !number.ActiveSelf) number.SetActive(true);
         if (padlock != null && padlock.ActiveSelf == open) padlock.SetActive(!open);
     }
 }

@@ -511,7 +511,8 @@ public static partial class UiPainter
         if (fw > 1)
         {
             var fill = new Rect(track.X + 2, track.Y + 2, MathF.Max(h - 4, fw - 4), track.H - 4);
-            RoundedRect(fill, (h - 4) / 2, s.FillColor * s.Color);
+            // The widget's colour tints the track; the fill keeps its own colour (a dark track made the fill black).
+            RoundedRect(fill, (h - 4) / 2, s.FillColor.WithAlpha(s.FillColor.A * s.Color.A));
             RoundedRect(new Rect(fill.X + 2, fill.Y + 1, fill.W - 4, fill.H * 0.4f), (h - 4) / 4, new CColor(1, 1, 1, 0.25f));
         }
         if (s.Interactable && r.H > 0)

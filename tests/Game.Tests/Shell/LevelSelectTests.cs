@@ -168,7 +168,7 @@ public class LevelSelectTests
     }
 
     [Fact]
-    public void Locked_levels_show_a_padlock_and_unlocked_ones_their_number()
+    public void Locked_levels_show_a_padlock_beside_their_number_and_unlocked_ones_only_the_number()
     {
         using var e = Menu(city: 2, modern: 1);
         var m = Mainmainu.instance;
@@ -178,7 +178,7 @@ public class LevelSelectTests
         foreach (var (button, open) in new[] { (m.oldCityLevels[0], true), (m.oldCityLevels[1], true), (m.oldCityLevels[2], false), (m.modernLevels[1], false) })
         {
             var badge = button.GetComponent<LevelBadge>();
-            Assert.Equal(open, badge.number.ActiveSelf);
+            Assert.True(badge.number.ActiveSelf); // a locked tile still says which level it is
             Assert.Equal(!open, badge.padlock.ActiveSelf);
         }
     }
