@@ -113,4 +113,25 @@ public class SavedStateFaultTests
         Assert.Empty(Directory.GetDirectories(dir.Path, "*.corrupt-*"));
         Assert.Equal(before, File.ReadAllBytes(path));
     }
+
+    [Fact]
+    public void A_store_that_cannot_be_created_says_so_and_never_claims_to_have_moved_a_file()
+    {
+        using var dir = new TempDir();
+        // A name longer than the file system allows: nothing exists to move aside, and nothing can be created.
+        var path = dir.File(new string('s', 300) + ".db");
+        using var e = new Engine();
+        long mark = Log.LastSeq;
+        using (var store = new SqlitePrefsStore(path))
+        {
+            Assert.False(store.Persistent);
+            store.SetInt("cityLevelNo", 3); // kept in memory for the run
+            Assert.Equal(3, store.TryGetInt("cityLevelNo", out var v) ? v : -1);
+        }
+        var errors = Log.Since(mark).Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
+        Assert.Single(errors);
+        Assert.Contains("could not be created", errors[0]);
+        Assert.DoesNotContain("moved", errors[0]);
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
+    }
 }
