@@ -139,6 +139,11 @@ public class ProbedFaultTests
             Assert.True(r.code == 2, $"exit {r.code}: {r.stderr}");
             Assert.Equal(new[] { "No display found: run with --headless" }, Lines(r.stderr));
         }
-        finally { x.Kill(); x.WaitForExit(5000); }
+        finally
+        {
+            // TERM, not KILL: Xvfb removes its lock file and socket only when it is asked to stop.
+            using (var k = Process.Start(new ProcessStartInfo("kill", $"-TERM {x.Id}") { UseShellExecute = false })!) k.WaitForExit();
+            if (!x.WaitForExit(5000)) x.Kill();
+        }
     }
 }
