@@ -44,6 +44,7 @@ public static class MenuBench
         // Rounds over all the screens, keeping each screen's best: on a shared machine the other load only
         // ever slows a round down, so the best round is the nearest to what the screen itself costs.
         int rounds = args.Length > 1 && int.TryParse(args[1], out var rn) ? rn : 3;
+        if (Environment.GetEnvironmentVariable("WH_SHADOW_LAYERS") is { } sl && int.TryParse(sl, out var layers)) Platform.UI.UiPainter.ShadowLayers = layers;
         var best = new double[Screens.Length];
         Array.Fill(best, double.MaxValue);
         double emptyBest = double.MaxValue;

@@ -156,10 +156,16 @@ public static partial class UiPainter
         else DrawRectangleRounded(R(r), Roundness(r, radius), 8, ToRl(color));
     }
 
+    /// <summary>
+    /// How many rounded layers a soft shadow is made of. Each layer fills the shadow's whole area, which a
+    /// software renderer pays for pixel by pixel: three read as soft as six at menu sizes, at half the cost.
+    /// </summary>
+    public static int ShadowLayers = 3;
+
     /// <summary>A soft drop shadow under a rounded rectangle.</summary>
     public static void Shadow(Rect r, float radius, float depth, float alpha = 0.35f)
     {
-        int layers = 6;
+        int layers = ShadowLayers;
         for (int i = layers; i >= 1; i--)
         {
             float g = depth * i / layers;
