@@ -32,7 +32,8 @@ public static class MenuBench
         var dir = Directory.CreateTempSubdirectory("wh-bench-menus-").FullName;
         Console.WriteLine($"menu screens, {frames} frames each after a warm-up, best of the rounds (1280x720, uncapped):");
         // One engine and one window for every screen, as in a run of the game.
-        var o = new EngineOptions { Headless = false, DataDir = dir };
+        // Offline: no ad loads, so no interstitial lands on top of a screen in one round and not in another.
+        var o = new EngineOptions { Headless = false, DataDir = dir, Offline = true };
         o.Extra["uncapped"] = "1";
         using var engine = new Engine(o);
         Installers.RunAll(engine);
