@@ -118,7 +118,7 @@ public class CameraControl : PlayerCamera
     {
         myTransform = Transform;
         pivotTransform = myTransform.Parent;
-        mainCameraTransform = GameObject.FindWithTag("MainCamera")?.Transform ?? myTransform;
+        if (Gone(mainCameraTransform)) mainCameraTransform = GameObject.FindWithTag("MainCamera")?.Transform ?? myTransform;
         if (playerObj != null)
         {
             playerObjTransform = playerObj.Transform;
@@ -143,24 +143,27 @@ public class CameraControl : PlayerCamera
         _lookedUp = true;
     }
 
-    /// <summary>The name of the first required reference that is missing, or null when all are there.</summary>
+    /// <summary>The name of the first required reference that is missing (or destroyed), or null when all are there.</summary>
     string MissingReference()
     {
-        if (playerObj == null) return nameof(playerObj);
-        if (pivotTransform == null) return "look pivot (the camera's parent)";
-        if (playerVitals == null) return nameof(PlayerVitals);
-        if (lookInput == null) return nameof(LookInput);
-        if (weaponObj == null) return nameof(weaponObj);
-        if (weaponSway == null) return nameof(WeaponSway);
-        if (playerMotor == null) return nameof(PlayerMotor);
-        if (aimZoom == null) return nameof(AimZoom);
-        if (viewAnimator == null) return nameof(ViewAnimator);
-        if (playerWeapons == null) return nameof(PlayerWeapons);
-        if (inputMap == null) return nameof(InputMap);
-        if (animator == null) return nameof(Animator);
-        if (playerWeapons.currentWeapon == null) return "current " + nameof(WeaponState);
+        if (Gone(playerObj)) return nameof(playerObj);
+        if (Gone(pivotTransform)) return "look pivot (the camera's parent)";
+        if (Gone(playerVitals)) return nameof(PlayerVitals);
+        if (Gone(lookInput)) return nameof(LookInput);
+        if (Gone(weaponObj)) return nameof(weaponObj);
+        if (Gone(weaponSway)) return nameof(WeaponSway);
+        if (Gone(playerMotor)) return nameof(PlayerMotor);
+        if (Gone(aimZoom)) return nameof(AimZoom);
+        if (Gone(viewAnimator)) return nameof(ViewAnimator);
+        if (Gone(playerWeapons)) return nameof(PlayerWeapons);
+        if (Gone(inputMap)) return nameof(InputMap);
+        if (Gone(animator)) return nameof(Animator);
+        if (Gone(playerWeapons.currentWeapon)) return "current " + nameof(WeaponState);
         return null;
     }
+
+    static bool Gone(Component c) => c == null || c.IsDestroyed;
+    static bool Gone(GameObject go) => go == null || go.IsDestroyed;
 
     protected internal override void LateUpdate()
     {
@@ -264,7 +267,7 @@ public class CameraControl : PlayerCamera
         targetPos = player.Position;
         if (!thirdPersonActive) targetPos += player.Right * playerMotor.leanPos;
 
-        if (worldShift != null && now < worldShift.lastShiftTime + 0.1f * timeScale)
+        if (worldShift != null && !worldShift.IsDestroyed && now < worldShift.lastShiftTime + 0.1f * timeScale)
         {
             // The world was just moved under us: jump with it instead of gliding across the shift.
             tempLerpPos = player.Position;
@@ -367,7 +370,7 @@ public class CameraControl : PlayerCamera
                 smoothedDistance = 0f;
                 targetDistance = 0f;
                 zoomDistance = 0f;
-                if (playerBody != null) playerBody.lastFirstPersonTime = now;
+                if (playerBody != null && !playerBody.IsDestroyed) playerBody.lastFirstPersonTime = now;
                 thirdPersonActive = false;
                 tpSwitching = false;
             }

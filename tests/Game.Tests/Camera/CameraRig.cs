@@ -6,7 +6,7 @@ using WreckingHour.Cameras;
 namespace Game.Tests.Camera;
 
 /// <summary>Input for the player that a test sets frame by frame; filling it twice gives the same frame.</summary>
-sealed class ScriptedInput : IPlayerInputSource
+public sealed class ScriptedInput : IPlayerInputSource
 {
     public PlayerInputFrame Current = new() { selectWeapon = -1 };
     public void Fill(ref PlayerInputFrame frame) => frame = Current;
@@ -16,7 +16,7 @@ sealed class ScriptedInput : IPlayerInputSource
 /// Runs after the kit's own per-frame work and before the camera's late pass: puts the scripted input
 /// into the input map and lets a test hold kit values where it wants them, whatever the kit computed.
 /// </summary>
-sealed class Pins : Component
+public sealed class Pins : Component
 {
     public InputMap Map;
     public ScriptedInput Input;
@@ -33,7 +33,7 @@ sealed class Pins : Component
 /// The player rig with our camera, standing on a floor in a headless engine with physics, holding one
 /// weapon. Built in a scene so a test can load it again.
 /// </summary>
-sealed class CameraRig : IDisposable
+public sealed class CameraRig : IDisposable
 {
     public const string SceneName = "Camera Test";
 
