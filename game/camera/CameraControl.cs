@@ -25,7 +25,7 @@ public class CameraControl : PlayerCamera
     /// <summary>A quick tap in third person may switch back to first person.</summary>
     public bool allowFirstPerson = true;
     /// <summary>Third-person offsets: x the shoulder offset, y the height above the follow point.</summary>
-    public Vector2 offset = new(-0.45f, 1.3f);
+    public Vector2 offset = new(-0.45f, 1.5f);
     /// <summary>Nearest third-person distance, and the distance while aiming.</summary>
     public float minZoom = 1.45f;
     /// <summary>Farthest third-person distance.</summary>
@@ -118,7 +118,9 @@ public class CameraControl : PlayerCamera
     {
         myTransform = Transform;
         pivotTransform = myTransform.Parent;
-        if (Gone(mainCameraTransform)) mainCameraTransform = GameObject.FindWithTag("MainCamera")?.Transform ?? myTransform;
+        // We normally are the main camera; only a rig built otherwise needs the search.
+        if (Gone(mainCameraTransform))
+            mainCameraTransform = CompareTag("MainCamera") ? myTransform : GameObject.FindWithTag("MainCamera")?.Transform ?? myTransform;
         if (playerObj != null)
         {
             playerObjTransform = playerObj.Transform;
