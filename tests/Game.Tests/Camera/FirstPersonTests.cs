@@ -45,8 +45,8 @@ public class FirstPersonTests
         {
             r.Rig.Motor.leanPos = 0.3f;
             r.Rig.Pivot.GetComponent<ViewAnimator>().animPosition = new Vector2(0.1f, 0.05f);
+            r.Rig.Aim.posBob = new Vector2(2f, 1f);
         };
-        r.Rig.Aim.posBob = new Vector2(2f, 1f);
         r.Frames(120);
         var player = r.Rig.Player.Transform;
         // Lean moves the follow point sideways; the animated position times the bob moves the eyes.
@@ -102,7 +102,8 @@ public class FirstPersonTests
         r.Rig.Player.Transform.Position = to;
         if (teleported) r.Cam.movingTime = r.Now;
         r.Frames(1);
-        float lag = Vector3.Distance(r.Cam.tempLerpPos, to);
+        // Measured from where the player stands now: the motor may have settled it on the floor meanwhile.
+        float lag = Vector3.Distance(r.Cam.tempLerpPos, r.Rig.Player.Transform.Position);
         if (teleported)
         {
             Assert.True(lag < 0.01f, $"lag {lag}");
@@ -132,7 +133,7 @@ public class FirstPersonTests
         var to = r.Rig.Player.Transform.Position + new Vector3(-30, 0, 12);
         r.Rig.Player.Transform.Position = to;
         r.Frames(1);
-        float lag = Vector3.Distance(r.Cam.tempLerpPos, to);
+        float lag = Vector3.Distance(r.Cam.tempLerpPos, r.Rig.Player.Transform.Position);
         Assert.True(snapped ? lag < 0.01f : lag > 10f, $"lag {lag}");
     }
 
@@ -243,8 +244,11 @@ public class HeadBobTests
     {
         using var r = new CameraRig();
         r.Seconds(1.5f);
-        r.Rig.Aim.angleBob = new Vector3(1f, 1f, 1f);
-        r.Pins.Each = () => r.Rig.Pivot.GetComponent<ViewAnimator>().animAngles = new Vector3(ax, ay, az);
+        r.Pins.Each = () =>
+        {
+            r.Rig.Aim.angleBob = new Vector3(1f, 1f, 1f);
+            r.Rig.Pivot.GetComponent<ViewAnimator>().animAngles = new Vector3(ax, ay, az);
+        };
         r.Frames(1);
         var e = Mathf.ToEuler(r.CameraT.LocalRotation);
         var signed = new[] { Signed(e.X), Signed(e.Y), Signed(e.Z) };

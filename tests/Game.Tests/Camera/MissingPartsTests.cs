@@ -27,10 +27,10 @@ public class MissingPartsTests
             nameof(InputMap) => r.Rig.Input,
             nameof(PlayerVitals) => r.Rig.Vitals,
             nameof(PlayerWeapons) => r.Rig.Weapons,
+            "current weapon" => r.Rig.Weapons.currentWeapon,
             _ => null,
         };
         if (c != null) Component.Destroy(c);
-        else if (part == "current weapon") r.Pins.Each = () => r.Rig.Weapons.currentWeapon = null;
         else r.Cam.playerObj = null;
     }
 

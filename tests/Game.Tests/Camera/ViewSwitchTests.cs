@@ -141,7 +141,7 @@ public class ViewSwitchTests
         using var r = Settled();
         r.Cam.constantLooking = true; // active placement: the pivot carries the view
         r.Frames(120);
-        var cam = r.CameraT.Position;
+        var cam = r.CameraT.Position - r.Rig.Player.Transform.Position;
         var off = r.Cam.offset;
         // Facing +Z: the camera is 6.5 behind, moved sideways by the negated shoulder offset, at offset.y.
         Assert.Equal(-off.X, cam.X, 2);
