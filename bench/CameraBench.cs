@@ -26,10 +26,11 @@ static class CameraBench
         }
     }
 
-    /// <summary>Holds the stick forward, whatever the devices say.</summary>
-    sealed class Forward : IPlayerInputSource
+    /// <summary>Holds the stick forward (or nothing, for the idle orbit), whatever the devices say.</summary>
+    sealed class Stick : IPlayerInputSource
     {
-        public void Fill(ref PlayerInputFrame frame) { frame = default; frame.move = new Vector2(0, 1); frame.selectWeapon = -1; }
+        public Vector2 Move;
+        public void Fill(ref PlayerInputFrame frame) { frame = default; frame.move = Move; frame.selectWeapon = -1; }
     }
 
     sealed class Rig
@@ -39,7 +40,7 @@ static class CameraBench
         public CameraControl Cam;
     }
 
-    static Rig Build(bool thirdPerson)
+    static Rig Build(bool thirdPerson, bool idle)
     {
         var r = new Rig { Engine = new Engine(new EngineOptions { Headless = true }) };
         PhysicsSystem.Install(r.Engine);
@@ -62,8 +63,8 @@ static class CameraBench
         gun.Transform.SetParent(r.Player.WeaponObject.Transform, false);
         r.Player.Weapons.weaponOrder = new[] { gun };
         r.Player.Weapons.currentWeapon = gun.AddComponent<WeaponState>();
-        // Moving, so third person keeps the active (pivot-carried) placement and casts every frame.
-        r.Player.Input.source = new Forward();
+        // Moving, third person keeps the active (pivot-carried) placement; idle, the camera orbits alone.
+        r.Player.Input.source = new Stick { Move = idle ? Vector2.Zero : new Vector2(0, 1) };
         r.Player.Input.source.Fill(ref r.Player.Input.frame);
         r.Player.Motor.moving = true;
         new GameObject("walker").AddComponent<Walker>().Player = r.Player.Player.Transform;
@@ -100,9 +101,9 @@ static class CameraBench
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 20_000;
         Console.WriteLine($"{frames} frames each; 'bare' is the same engine frame with the camera switched off");
         Console.WriteLine($"{"view",-14}{"bare B/frame",14}{"camera B/frame",16}{"bare us/frame",15}{"camera us/frame",17}{"update us",11}{"update B",10}{"ratio",8}");
-        foreach (bool third in new[] { true, false })
+        foreach (var (third, idle) in new[] { (true, false), (true, true), (false, false) })
         {
-            var r = Build(third);
+            var r = Build(third, idle);
             // Rounds alternate so drift in the machine's speed hits both sides alike; the best round counts.
             double bareB = 0, camB = 0, bareUs = double.MaxValue, camUs = double.MaxValue, upUs = double.MaxValue, upB = 0;
             for (int round = 0; round < 3; round++)
@@ -115,7 +116,7 @@ static class CameraBench
                 bareB = bare.bytes; camB = with.bytes; upB = up.bytes;
                 bareUs = Math.Min(bareUs, bare.us); camUs = Math.Min(camUs, with.us); upUs = Math.Min(upUs, up.us);
             }
-            string view = third ? (r.Cam.thirdPersonActive ? "third person" : "third (lost!)") : "first person";
+            string view = !third ? "first person" : !r.Cam.thirdPersonActive ? "third (lost!)" : idle ? "third, orbit" : "third person";
             Console.WriteLine($"{view,-14}{bareB,14:0.0}{camB,16:0.0}{bareUs,15:0.00}{camUs,17:0.00}{upUs,11:0.00}{upB,10:0.0}{camUs / bareUs,8:0.00}");
             r.Engine.Dispose();
         }
