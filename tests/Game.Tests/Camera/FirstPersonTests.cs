@@ -257,3 +257,33 @@ public class HeadBobTests
             Assert.Equal(i == axis ? -0.5f * 75f / 60f : 0f, signed[i], 2);
     }
 }
+
+public class RollFactorTests
+{
+    [Theory]
+    // sprinting, under water, time scale, expected look roll factor, expected strafe roll
+    [InlineData(false, false, 1f, -2f, 1f)]      // look roll × −100
+    [InlineData(false, false, 0.5f, -2.5f, 1f)]  // slow motion: (1 − 0.5) × −500 × slow-motion roll
+    [InlineData(false, true, 0.5f, -3f, 1f)]     // under water the swim roll wins over slow motion
+    [InlineData(false, true, 1f, -3f, 1f)]
+    [InlineData(true, false, 1f, 0f, 2f)]        // sprinting at full speed: no look roll
+    [InlineData(true, false, 0.5f, -5f, 2f)]     // (1 − 0.5) × −1000 × slow-motion roll
+    [InlineData(true, true, 0.5f, -5f, 2f)]      // sprinting ignores the water
+    public void Roll_factors_by_sprint_water_and_time_scale(bool sprinting, bool underwater, float timeScale, float lookRoll, float strafeRoll)
+    {
+        using var r = new CameraRig();
+        r.Pins.Each = () =>
+        {
+            r.Rig.Motor.sprinting = sprinting;
+            var a = r.Rig.Aim;
+            a.lookRoll = 0.02f; a.slowMoLookRoll = 0.01f; a.swimLookRoll = 0.03f;
+            a.walkStrafeRoll = 1f; a.sprintStrafeRoll = 2f;
+        };
+        r.Cam.viewUnderwater = underwater;
+        r.Frames(5);
+        Time.TimeScale = timeScale;
+        r.Frames(2);
+        Assert.Equal(lookRoll, r.Cam.lookRollAmt, 4);
+        Assert.Equal(strafeRoll, r.Cam.rollAmt, 4);
+    }
+}

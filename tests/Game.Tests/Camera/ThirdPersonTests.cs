@@ -260,6 +260,66 @@ public class ThirdPersonTests
         Assert.False(r.Cam.tpScopeState);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.25f)]
+    public void The_orbit_turns_as_fast_per_frame_in_slow_motion(float timeScale)
+    {
+        using var r = Settled();
+        r.Cam.constantLooking = true;
+        Time.TimeScale = timeScale;
+        r.Frames(90); // the smoothed frame time settles on the slower frames
+        var before = r.Cam.camRotation;
+        r.Pins.Each = () => r.Rig.Look.yaw = 90f;
+        r.Frames(1);
+        // A 0.35 share of the way each frame, whatever the time scale.
+        Assert.InRange(Mathf.Angle(before, r.Cam.camRotation), 90f * 0.35f - 0.3f, 90f * 0.35f + 0.3f);
+    }
+
+    [Theory]
+    // crouched, moving, prone, swimming, aiming, stance height as a share of the offset's height
+    [InlineData(false, false, false, false, false, 0f)]
+    [InlineData(true, true, false, false, false, 0.5f)]     // crouch-walking
+    [InlineData(true, false, false, false, false, 0f)]      // crouched standing still
+    [InlineData(false, false, true, false, false, -0.7f)]
+    [InlineData(false, false, false, true, true, -0.3f)]    // swimming while aiming
+    [InlineData(false, false, false, true, false, 0f)]
+    public void Stance_raises_or_lowers_the_third_person_view(bool crouched, bool moving, bool prone, bool swimming, bool aiming, float share)
+    {
+        using var r = Settled();
+        r.Cam.constantLooking = true;
+        r.Pins.Each = () =>
+        {
+            var m = r.Rig.Motor;
+            m.crouched = crouched; m.moving = moving; m.prone = prone; m.swimming = swimming;
+            r.Rig.Vitals.zoomed = aiming;
+        };
+        r.Seconds(3f);
+        float height = r.CameraT.Position.Y - r.Rig.Player.Transform.Position.Y;
+        Assert.Equal(r.Cam.offset.Y * (1f + share), height, 2);
+    }
+
+    [Fact]
+    public void Leaving_third_person_hands_the_orbit_s_yaw_and_pitch_back_to_the_look()
+    {
+        using var r = Settled();
+        // A yaw past a full turn and a recoil kick on top of the pitch, held all along.
+        r.Pins.Each = () => { r.Rig.Look.yaw = 405f; r.Rig.Look.pitch = 20f; r.Rig.Look.recoilY = 5f; r.Rig.Look.recoilX = 3f; };
+        r.Frames(60);
+        r.HoldView(2);
+        int guard = 0;
+        while (r.Cam.tpState && guard++ < 120) r.Engine.Tick();
+        Assert.False(r.Cam.tpState);
+        Assert.Equal(45f, r.Rig.Look.yaw, 3);
+        Assert.Equal(25f, r.Rig.Look.pitch, 3);
+        Assert.Equal(0f, r.Rig.Look.recoilX);
+        Assert.Equal(0f, r.Rig.Look.recoilY);
+        Assert.Equal(0f, r.Rig.Look.horizontalDelta);
+        // The pivot looks where the orbit looked: 45° round and 25° up.
+        Assert.True(Mathf.Angle(r.PivotT.Rotation, Mathf.Euler(-25f, 45f, 0f)) < 0.5f, $"pivot at {r.PivotT.EulerAngles}");
+    }
+
     [Fact]
     public void A_third_person_view_set_in_the_scene_starts_the_level_in_third_person()
     {
