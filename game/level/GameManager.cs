@@ -282,6 +282,8 @@ public class GameManager : Component, IWatchAdsLevel
         AdsManager.Instance?.ShowTopLeftCubeBanner();
         DinoContPanal?.SetActive(false);
         gamePause = true;
+        // Stands still from this frame on, not one frame later when the per-frame step holds it.
+        Time.TimeScale = 0f;
     }
 
     public void Resume()
