@@ -18,6 +18,7 @@ public sealed class LevelHud : Component
     public Image healthBar, progressBar;
     public Text healthText, weaponName, ammoText, completeScore, failScore;
     public Image timerPlate;
+    public GameObject weaponPill;
     public List<Image> stars = new();
     /// <summary>Panels that need the pointer while shown.</summary>
     public List<GameObject> Panels = new();
@@ -48,6 +49,7 @@ public sealed class LevelHud : Component
             if (healthText != null) healthText.Content = ((int)MathF.Ceiling(MathF.Max(0, _vitals.health))).ToString();
         }
         var w = _weapons?.currentWeapon;
+        weaponPill?.SetActive(w != null);
         if (weaponName != null) weaponName.Content = w != null ? w.displayName.ToUpperInvariant() : "";
         if (ammoText != null)
             ammoText.Content = w == null ? "" : w.magazineSize > 0 ? $"{w.ammo} / {w.reserveAmmo}" : "\u221e";

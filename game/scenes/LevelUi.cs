@@ -28,12 +28,15 @@ public static class LevelUi
     /// <summary>The default desktop bindings, as the controls card lists them.</summary>
     public static readonly (string key, string action)[] Controls =
     {
-        ("W A S D", "MOVE"), ("MOUSE", "LOOK"), ("LEFT CLICK", "FIRE"), ("RIGHT CLICK", "AIM"), ("R", "RELOAD"),
-        ("G", "GRENADE"), ("F", "COMMAND ALLY"), ("V", "1ST / 3RD PERSON"), ("SPACE", "JUMP"), ("LEFT SHIFT", "SPRINT"),
+        ("W A S D", "MOVE"), ("MOUSE", "LOOK"), ("L. CLICK", "FIRE"), ("R. CLICK", "AIM"), ("R", "RELOAD"),
+        ("G", "GRENADE"), ("F", "COMMAND ALLY"), ("V", "SWITCH VIEW"), ("SPACE", "JUMP"), ("L. SHIFT", "SPRINT"),
         ("C", "CROUCH"), ("1 - 7", "WEAPONS"), ("ESC", "PAUSE"),
     };
 
     static readonly Color Gold = Color.FromHex("FFD34D");
+    // End cards and their ribbons stand right of the medium rectangle that an ad leaves at the top left.
+    static readonly Vector2 EndCardAt = new(-40, 40);
+    static readonly Vector2 EndCardSize = new(960, 640);
 
     public static LevelUiParts Build(Component manager, bool modern)
     {
@@ -91,7 +94,7 @@ public static class LevelUi
         Box(cross, "dot", Center, Vector2.Zero, new Vector2(5, 5), Amber, 3).BlocksInput = false;
 
         // Health, bottom left (clear of the bottom banner).
-        var health = Box(layer, "health pill", BottomLeft, new Vector2(40, -150), new Vector2(440, 96), PanelColor, 30, "panel");
+        var health = Box(layer, "health pill", BottomLeft, new Vector2(40, -205), new Vector2(440, 96), PanelColor, 30, "panel");
         health.BlocksInput = false;
         Label(health.GameObject, "health caption", "HEALTH", 26, Left, new Vector2(26, -22), new Vector2(200, 34), Paper.WithAlpha(0.8f), bold: true,
             align: TextAlign.Left);
@@ -104,8 +107,9 @@ public static class LevelUi
             align: TextAlign.Right);
 
         // Weapon and ammunition, bottom right.
-        var weapon = Box(layer, "weapon pill", BottomRight, new Vector2(-40, -150), new Vector2(440, 96), PanelColor, 30, "panel");
+        var weapon = Box(layer, "weapon pill", BottomRight, new Vector2(-40, -205), new Vector2(440, 96), PanelColor, 30, "panel");
         weapon.BlocksInput = false;
+        h.weaponPill = weapon.GameObject;
         h.weaponName = Label(weapon.GameObject, "weapon name", "", 30, Left, new Vector2(26, -20), new Vector2(260, 40), Amber, bold: true,
             align: TextAlign.Left);
         h.ammoText = Label(weapon.GameObject, "ammo", "", 44, Right, new Vector2(-24, 6), new Vector2(240, 60), Paper, bold: true,
@@ -154,9 +158,9 @@ public static class LevelUi
     static GameObject Ribbon(GameObject canvas, string name, string caption, Color face)
     {
         var layer = Layer(canvas, name);
-        var band = Box(layer, "ribbon", Top, new Vector2(0, 150), new Vector2(1100, 150), face, 40, "panel");
+        var band = Box(layer, "ribbon", TopRight, EndCardAt + new Vector2(0, -20), new Vector2(EndCardSize.X, 140), face, 40, "panel");
         band.BlocksInput = false;
-        var t = Label(band.GameObject, "ribbon caption", caption, 96, Center, Vector2.Zero, new Vector2(1060, 130), Paper, bold: true);
+        Label(band.GameObject, "ribbon caption", caption, 84, Center, Vector2.Zero, new Vector2(EndCardSize.X - 40, 120), Paper, bold: true);
         layer.AddComponent<Pulse>().Amount = 0.02f;
         return layer;
     }
@@ -165,8 +169,8 @@ public static class LevelUi
     {
         var p = Layer(canvas, "completePanel");
         Fill(p, "dim", Dim);
-        var card = Card(p, "complete card", Center, new Vector2(0, 90), new Vector2(1100, 620));
-        var stars = Group(card, "stars", Top, new Vector2(0, 110), new Vector2(420, 130));
+        var card = Card(p, "complete card", TopRight, EndCardAt + new Vector2(0, 150), EndCardSize);
+        var stars = Group(card, "stars", Top, new Vector2(0, 60), new Vector2(420, 130));
         for (int i = 0; i < 3; i++)
         {
             var s = Box(stars, "star", Center, new Vector2((i - 1) * 140, i == 1 ? -16 : 6), new Vector2(i == 1 ? 130 : 110, i == 1 ? 130 : 110),
@@ -174,8 +178,8 @@ public static class LevelUi
             s.BlocksInput = false;
             ui.Hud.stars.Add(s);
         }
-        ui.Hud.completeScore = Label(card, "complete score", "", 48, Center, new Vector2(0, -10), new Vector2(1000, 64), Paper, bold: true);
-        Label(card, "complete hint", "The street is a mess. Ready for the next one?", 32, Center, new Vector2(0, 50), new Vector2(1000, 44),
+        ui.Hud.completeScore = Label(card, "complete score", "", 44, Top, new Vector2(0, 210), new Vector2(880, 60), Paper, bold: true);
+        Label(card, "complete hint", "The street is a mess. Ready for the next one?", 30, Top, new Vector2(0, 275), new Vector2(880, 44),
             Paper.WithAlpha(0.8f));
         var row = new (string caption, string method, Color face, string icon)[]
         {
@@ -184,10 +188,10 @@ public static class LevelUi
         ui.completeBtns = new GameObject[4];
         for (int i = 0; i < row.Length; i++)
         {
-            float w = i == 1 ? 360 : 260;
-            float x = i == 0 ? -340 : i == 1 ? 0 : 340;
+            float w = i == 1 ? 340 : 240;
+            float x = i == 0 ? -310 : i == 1 ? 0 : 310;
             var b = Button(card, $"completeBtns[{i}]", row[i].caption, Bottom, new Vector2(x, -150), new Vector2(w, 110), manager, row[i].method,
-                face: row[i].face, fontSize: i == 1 ? 48 : 40);
+                face: row[i].face, fontSize: i == 1 ? 46 : 38);
             ui.completeBtns[i] = b.GameObject;
         }
         ui.completeBtns[3] = RewardButton(card, "completeBtns[3]", "WATCH AD  +500 COINS", Bottom, new Vector2(0, -32), new Vector2(560, 90),
@@ -199,14 +203,14 @@ public static class LevelUi
     {
         var p = Layer(canvas, "FailPanel");
         Fill(p, "dim", Dim);
-        var card = Card(p, "fail card", Center, new Vector2(0, 90), new Vector2(1100, 620));
-        ui.Hud.failScore = Label(card, "fail score", "", 48, Top, new Vector2(0, 110), new Vector2(1000, 64), Paper, bold: true);
-        Label(card, "fail hint", "The clock ran out before the target.\nHit the glass and the barrels first: they break fastest.", 32, Center,
-            new Vector2(0, -30), new Vector2(1000, 100), Paper.WithAlpha(0.85f));
+        var card = Card(p, "fail card", TopRight, EndCardAt + new Vector2(0, 150), EndCardSize);
+        ui.Hud.failScore = Label(card, "fail score", "", 44, Top, new Vector2(0, 70), new Vector2(880, 60), Paper, bold: true);
+        Label(card, "fail hint", "The clock ran out before the target.\nHit the glass and the barrels first:\nthey break fastest.", 32, Top,
+            new Vector2(0, 150), new Vector2(880, 140), Paper.WithAlpha(0.85f));
         ui.failBtns = new GameObject[3];
-        ui.failBtns[0] = Button(card, "failBtns[0]", "HOME", Bottom, new Vector2(-300, -150), new Vector2(300, 110), manager, "Home",
+        ui.failBtns[0] = Button(card, "failBtns[0]", "HOME", Bottom, new Vector2(-240, -150), new Vector2(280, 110), manager, "Home",
             face: Slate, fontSize: 42).GameObject;
-        ui.failBtns[1] = Button(card, "failBtns[1]", "TRY AGAIN", Bottom, new Vector2(100, -150), new Vector2(420, 110), manager, "Restart",
+        ui.failBtns[1] = Button(card, "failBtns[1]", "TRY AGAIN", Bottom, new Vector2(130, -150), new Vector2(400, 110), manager, "Restart",
             face: Green, fontSize: 48).GameObject;
         ui.skipplevelbtn = RewardButton(card, "skipplevelbtn", "WATCH AD  SKIP LEVEL", Bottom, new Vector2(0, -32), new Vector2(560, 90),
             manager, RewardAdType.SkipLevel, Color.FromHex("C2185B"));
@@ -237,10 +241,10 @@ public static class LevelUi
         var p = Layer(canvas, "Pusepanal");
         Fill(p, "dim", Dim);
         // Right of centre: pausing puts the medium rectangle up at the top left.
-        var card = Card(p, "pause card", Center, new Vector2(250, 0), new Vector2(1240, 760));
+        var card = Card(p, "pause card", Right, new Vector2(-30, 0), new Vector2(960, 920));
         Label(card, "pause title", "PAUSED", 84, Top, new Vector2(0, 36), new Vector2(800, 100), Amber, bold: true);
 
-        var left = Group(card, "pause buttons", TopLeft, new Vector2(60, 170), new Vector2(460, 540));
+        var left = Group(card, "pause buttons", TopLeft, new Vector2(40, 170), new Vector2(440, 540));
         Button(left, "resume button", "RESUME", Top, new Vector2(0, 0), new Vector2(440, 120), manager, "Resume", face: Green, fontSize: 52);
         Button(left, "restart button", "RESTART", Top, new Vector2(0, 145), new Vector2(440, 100), manager, "Restart", face: Blue, fontSize: 42);
         Button(left, "home button", "HOME", Top, new Vector2(0, 270), new Vector2(440, 100), manager, "Home", face: Slate, fontSize: 42);
@@ -253,26 +257,26 @@ public static class LevelUi
         toggle.caption = Label(settings.GameObject, "sound caption", "SOUND ON", 38, Left, new Vector2(136, 0), new Vector2(280, 60), Paper, bold: true,
             align: TextAlign.Left);
 
-        ControlsCard(card, "pause controls", TopRight, new Vector2(-50, 170), new Vector2(620, 540));
+        ControlsCard(card, "pause controls", TopRight, new Vector2(-40, 170), new Vector2(420, 640), columns: 1);
         return p;
     }
 
     /// <summary>The controls card: the default bindings in two columns of key and action.</summary>
-    public static GameObject ControlsCard(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
+    public static GameObject ControlsCard(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, int columns = 2)
     {
         var card = Box(parent, name, anchor, pos, size, CardColor, 28, "panel").GameObject;
         Label(card, "controls title", "CONTROLS", 34, Top, new Vector2(0, 14), new Vector2(size.X - 40, 44), Amber, bold: true);
-        int rows = (Controls.Length + 1) / 2;
-        float colW = (size.X - 60) / 2, lineH = MathF.Min(48, (size.Y - 90) / rows);
-        for (int col = 0; col < 2; col++)
+        int rows = (Controls.Length + columns - 1) / columns;
+        float colW = (size.X - 20 - 20 * columns) / columns, lineH = MathF.Min(50, (size.Y - 90) / rows);
+        for (int col = 0; col < columns; col++)
         {
             var keys = string.Join("\n", Controls.Skip(col * rows).Take(rows).Select(c => c.key));
             var acts = string.Join("\n", Controls.Skip(col * rows).Take(rows).Select(c => c.action));
             float x = 20 + col * (colW + 20);
             var h = lineH * rows;
-            Label(card, "control keys", keys, lineH * 0.5f, TopLeft, new Vector2(x, 70), new Vector2(colW * 0.45f, h), Gold, bold: true,
+            Label(card, "control keys", keys, lineH * 0.56f, TopLeft, new Vector2(x, 70), new Vector2(colW * 0.42f, h), Gold, bold: true,
                 align: TextAlign.TopLeft);
-            Label(card, "control actions", acts, lineH * 0.5f, TopLeft, new Vector2(x + colW * 0.47f, 70), new Vector2(colW * 0.53f, h), Paper,
+            Label(card, "control actions", acts, lineH * 0.56f, TopLeft, new Vector2(x + colW * 0.44f, 70), new Vector2(colW * 0.56f, h), Paper,
                 align: TextAlign.TopLeft);
         }
         return card;
@@ -294,7 +298,7 @@ public static class LevelUi
     {
         var p = Layer(canvas, "adControlPanel");
         Fill(p, "dim", Dim);
-        var card = Card(p, "offer card", Center, new Vector2(0, -20), new Vector2(1000, 640));
+        var card = Card(p, "offer card", Center, new Vector2(0, -80), new Vector2(1000, 640));
         Label(card, "offer title", "A DAY WITHOUT ADS", 76, Top, new Vector2(0, 44), new Vector2(940, 96), Amber, bold: true);
         Label(card, "offer text", "Watch five short videos and play the next 24 hours\nwith no ads between your levels.", 34, Top,
             new Vector2(0, 160), new Vector2(940, 100), Paper);
@@ -332,19 +336,19 @@ public static class LevelUi
     {
         var p = Layer(canvas, name);
         Fill(p, "dim", Night.WithAlpha(0.72f));
-        var card = Card(p, "start card", Center, new Vector2(0, -30), new Vector2(1500, 800));
+        var card = Card(p, "start card", Center, new Vector2(0, -95), new Vector2(1500, 760));
         var tag = Box(card, "district tag", Top, new Vector2(0, -30), new Vector2(520, 70), Amber, 35);
         tag.BlocksInput = false;
         Label(tag.GameObject, "district", district, 34, Center, Vector2.Zero, new Vector2(500, 60), Ink, bold: true).Shadow = false;
         Label(card, "level title", $"LEVEL {level}", 110, Top, new Vector2(0, 60), new Vector2(1400, 130), Paper, bold: true);
 
-        var goal = Box(card, "goal", TopLeft, new Vector2(60, 220), new Vector2(640, 440), CardColor, 28, "panel").GameObject;
-        Label(goal, "goal caption", "YOUR GOAL", 32, Top, new Vector2(0, 22), new Vector2(600, 44), Amber, bold: true);
-        Label(goal, "goal target", $"{target:N0} POINTS", 70, Top, new Vector2(0, 80), new Vector2(600, 90), Gold, bold: true);
-        Label(goal, "goal time", $"BEFORE {Clock(seconds)} RUNS OUT", 34, Top, new Vector2(0, 172), new Vector2(600, 50), Paper, bold: true);
-        Label(goal, "goal text", hint, 29, Top, new Vector2(0, 240), new Vector2(580, 180), Paper.WithAlpha(0.85f));
+        var goal = Box(card, "goal", TopLeft, new Vector2(50, 210), new Vector2(620, 400), CardColor, 28, "panel").GameObject;
+        Label(goal, "goal caption", "YOUR GOAL", 32, Top, new Vector2(0, 22), new Vector2(580, 44), Amber, bold: true);
+        Label(goal, "goal target", $"{target:N0} POINTS", 70, Top, new Vector2(0, 74), new Vector2(580, 90), Gold, bold: true);
+        Label(goal, "goal time", $"BEFORE THE {Clock(seconds)} CLOCK RUNS OUT", 30, Top, new Vector2(0, 164), new Vector2(580, 46), Paper, bold: true);
+        Label(goal, "goal text", Wrap(hint, 36), 30, Top, new Vector2(0, 232), new Vector2(580, 150), Paper.WithAlpha(0.85f));
 
-        ControlsCard(card, "controls card", TopRight, new Vector2(-60, 220), new Vector2(680, 440));
+        ControlsCard(card, "controls card", TopRight, new Vector2(-50, 210), new Vector2(760, 400));
         var go = Button(card, "start button", "START", Bottom, new Vector2(0, -34), new Vector2(480, 120), manager, startMethod, face: Green,
             fontSize: 60);
         go.GameObject.AddComponent<Pulse>().Amount = 0.03f;
@@ -357,9 +361,27 @@ public static class LevelUi
         var p = Layer(canvas, name);
         var card = Card(p, "info card", Top, new Vector2(0, 290), new Vector2(900, 190));
         Label(card, "info title", $"LEVEL {level} TIP", 34, Top, new Vector2(0, 18), new Vector2(860, 44), Amber, bold: true);
-        Label(card, "info text", hint, 30, Top, new Vector2(0, 72), new Vector2(860, 100), Paper);
+        Label(card, "info text", Wrap(hint, 50), 30, Top, new Vector2(0, 70), new Vector2(860, 100), Paper);
         Label(p, "info tap hint", "TAP ? FOR THIS TIP AGAIN", 24, Top, new Vector2(0, 490), new Vector2(600, 34), Paper.WithAlpha(0.7f), bold: true);
         return p;
+    }
+
+    /// <summary>Breaks a sentence into lines of at most about <paramref name="width"/> characters, at spaces.</summary>
+    public static string Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else line = line.Length == 0 ? word : line + " " + word;
+        }
+        if (line.Length > 0) lines.Add(line);
+        return string.Join("\n", lines);
     }
 
     public static string Clock(float seconds)
