@@ -305,7 +305,7 @@ public static class LevelUi
         var counter = Box(card, "offer counter", Center, new Vector2(0, 40), new Vector2(460, 90), PanelEdge, 45);
         counter.BlocksInput = false;
         ui.noOfAdsLeft = Label(counter.GameObject, "noOfAdsLeft", "WATCH ADS 0/5", 44, Center, Vector2.Zero, new Vector2(440, 80), Gold, bold: true);
-        RewardButton(card, "watch ads button", "WATCH AD", Bottom, new Vector2(150, -56), new Vector2(420, 120), manager,
+        RewardButton(card, "watchAdsButton", "WATCH AD", Bottom, new Vector2(150, -56), new Vector2(420, 120), manager,
             RewardAdType.removeAdsForOneDay, Color.FromHex("C2185B"));
         Button(card, "no thanks button", "NO THANKS", Bottom, new Vector2(-260, -56), new Vector2(300, 120), manager, "adControlPanelClose",
             face: Slate, fontSize: 40);

@@ -35,6 +35,7 @@ public class ScenarioTests
     [InlineData("modern_mode.scn")]
     [InlineData("mouse_path.scn")]
     [InlineData("city_level_one.scn")]
+    [InlineData("level_rewards.scn")]
     public void Script_holds(string script)
     {
         var dir = Directory.CreateTempSubdirectory("wh-shell-").FullName;
