@@ -388,3 +388,25 @@ public class CityLevelEventTests
         Assert.Single(Log.Since(mark), l => l.Level == LogLevel.Error);
     }
 }
+
+/// <summary>The pointer: free on every card and panel, locked while playing.</summary>
+public class LevelPointerTests
+{
+    [Theory]
+    [InlineData("GamePlay", "cityLevelNo", "GameStart", "GameManager")]
+    [InlineData("ModrenCity", "modernLevelNo", "start", "GameManagerModrenMode")]
+    public void The_pointer_is_free_on_cards_and_panels_and_locked_in_play(string scene, string key, string start, string manager)
+    {
+        using var e = Boot(scene, new[] { (key, 3) });
+        e.Frames(2);
+        Assert.False(Cursor.Locked);
+        e.Script($"click {start}\nframes 2");
+        Assert.True(Cursor.Locked);
+        Assert.False(Cursor.Visible);
+        e.Script("click Puse\nframes 2");
+        Assert.False(Cursor.Locked);
+        Assert.True(Cursor.Visible);
+        e.Script($"click Resume\nframes 2\nsetfield {manager}.timer 0\nwait 4");
+        Assert.False(Cursor.Locked);
+    }
+}
