@@ -19,6 +19,8 @@ public sealed class LevelHud : Component
     public Text healthText, weaponName, ammoText, completeScore, failScore;
     public Image timerPlate;
     public GameObject weaponPill;
+    /// <summary>Gone once the level is decided: a pause over the end sequence would only get in its way.</summary>
+    public GameObject pauseButton;
     public List<Image> stars = new();
     /// <summary>Panels that need the pointer while shown.</summary>
     public List<GameObject> Panels = new();
@@ -50,6 +52,7 @@ public sealed class LevelHud : Component
         }
         var w = _weapons?.currentWeapon;
         weaponPill?.SetActive(w != null);
+        pauseButton?.SetActive(!Decided);
         if (weaponName != null) weaponName.Content = w != null ? w.displayName.ToUpperInvariant() : "";
         if (ammoText != null)
             ammoText.Content = w == null ? "" : w.magazineSize > 0 ? $"{w.ammo} / {w.reserveAmmo}" : "\u221e";

@@ -117,12 +117,12 @@ public static class LevelUi
         Label(weapon.GameObject, "weapon keys", "1-7 SWITCH  R RELOAD", 20, Left, new Vector2(26, 22), new Vector2(260, 30), Paper.WithAlpha(0.6f),
             align: TextAlign.Left);
 
-        IconButton(layer, "pause button", "pause", TopRight, new Vector2(-40, 36), 110, manager, "Puse");
+        h.pauseButton = IconButton(layer, "pauseButton", "pause", TopRight, new Vector2(-40, 36), 110, manager, "Puse").GameObject;
         if (modern)
         {
-            var info = Button(layer, "info button", "?", TopRight, new Vector2(-170, 36), new Vector2(110, 110), manager, "infobtnclick",
+            var info = Button(layer, "infoButton", "?", TopRight, new Vector2(-170, 36), new Vector2(110, 110), manager, "infobtnclick",
                 face: Blue, fontSize: 64, radius: 55);
-            info.GameObject.Name = "info button";
+            info.GameObject.Name = "infoButton";
         }
 
         // The countdown: under the score in the city (shown for the second district), always in the modern city.

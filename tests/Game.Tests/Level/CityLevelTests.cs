@@ -410,3 +410,18 @@ public class LevelPointerTests
         Assert.False(Cursor.Locked);
     }
 }
+
+/// <summary>The pause button goes once the level is decided, so no pause lands on the end sequence.</summary>
+public class LevelPauseButtonTests
+{
+    [Theory]
+    [InlineData("GamePlay", "cityLevelNo", "GameStart", "GameManager", "score 99999")]
+    [InlineData("GamePlay", "cityLevelNo", "GameStart", "GameManager", "timer 0")]
+    [InlineData("ModrenCity", "modernLevelNo", "start", "GameManagerModrenMode", "timer 0")]
+    public void The_pause_button_goes_when_the_level_is_decided(string scene, string key, string start, string manager, string decide)
+    {
+        using var e = Boot(scene, new[] { (key, 1) });
+        e.Script($"frames 1\nclick {start}\nframes 1\nexpect active pauseButton");
+        e.Script($"setfield {manager}.{decide}\nframes 2\nexpect inactive pauseButton");
+    }
+}
