@@ -26,6 +26,7 @@ public sealed class LevelHud : Component
     public List<GameObject> Panels = new();
     public GameObject pausePanel, uiCanvas;
 
+    GameObject[] _modernCards;
     PlayerVitals _vitals;
     PlayerWeapons _weapons;
 
@@ -87,7 +88,10 @@ public sealed class LevelHud : Component
             return (city.startCard != null && city.startCard.ActiveInHierarchy) ||
                    city.instractionPanels.Any(p => p != null && p.ActiveInHierarchy);
         if (modern != null)
-            return modern.InstructionPanels.Any(p => p != null && p.ActiveInHierarchy);
+        {
+            _modernCards ??= modern.InstructionPanels;
+            return _modernCards.Any(p => p != null && p.ActiveInHierarchy);
+        }
         return false;
     }
 
