@@ -361,6 +361,30 @@ public class CityLevelEventTests
         if (win) Assert.Equal(lines.IndexOf("Chal Rha hay") + 1, lines.IndexOf(end));
     }
 
+    [Theory]
+    // ad-free day running, seconds from the routine's start to the buttons, to its end
+    [InlineData(true, 2.0, 3.0)]
+    [InlineData(false, 4.0, 5.0)]
+    public void The_end_routine_takes_two_seconds_longer_with_an_ad(bool adFree, double buttonsAt, double endAt)
+    {
+        using var e = Boot("GamePlay", new[] { ("cityLevelNo", 3) }, services: true);
+        AdsManager.isAdsRemovedByReward = adFree;
+        try
+        {
+            e.Frames(1);
+            M.GameStart();
+            M.score = M.DinoToKill;
+            e.Frames(1);
+            e.TickUntil(() => M.panelRoutine != null);
+            double start = Time.RealTimeExact;
+            e.TickUntil(() => M.completeBtns[0].ActiveSelf);
+            Assert.Equal(buttonsAt, Time.RealTimeExact - start, 1);
+            e.TickUntil(() => M.panelRoutine == null);
+            Assert.Equal(endAt, Time.RealTimeExact - start, 1);
+        }
+        finally { AdsManager.isAdsRemovedByReward = false; }
+    }
+
     [Fact]
     public void A_level_without_a_spawn_point_leaves_the_rig_where_it_stands_with_one_error_line()
     {

@@ -41,6 +41,16 @@ internal static class LevelFixture
     /// <summary>Whole frames covering <paramref name="seconds"/> of real time, as a scenario's wait does.</summary>
     public static void Seconds(this Engine e, double seconds) => e.Frames((int)Math.Ceiling(seconds * 60 - 1e-9));
 
+    /// <summary>Tick until <paramref name="done"/> holds; fails the test after <paramref name="maxSeconds"/>.</summary>
+    public static void TickUntil(this Engine e, Func<bool> done, double maxSeconds = 20)
+    {
+        for (int i = 0; !done(); i++)
+        {
+            if (i > maxSeconds * 60) throw new Xunit.Sdk.XunitException($"still waiting after {maxSeconds} s");
+            e.Tick();
+        }
+    }
+
     public static GameObject Obj(string name) =>
         GameObject.FindIncludingInactive(name) ?? throw new Xunit.Sdk.XunitException($"no object named '{name}'");
 
