@@ -34,6 +34,8 @@ public class ScenarioTests
     [InlineData("fresh_install.scn")]
     [InlineData("modern_mode.scn")]
     [InlineData("mouse_path.scn")]
+    [InlineData("city_level_one.scn")]
+    [InlineData("level_rewards.scn")]
     public void Script_holds(string script)
     {
         var dir = Directory.CreateTempSubdirectory("wh-shell-").FullName;
