@@ -20,7 +20,10 @@ internal static class AdOverlay
     [EngineInstaller(61)]
     static void Install(Engine engine)
     {
-        if (engine.Options.Headless) return;
+        _cursorSaved = false;
+        // Nothing is drawn headless, but the ad still takes its close key and taps at the same point of
+        // the frame, so a bot or a replay gets past it the way a player does.
+        if (engine.Options.Headless) { engine.AddSystem(new HeadlessInput()); return; }
         AdScreen.PixelSize = () => new Vector2(Screen.Width, Screen.Height);
         _cursorSaved = false;
         Overlay.Add(1000, Draw);
@@ -35,6 +38,14 @@ internal static class AdOverlay
         foreach (var b in rt.Banners)
             if (b.IsShowing) DrawBanner(b);
         if (rt.Showing != null) DrawFullScreen(rt, rt.Showing);
+    }
+
+    sealed class HeadlessInput : IEngineSystem
+    {
+        public void Render(Engine e)
+        {
+            if (AdsRuntime.Current is { } rt) HandleInput(rt);
+        }
     }
 
     static void HandleInput(AdsRuntime rt)
