@@ -9,7 +9,11 @@ static class ProofInstallers
 {
     // After the window (0), which polls the devices, and before the input layer (10), which reads them.
     [EngineInstaller(5)]
-    static void InstallReplay(Engine engine) => ReplayCommandLine.Install(engine);
+    static void InstallReplay(Engine engine)
+    {
+        StoreChurn.RegisterCommands();
+        ReplayCommandLine.Install(engine);
+    }
 
     // After the recorder: the bot's menu presses are injected input, which the recorder sees like a script's.
     [EngineInstaller(6)]
