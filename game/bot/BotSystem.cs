@@ -26,7 +26,8 @@ public sealed class BotSystem : IEngineSystem
     readonly bool _quitAtEnd;
     readonly TextWriter _out;
     readonly Stopwatch _wall = new();
-    int _levelStartFrame;
+    int _levelStartFrame, _nextMapSearch;
+    InputMap _map;
     float _lastTimer;
 
     public BotSystem(Engine e, TextWriter stdout = null)
@@ -40,7 +41,13 @@ public sealed class BotSystem : IEngineSystem
     {
         if (Outcome != null) return;
         var status = LevelStatus.Read();
-        var map = Objects.FindObjectOfType<InputMap>();
+        // Looked for once a scene, then every quarter second until a player turns up.
+        if ((_map == null || _map.IsDestroyed) && e.Clock.FrameCount >= _nextMapSearch)
+        {
+            _map = Objects.FindObjectOfType<InputMap>();
+            _nextMapSearch = e.Clock.FrameCount + 15;
+        }
+        var map = _map is { IsDestroyed: false } ? _map : null;
         if (map != null)
         {
             if (Hands == null || map.source != Hands)
@@ -72,9 +79,13 @@ public sealed class BotSystem : IEngineSystem
             $"bot: {(s.Modern ? "modern" : "city")} level {n} {Outcome}, countdown left {Math.Max(0f, s.Timer):0.0} s, score {s.Score} of {s.Target}, {e.Clock.FrameCount - _levelStartFrame} frames, {_wall.Elapsed.TotalSeconds:0.00} s wall");
         Log.Info(ResultLine);
         _out.WriteLine(ResultLine);
+        // The level is over: the devices get the player back (a windowed run can go on by hand).
         if (Hands != null) Hands.Idle = true;
+        if (_map is { IsDestroyed: false } && _map.source == Hands) _map.source = null;
         if (_quitAtEnd) e.RequestQuit();
     }
+
+    public void SceneLoaded(Engine e) { _map = null; _nextMapSearch = 0; }
 
     public void Shutdown(Engine e)
     {

@@ -20,7 +20,8 @@ public sealed class BotWorld
     [ResetOnEngineStart]
     static void Reset() => IsHostile = static _ => true;
 
-    readonly List<(Component c, Vector3 pos, float radius, bool hostile)> _found = new();
+    readonly List<(Component c, Vector3 pos, float radius, bool hostile, bool reachable)> _found = new();
+    PlayerWeapons _weapons;
     readonly List<Vector3> _path = new();
     int _pathFor = -1;
     float _nextScan = -1f, _nextPath = -1f;
@@ -42,17 +43,23 @@ public sealed class BotWorld
         _found.Sort((a, b) => Vector3.DistanceSquared(a.pos, v.Eye).CompareTo(Vector3.DistanceSquared(b.pos, v.Eye)));
         for (int i = 0; i < _found.Count; i++)
         {
-            var (c, pos, radius, hostile) = _found[i];
+            var (c, pos, radius, hostile, reachable) = _found[i];
             if (c.IsDestroyed || !c.IsActiveAndEnabled || Gone(c)) continue;
-            pos = Centre(c.GameObject, out radius);
-            var t = new BotTarget { Position = pos, Radius = radius, Hostile = hostile, Id = RuntimeHelpers.GetHashCode(c) };
+            // Breakables stand still between scans; characters move, so they are looked at afresh.
+            if (hostile)
+            {
+                pos = Centre(c.GameObject, out radius);
+                reachable = NavMesh.Current != null && NavMesh.SamplePosition(pos, out _, 4f);
+            }
+            var t = new BotTarget { Position = pos, Radius = radius, Hostile = hostile, Reachable = reachable, Id = RuntimeHelpers.GetHashCode(c) };
             if (v.Targets.Count < 12) t.Visible = Sees(v.Eye, pos, c.GameObject);
-            t.Reachable = NavMesh.Current != null && NavMesh.SamplePosition(pos, out _, 4f);
-            if (!t.Reachable && !t.Visible && v.Targets.Count >= 12) continue;
+            else if (!t.Reachable) continue;
             v.Targets.Add(t);
         }
 
-        var weapons = player.Transform.Root.GameObject.GetComponentInChildren<PlayerWeapons>() ?? Objects.FindObjectOfType<PlayerWeapons>();
+        if (_weapons == null || _weapons.IsDestroyed)
+            _weapons = player.Transform.Root.GameObject.GetComponentInChildren<PlayerWeapons>() ?? Objects.FindObjectOfType<PlayerWeapons>();
+        var weapons = _weapons;
         v.Weapons.Clear();
         if (weapons != null)
         {
@@ -79,7 +86,7 @@ public sealed class BotWorld
             if (id != _pathFor || now >= _nextPath)
             {
                 _path.Clear();
-                if (NavMesh.Current != null && NavMesh.SamplePosition(v.Targets[chosen].Position, out var goal, 4f))
+                if (NavMesh.Current != null && Approach(v.Targets[chosen], v.Feet, out var goal))
                     NavMesh.CalculatePath(v.Feet, goal, _path);
                 _pathFor = id;
                 _nextPath = now + 0.5f;
@@ -89,16 +96,39 @@ public sealed class BotWorld
         return true;
     }
 
+    /// <summary>
+    /// A walkable spot beside the target on the player's side: the target itself stands on (or is) the
+    /// ground, and its own top may be walkable but out of reach.
+    /// </summary>
+    static bool Approach(in BotTarget t, Vector3 feet, out Vector3 goal)
+    {
+        var away = feet - t.Position;
+        away.Y = 0;
+        var dir = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : Vector3.UnitZ;
+        var side = new Vector3(dir.Z, 0, -dir.X);
+        foreach (var d in (ReadOnlySpan<Vector3>)[dir, Vector3.Normalize(dir + side), Vector3.Normalize(dir - side), side, -side, -dir])
+        {
+            var probe = t.Position + d * (t.Radius + 1.2f);
+            probe.Y = feet.Y;
+            if (NavMesh.SamplePosition(probe, out goal, 1.5f) && MathF.Abs(goal.Y - feet.Y) < 3f) return true;
+        }
+        return NavMesh.SamplePosition(t.Position, out goal, 4f);
+    }
+
     void Scan()
     {
         _found.Clear();
         foreach (var b in Objects.FindObjectsOfType<BreakableObject>())
-            if (!b.broken) _found.Add((b, Centre(b.GameObject, out var r), r, false));
+            if (!b.broken)
+            {
+                var pos = Centre(b.GameObject, out var r);
+                _found.Add((b, pos, r, false, NavMesh.Current != null && NavMesh.SamplePosition(pos, out _, 4f)));
+            }
         foreach (var h in Objects.FindObjectsOfType<IHealth>())
         {
             if (h is BreakableObject || h is PlayerVitals || h.IsDead || h is not IDamageable || h is not Component c) continue;
             if (c.GameObject.CompareTag("Player") || !IsHostile(c)) continue;
-            _found.Add((c, Centre(c.GameObject, out var r), r, true));
+            _found.Add((c, Centre(c.GameObject, out var r), r, true, false));
         }
     }
 
