@@ -23,7 +23,7 @@ public sealed class BotSystem : IEngineSystem
     public string Outcome { get; private set; }
     public string ResultLine { get; private set; }
     public BotPlayerInput Hands { get; private set; }
-    readonly bool _quitAtEnd;
+    readonly bool _quitAtEnd, _pressMenus;
     readonly TextWriter _out;
     readonly Stopwatch _wall = new();
     int _levelStartFrame, _nextMapSearch;
@@ -33,7 +33,10 @@ public sealed class BotSystem : IEngineSystem
     public BotSystem(Engine e, TextWriter stdout = null)
     {
         _out = stdout ?? Console.Out;
-        _quitAtEnd = e.Options.Headless && !e.Options.Extra.ContainsKey("script");
+        _quitAtEnd = e.Options.Headless && !e.Options.Extra.ContainsKey("script") && !e.Options.Extra.ContainsKey("replay");
+        // A replay holds the menu presses already (they went through the input layer); only the level
+        // play, which reaches the player directly, is the bot's to do again.
+        _pressMenus = !e.Options.Extra.ContainsKey("replay");
         Active = this;
     }
 
@@ -61,7 +64,7 @@ public sealed class BotSystem : IEngineSystem
         else if (!status.InLevel)
         {
             Hands = null;
-            Menu.Tick(e);
+            if (_pressMenus) Menu.Tick(e);
         }
         if (!status.InLevel) return;
         if (!_wall.IsRunning) { _wall.Restart(); _levelStartFrame = e.Clock.FrameCount; }

@@ -35,6 +35,8 @@ public sealed class InputRecording
     public bool Offline;
     public string StartScreen = "splash";
     public bool Headless = true;
+    /// <summary>The bot played: its level play is not device input, so the replay runs it again.</summary>
+    public bool Bot;
     public readonly List<RecordedFrame> Frames = new();
     /// <summary>The digest line the recorded run printed, when it got as far as its end.</summary>
     public string Digest;
@@ -48,6 +50,7 @@ public sealed class InputRecording
         sb.Append("offline ").Append(o.Offline ? '1' : '0').Append('\n');
         sb.Append("start ").Append(o.StartScreen).Append('\n');
         sb.Append("headless ").Append(o.Headless ? '1' : '0').Append('\n');
+        if (o.Extra.ContainsKey("bot")) sb.Append("bot 1\n");
         return sb.ToString();
     }
 
@@ -117,6 +120,7 @@ public sealed class InputRecording
                         if (r.StartScreen is not ("splash" or "loading")) throw new FormatException($"unknown start screen '{r.StartScreen}'");
                         break;
                     case "headless": r.Headless = Bit(Single(w)); break;
+                    case "bot": r.Bot = Bit(Single(w)); break;
                     case "f": r.Frames.Add(ParseFrame(w)); break;
                     case "end":
                         r.Digest = line.Length > 4 ? line[4..] : null;

@@ -42,6 +42,7 @@ public static class ReplayCommandLine
             o.Offline = rec.Offline;
             o.StartScreen = rec.StartScreen;
             o.Extra["replay"] = Path.GetFullPath(replayPath);
+            if (rec.Bot) o.Extra["bot"] = "1";
             PendingRecording = rec;
         }
         if (recordPath != null)
