@@ -55,6 +55,7 @@ public static class SoakBench
         long rssAtMinute = 0, rssPeak = 0;
         var samples = new List<(double min, long rss, long managed)>();
         var scenes = new Dictionary<string, int>();
+        var sceneFrames = new Dictionary<string, long>();
         try
         {
             using var e = new Engine(new EngineOptions { Headless = true, DataDir = dir, Seed = seed });
@@ -72,8 +73,11 @@ public static class SoakBench
                 e.Tick();
                 var scene = e.Scenes.Active?.Name ?? "-";
                 if (scene != lastScene) { scenes[scene] = scenes.GetValueOrDefault(scene) + 1; lastScene = scene; }
+                sceneFrames[scene] = sceneFrames.GetValueOrDefault(scene) + 1;
                 if (f % 3600 == 0 && f > 0)
                 {
+                    if (Environment.GetEnvironmentVariable("SOAK_DEBUG") == "1")
+                        Console.WriteLine($"  [{f / 3600}] {scene} covered={Platform.UI.ScreenCover.Covered} ts={e.Clock.TimeScale} buttons: " + string.Join(" ", Platform.UI.UiLayout.Visible.Select(v => v.Go.GetComponent<Platform.UI.Button>()).Where(b => b != null && b.Interactable).Select(b => b.OnClick.Labels.FirstOrDefault() ?? b.Name)));
                     var rss = Process.GetCurrentProcess().WorkingSet64;
                     samples.Add((f / 3600.0, rss, GC.GetTotalMemory(false)));
                     if (f == 3600) rssAtMinute = rss;
@@ -84,7 +88,7 @@ public static class SoakBench
             samples.Add((minutes, end, GC.GetTotalMemory(false)));
             Log.RemoveSink(sink);
             Console.WriteLine($"soak: {minutes:0.#} min of game time ({frames} frames) in {wall.Elapsed.TotalSeconds:0.0} s wall, seed {seed}");
-            Console.WriteLine($"  scenes entered: {string.Join(", ", scenes.Select(kv => $"{kv.Key} x{kv.Value}"))}");
+            Console.WriteLine($"  scenes entered: {string.Join(", ", scenes.Select(kv => $"{kv.Key} x{kv.Value} ({sceneFrames[kv.Key] / 3600.0:0.0} min)"))}");
             Console.WriteLine($"  unhandled exceptions: {sink.Exceptions}; unexpected error lines: {sink.Unexpected}; expected error lines: {sink.Expected}");
             foreach (var s in sink.Samples) Console.WriteLine($"    {s}");
             foreach (var s in samples.Where((_, i) => i % 5 == 0 || i == samples.Count - 1))

@@ -26,8 +26,27 @@ public sealed class MenuPilot
         int next = Math.Max(1, Prefs.GetInt(modern ? "ModrenModeLevelsCompleted" : "OldModeLevelsCompleted", 1));
         yield return modern ? $"loadModernLevel:{next}" : $"loadOldCityLevel:{next}";
         yield return modern ? "activePanel:modernMode" : "activePanel:cityMode";
+        // Out of the other mode's levels, a dialog or the settings, back to where PLAY is.
+        yield return modern ? "activePanel:cityModeBack" : "activePanel:modernLevelBack";
+        yield return "activePanel:quitNo";
+        yield return "activePanel:settingsSave";
         yield return "activePanel:play";
-        yield return "showPanels:next";
+        // The level is on another page: turn, and turn the other way when a turn changed nothing.
+        yield return _pageStep < 0 ? "showPanels:previous" : "showPanels:next";
+        yield return _pageStep < 0 ? "showPanels:next" : "showPanels:previous";
+    }
+
+    int _pageStep = 1;
+    string _pageBefore;
+
+    /// <summary>The level buttons on screen, to tell whether a page turn did anything.</summary>
+    static string ShownLevels()
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var v in UiLayout.Visible)
+            if (v.Go.GetComponent<Button>() is { } b && b.OnClick.Labels.FirstOrDefault(l => l.StartsWith("load", StringComparison.Ordinal)) is { } l)
+                sb.Append(l).Append(' ');
+        return sb.ToString();
     }
 
     /// <summary>One frame in a menu: close what covers the screen, else press the first wanted button showing.</summary>
@@ -47,6 +66,13 @@ public sealed class MenuPilot
         {
             var b = FindShowing(e, label);
             if (b == null) continue;
+            if (label.StartsWith("showPanels:", StringComparison.Ordinal))
+            {
+                var shown = ShownLevels();
+                if (shown == _pageBefore) _pageStep = -_pageStep;
+                _pageBefore = shown;
+            }
+            else _pageBefore = null;
             Press(b);
             Presses++;
             _nextPress = now + Pace;
