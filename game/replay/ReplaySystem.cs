@@ -45,17 +45,22 @@ public sealed class ReplaySystem : IEngineSystem
     /// <summary>Play <paramref name="recording"/> back; its frame times replace the clock's.</summary>
     public static ReplaySystem Play(Engine e, InputRecording recording, TextWriter stdout = null)
     {
-        var s = new ReplaySystem(recording, null, stdout);
+        var s = new ReplaySystem(recording, null, stdout) { _engine = e };
         // A windowed replay still draws and paces at the window's rate, but the game steps by the
         // recorded frame lengths: the same times, the same physics steps, the same countdown.
         if (e.Options.Headless || Window.IsOpen) e.FrameTimeSource = s.NextFrameTime;
         return s;
     }
 
+    Engine _engine;
+
     float NextFrameTime()
     {
         if (_index + 1 >= _playing.Frames.Count) return Clock.HeadlessFrame;
         _index++;
+        // The frame's input is in place before any system's step, wherever this one sits among them;
+        // BeginFrame puts it back over what a window polled.
+        if (_engine != null) Apply(_engine);
         return _playing.Frames[_index].FrameTime;
     }
 
