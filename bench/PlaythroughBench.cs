@@ -95,15 +95,22 @@ public static class PlaythroughBench
     static void Print(List<Row> rows, bool idle, double wall, int jobs)
     {
         Console.WriteLine(idle ? "playthrough, idle bot (stands still, never fires): must win none" : "playthrough, the bot");
-        Console.WriteLine($"{"level",-10} {"result",-6} {"left s",7} {"score",7} {"target",7} {"frames",7} {"level wall",10} {"process",8}  note");
+        Console.WriteLine($"{"level",-10} {"result",-6} {"left s",7} {"score",7} {"target",7} {"frames",7} {"level wall",10} {"speed",6} {"process",8}  note");
         foreach (var r in rows)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Mode + " " + r.Level,-10} {r.Outcome,-6} {r.Left,7:0.0} {r.Score,7} {r.Target,7} {r.Frames,7} {r.LevelWall,9:0.00}s {r.ProcessWall,7:0.00}s  {r.Note}"));
+                $"{r.Mode + " " + r.Level,-10} {r.Outcome,-6} {r.Left,7:0.0} {r.Score,7} {r.Target,7} {r.Frames,7} {r.LevelWall,9:0.00}s {(r.LevelWall > 0 ? r.Frames / 60.0 / r.LevelWall : 0),5:0}x {r.ProcessWall,7:0.00}s  {r.Note}"));
         int won = rows.Count(r => r.Outcome == "won"), lost = rows.Count(r => r.Outcome == "lost"), none = rows.Count(r => r.Outcome == "none");
         int goal = rows.Count(r => r.Outcome == "won" && r.Target > 0 && r.Left >= 0.2 * (r.Mode == "city" ? 250 : 150));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"totals: {won} won, {lost} lost, {none} without a result of {rows.Count}; won with at least 20 % of the countdown left: {goal}; {rows.Sum(r => r.Frames)} level frames, {rows.Sum(r => r.LevelWall):0.0} s in levels, {wall:0.0} s wall ({jobs} at a time)"));
-        if (idle) Console.WriteLine(won == 0 ? "idle bot: won none (as it must)" : $"idle bot: WON {won} (a level that wins itself)");
+        if (idle)
+            Console.WriteLine(won > 0 ? $"idle bot: WON {won} (a level that wins itself)"
+                : lost == 0 ? "idle bot: no level came to a result, so this shows nothing yet"
+                : "idle bot: won none (as it must)");
+        var timed = rows.Where(r => r.LevelWall > 0 && r.Frames > 0).ToList();
+        if (timed.Count > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"speed: {timed.Min(r => r.Frames / 60.0 / r.LevelWall):0}x to {timed.Max(r => r.Frames / 60.0 / r.LevelWall):0}x real time in the levels (goal: at least 100x)"));
         Console.WriteLine();
     }
 }

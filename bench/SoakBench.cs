@@ -52,7 +52,7 @@ public static class SoakBench
         var rng = new Random(seed);
         var sink = new Sink();
         var wall = Stopwatch.StartNew();
-        long rssAtMinute = 0, rssPeak = 0;
+        long rssAtMinute = 0, rssAtTen = 0, rssPeak = 0;
         var samples = new List<(double min, long rss, long managed)>();
         var scenes = new Dictionary<string, int>();
         var sceneFrames = new Dictionary<string, long>();
@@ -78,12 +78,16 @@ public static class SoakBench
                 {
                     if (Environment.GetEnvironmentVariable("SOAK_DEBUG") == "1")
                         Console.WriteLine($"  [{f / 3600}] {scene} covered={Platform.UI.ScreenCover.Covered} ts={e.Clock.TimeScale} buttons: " + string.Join(" ", Platform.UI.UiLayout.Visible.Select(v => v.Go.GetComponent<Platform.UI.Button>()).Where(b => b != null && b.Interactable).Select(b => b.OnClick.Labels.FirstOrDefault() ?? b.Name)));
+                    // Garbage that is merely not collected yet is not growth: measure what stays.
+                    GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
                     var rss = Process.GetCurrentProcess().WorkingSet64;
                     samples.Add((f / 3600.0, rss, GC.GetTotalMemory(false)));
                     if (f == 3600) rssAtMinute = rss;
+                    if (f == 3600 * 10) rssAtTen = rss;
                     rssPeak = Math.Max(rssPeak, rss);
                 }
             }
+            GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
             var end = Process.GetCurrentProcess().WorkingSet64;
             samples.Add((minutes, end, GC.GetTotalMemory(false)));
             Log.RemoveSink(sink);
@@ -91,12 +95,13 @@ public static class SoakBench
             Console.WriteLine($"  scenes entered: {string.Join(", ", scenes.Select(kv => $"{kv.Key} x{kv.Value} ({sceneFrames[kv.Key] / 3600.0:0.0} min)"))}");
             Console.WriteLine($"  unhandled exceptions: {sink.Exceptions}; unexpected error lines: {sink.Unexpected}; expected error lines: {sink.Expected}");
             foreach (var s in sink.Samples) Console.WriteLine($"    {s}");
-            foreach (var s in samples.Where((_, i) => i % 5 == 0 || i == samples.Count - 1))
+            foreach (var s in samples.Where((_, i) => i < 5 || i % 5 == 0 || i == samples.Count - 1))
                 Console.WriteLine($"  minute {s.min,5:0.#}: resident {s.rss / 1048576.0,7:0.0} MiB, managed {s.managed / 1048576.0,7:0.0} MiB");
             if (rssAtMinute > 0)
             {
                 double growth = (end - (double)rssAtMinute) / rssAtMinute * 100;
                 Console.WriteLine($"  resident growth after the first minute: {growth:+0.0;-0.0} % (peak {rssPeak / 1048576.0:0.0} MiB); limit 10 %");
+                if (rssAtTen > 0) Console.WriteLine($"  resident growth from minute 10 to the end: {(end - (double)rssAtTen) / rssAtTen * 100:+0.0;-0.0} %");
                 Console.WriteLine(sink.Exceptions == 0 && sink.Unexpected == 0 && growth < 10 ? "soak: PASS" : "soak: FAIL");
             }
         }
