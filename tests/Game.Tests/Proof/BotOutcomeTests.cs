@@ -6,8 +6,12 @@ using WreckingHour.Level;
 namespace Game.Tests.Proof;
 
 /// <summary>The bot reads the end of a level from its manager and says so in its one result line.</summary>
-public class BotOutcomeTests
+public class BotOutcomeTests : IDisposable
 {
+    // The managers' static instances outlive an engine: no case may leave one for the next test.
+    public BotOutcomeTests() { GameManager.instance = null; GameManagerModrenMode.instance = null; }
+    public void Dispose() { GameManager.instance = null; GameManagerModrenMode.instance = null; }
+
     [Theory]
     [InlineData(false, 40, 50, 120f, null)]
     [InlineData(false, 50, 50, 120f, "won")]
@@ -20,9 +24,6 @@ public class BotOutcomeTests
     {
         using var e = new Engine(new EngineOptions { Headless = true });
         Installers.RunAll(e);
-        // Managers of an earlier case's engine must not answer for this one.
-        GameManager.instance = null;
-        GameManagerModrenMode.instance = null;
         e.Scenes.Add("Level", () =>
         {
             var go = new GameObject("manager");

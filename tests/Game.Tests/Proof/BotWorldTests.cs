@@ -28,6 +28,9 @@ public class BotWorldTests
 
     static (Engine e, Yard y) Build()
     {
+        // A level manager left over from another test's engine would make the yard look like a level.
+        GameManager.instance = null;
+        GameManagerModrenMode.instance = null;
         var e = new Engine(new EngineOptions { Headless = true });
         Installers.RunAll(e);
         var y = new Yard();
