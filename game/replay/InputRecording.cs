@@ -37,6 +37,8 @@ public sealed class InputRecording
     public bool Headless = true;
     /// <summary>The bot played: its level play is not device input, so the replay runs it again.</summary>
     public bool Bot;
+    /// <summary>The simulated ad network's and the remote configuration's files the run was given, if any.</summary>
+    public string AdsConfig, RemoteConfig;
     public readonly List<RecordedFrame> Frames = new();
     /// <summary>The digest line the recorded run printed, when it got as far as its end.</summary>
     public string Digest;
@@ -51,6 +53,9 @@ public sealed class InputRecording
         sb.Append("start ").Append(o.StartScreen).Append('\n');
         sb.Append("headless ").Append(o.Headless ? '1' : '0').Append('\n');
         if (o.Extra.ContainsKey("bot")) sb.Append("bot 1\n");
+        // Paths are the rest of the line: they may hold spaces.
+        if (o.AdsConfigPath != null) sb.Append("ads-config ").Append(o.AdsConfigPath).Append('\n');
+        if (o.RemoteConfigPath != null) sb.Append("remote-config ").Append(o.RemoteConfigPath).Append('\n');
         return sb.ToString();
     }
 
@@ -121,6 +126,8 @@ public sealed class InputRecording
                         break;
                     case "headless": r.Headless = Bit(Single(w)); break;
                     case "bot": r.Bot = Bit(Single(w)); break;
+                    case "ads-config": r.AdsConfig = Rest(line, w); break;
+                    case "remote-config": r.RemoteConfig = Rest(line, w); break;
                     case "f": r.Frames.Add(ParseFrame(w)); break;
                     case "end":
                         r.Digest = line.Length > 4 ? line[4..] : null;
@@ -137,6 +144,8 @@ public sealed class InputRecording
         if (r.Frames.Count == 0) throw new FormatException("it holds no frames");
         return r;
     }
+
+    static string Rest(string line, string[] w) => w.Length >= 2 ? line[(w[0].Length + 1)..] : throw new FormatException($"'{w[0]}' needs a file name");
 
     static string Single(string[] w) => w.Length == 2 ? w[1] : throw new FormatException($"'{w[0]}' needs exactly one value");
 

@@ -43,6 +43,17 @@ public static class ReplayCommandLine
             o.StartScreen = rec.StartScreen;
             o.Extra["replay"] = Path.GetFullPath(replayPath);
             if (rec.Bot) o.Extra["bot"] = "1";
+            // The recorded run's ad network and remote configuration, unless the command line names others.
+            foreach (var (recorded, given, name) in new[] { (rec.AdsConfig, o.AdsConfigPath, "--ads-config"), (rec.RemoteConfig, o.RemoteConfigPath, "--remote-config") })
+            {
+                if (recorded == null || given != null) continue;
+                if (!File.Exists(recorded))
+                {
+                    stderr.WriteLine($"error: cannot replay {Path.GetFullPath(replayPath)}: the recorded run's {name} file {recorded} is gone (name another with {name})");
+                    return false;
+                }
+                if (name == "--ads-config") o.AdsConfigPath = recorded; else o.RemoteConfigPath = recorded;
+            }
             PendingRecording = rec;
         }
         if (recordPath != null)

@@ -50,6 +50,7 @@ public class ReplayTests
     [InlineData("bad frame time", "wrecking-hour-replay 1\nf abc k - m 0 p 1 1\n")]
     [InlineData("cut-off frame", "wrecking-hour-replay 1\nf 0.016666668 k - m 0 p 640\n")]
     [InlineData("key out of range", "wrecking-hour-replay 1\nf 0.016666668 k 9999 m 0 p 1 1\n")]
+    [InlineData("its ad network's file is gone", "wrecking-hour-replay 1\nads-config /nonexistent/wh-ads.json\nf 0.016666668 k - m 0 p 1 1\n")]
     [InlineData("unknown entry", "wrecking-hour-replay 1\nf 0.016666668 k - m 0 p 1 1\nwarp 9\n")]
     public void A_missing_or_corrupt_replay_is_one_error_line_and_exit_code_2(string what, string content)
     {
