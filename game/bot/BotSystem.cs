@@ -37,8 +37,6 @@ public sealed class BotSystem : IEngineSystem
         // A replay holds the menu presses already (they went through the input layer); only the level
         // play, which reaches the player directly, is the bot's to do again.
         _pressMenus = !e.Options.Extra.ContainsKey("replay");
-        // The player goes on in the mode they played last.
-        if (e.Prefs != null && e.Prefs.TryGetString("modeName", out var mode) && mode == "modernMode") Menu.Mode = mode;
         Active = this;
     }
 

@@ -10,8 +10,8 @@ namespace WreckingHour.Bot;
 /// </summary>
 public sealed class MenuPilot
 {
-    /// <summary>"modernMode" or "cityMode": which mode's next level the bot goes for.</summary>
-    public string Mode = "cityMode";
+    /// <summary>"modernMode" or "cityMode": which mode's next level the bot goes for; null: the mode played last.</summary>
+    public string Mode;
     float _nextPress;
     public int Presses { get; private set; }
 
@@ -22,7 +22,7 @@ public sealed class MenuPilot
     public IEnumerable<string> Wanted()
     {
         yield return "LoadScene";
-        bool modern = Mode == "modernMode";
+        bool modern = (Mode ?? Prefs.GetString("modeName")) == "modernMode";
         int next = Math.Max(1, Prefs.GetInt(modern ? "ModrenModeLevelsCompleted" : "OldModeLevelsCompleted", 1));
         yield return modern ? $"loadModernLevel:{next}" : $"loadOldCityLevel:{next}";
         yield return modern ? "activePanel:modernMode" : "activePanel:cityMode";
