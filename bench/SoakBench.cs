@@ -101,6 +101,9 @@ public static class SoakBench
             {
                 double growth = (end - (double)rssAtMinute) / rssAtMinute * 100;
                 Console.WriteLine($"  resident growth after the first minute: {growth:+0.0;-0.0} % (peak {rssPeak / 1048576.0:0.0} MiB); limit 10 %");
+                var managed0 = samples[0].managed;
+                Console.WriteLine($"  managed heap after the first minute: {(samples[^1].managed - (double)managed0) / Math.Max(1, managed0) * 100:+0.0;-0.0} %" +
+                    (Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") == "0" ? "" : " (the resident figure includes the JIT's tier-up of code first run late; DOTNET_TieredCompilation=0 takes it out)"));
                 if (rssAtTen > 0) Console.WriteLine($"  resident growth from minute 10 to the end: {(end - (double)rssAtTen) / rssAtTen * 100:+0.0;-0.0} %");
                 Console.WriteLine(sink.Exceptions == 0 && sink.Unexpected == 0 && growth < 10 ? "soak: PASS" : "soak: FAIL");
             }
