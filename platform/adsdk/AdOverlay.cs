@@ -34,7 +34,7 @@ internal static class AdOverlay
         var e = Engine.Current;
         if (e == null || e.Disposed) return;
         var rt = AdsRuntime.Current;
-        HandleInput(rt);
+        HandleInput(rt, Input.MousePosition);
         foreach (var b in rt.Banners)
             if (b.IsShowing) DrawBanner(b);
         if (rt.Showing != null) DrawFullScreen(rt, rt.Showing);
@@ -44,11 +44,15 @@ internal static class AdOverlay
     {
         public void Render(Engine e)
         {
-            if (AdsRuntime.Current is { } rt) HandleInput(rt);
+            if (AdsRuntime.Current is not { } rt) return;
+            // The ads lay themselves out on their own headless screen size: the pointer is scaled onto it.
+            var px = AdScreen.PixelSize();
+            var p = Input.MousePosition;
+            HandleInput(rt, new Vector2(p.X * px.X / Screen.Width, p.Y * px.Y / Screen.Height));
         }
     }
 
-    static void HandleInput(AdsRuntime rt)
+    static void HandleInput(AdsRuntime rt, Vector2 pointer)
     {
         if (rt.Showing != null)
         {
@@ -64,7 +68,7 @@ internal static class AdOverlay
             Cursor.Locked = _wasLocked;
             Cursor.Visible = _wasVisible;
         }
-        if (Input.GetMouseButtonDown(MouseButton.Left)) AdLayout.Tap(rt, Input.MousePosition);
+        if (Input.GetMouseButtonDown(MouseButton.Left)) AdLayout.Tap(rt, pointer);
     }
 
     // ---------- banners ----------
