@@ -86,4 +86,33 @@ public class BotWorldTests
             Assert.Null(bot.Outcome); // no level manager in the yard: no result to report
         }
     }
+
+    /// <summary>Someone with health who is not the player nor a breakable: an NPC to the bot.</summary>
+    sealed class Dummy : Component, IDamageable, IHealth
+    {
+        public float health = 100f;
+        public float Health => health;
+        public bool IsDead => health <= 0;
+        public void ApplyDamage(float damage) => health -= damage;
+    }
+
+    [Theory]
+    [InlineData(true, 100f, "dummy")]    // a hostile close by comes before the crate
+    [InlineData(false, 100f, "crate")]   // one on the player's side is left alone
+    [InlineData(true, 0f, "crate")]      // a dead one is no threat
+    public void A_close_hostile_is_dealt_with_first(bool hostile, float health, string want)
+    {
+        var (e, y) = Build();
+        using (e)
+        {
+            var dummy = Box("dummy", new Vector3(-2, 0.9f, 6), new Vector3(0.6f, 1.8f, 0.6f)).AddComponent<Dummy>();
+            dummy.health = health;
+            BotWorld.IsHostile = c => hostile;
+            var hands = new BotPlayerInput(y.Rig.Player);
+            var f = new PlayerInputFrame();
+            hands.Fill(ref f);
+            var id = want == "dummy" ? RuntimeHelpers.GetHashCode(dummy) : RuntimeHelpers.GetHashCode(y.Open);
+            Assert.Equal(id, hands.Brain.TargetId);
+        }
+    }
 }
