@@ -67,7 +67,7 @@ public sealed class BotBrain
     int _yawWrong, _pitchWrong;
 
     /// <summary>The target to go for: close hostiles first, then the one we are on, then the nearest visible, then the nearest reachable.</summary>
-    public static int Choose(BotView v, int currentId, float threatRange)
+    public static int Choose(BotView v, int currentId, float threatRange, IReadOnlyDictionary<int, float> setAside = null)
     {
         int best = -1;
         float bestScore = float.MaxValue;
@@ -76,6 +76,7 @@ public sealed class BotBrain
             var t = v.Targets[i];
             float d = Vector3.Distance(v.Eye, t.Position);
             if (!t.Visible && !t.Reachable) continue;
+            if (setAside != null && setAside.TryGetValue(t.Id, out var until) && v.Time < until) continue;
             float score = d;
             if (t.Hostile && t.Visible && d < threatRange) score -= 10_000f;
             else if (t.Hostile) continue; // far hostiles are left alone
@@ -145,14 +146,35 @@ public sealed class BotBrain
         return held.Count > 0 ? held[^1] : -1;
     }
 
+    /// <summary>Seconds on one target before it is set aside for a while (out of reach after all, or too tough).</summary>
+    public float Patience = 15f;
+    /// <summary>Seconds a target stays set aside.</summary>
+    public float SetAsideFor = 25f;
+
+    readonly Dictionary<int, float> _setAside = new();
+    float _targetSince;
+    Vector3 _stuckFrom;
+    float _stuckCheck = -1f, _unstickUntil = -1f;
+    int _unstickSide = 1;
+
+    /// <summary>Targets set aside, with the time they may be chosen again.</summary>
+    public IReadOnlyDictionary<int, float> SetAside => _setAside;
+
     public void Decide(BotView v, ref PlayerInputFrame f)
     {
         f = default;
         f.selectWeapon = -1;
-        int idx = Choose(v, TargetId, ThreatRange);
+        int idx = Choose(v, TargetId, ThreatRange, _setAside);
         if (idx < 0) { TargetId = -1; return; }
         var t = v.Targets[idx];
-        if (t.Id != TargetId) { TargetId = t.Id; _prevYawErr = _prevPitchErr = float.NaN; }
+        if (t.Id != TargetId) { TargetId = t.Id; _targetSince = v.Time; _prevYawErr = _prevPitchErr = float.NaN; }
+        else if (v.Time - _targetSince > Patience)
+        {
+            // Long on one target and it still stands: try the others first.
+            _setAside[t.Id] = v.Time + SetAsideFor;
+            TargetId = -1;
+            return;
+        }
 
         // Look: turn towards the target a bounded step a frame, learning the kit's signs as it goes.
         var (viewYaw, viewPitch) = Angles(v.ViewForward);
@@ -172,6 +194,7 @@ public sealed class BotBrain
         {
             f.move = MoveAlong(v.Path, v.Feet, viewYaw, CornerReach);
             f.sprintHeld = !t.Visible && f.move.Y > 0.7f;
+            Unstick(v, ref f);
         }
         else if (t.Hostile && dist < 8f)
             f.move = new Vector2(MathF.Sin(v.Time * 1.7f), -0.3f); // sidestep while trading shots
@@ -198,6 +221,27 @@ public sealed class BotBrain
         // Press again now and then so semi-automatic weapons keep firing too.
         if (v.Time - _lastPress > 0.25f) { f.firePressed = true; _lastPress = v.Time; }
         f.aimHeld = dist > 25f;
+    }
+
+    /// <summary>Walking but not getting anywhere (a kerb, a corner, another body): jump and step aside for a moment.</summary>
+    void Unstick(BotView v, ref PlayerInputFrame f)
+    {
+        if (v.Time < _unstickUntil)
+        {
+            f.move = new Vector2(_unstickSide, 0.3f);
+            return;
+        }
+        if (f.move.LengthSquared() < 0.01f) { _stuckCheck = -1f; return; }
+        if (_stuckCheck < 0f) { _stuckCheck = v.Time; _stuckFrom = v.Feet; return; }
+        if (v.Time - _stuckCheck < 1.5f) return;
+        bool stuck = Vector3.Distance(_stuckFrom, v.Feet) < 0.4f;
+        _stuckCheck = v.Time;
+        _stuckFrom = v.Feet;
+        if (!stuck) return;
+        f.jumpPressed = true;
+        _unstickSide = -_unstickSide;
+        _unstickUntil = v.Time + 0.6f;
+        f.move = new Vector2(_unstickSide, 0.3f);
     }
 
     static int Neighbours(BotView v, Vector3 p, float r)

@@ -148,3 +148,57 @@ public class BotBrainTests
         Assert.Equal(-1, BotBrain.PickWeapon([], 5f, false));
     }
 }
+
+public class BotPersistenceTests
+{
+    static BotView View(float time, Vector3 feet, params BotTarget[] targets)
+    {
+        var v = new BotView { Eye = feet + new Vector3(0, 1.6f, 0), Feet = feet, ViewForward = Vector3.UnitZ, Time = time };
+        v.Targets.AddRange(targets);
+        v.Weapons.Add(4);
+        v.CurrentWeapon = 4;
+        return v;
+    }
+
+    [Fact]
+    public void A_target_that_will_not_break_is_set_aside_for_the_next_one_and_comes_back_later()
+    {
+        var brain = new BotBrain { Patience = 10f, SetAsideFor = 20f };
+        var tough = new BotTarget { Id = 1, Position = new Vector3(0, 1.6f, 5), Visible = true, Reachable = true, Radius = 0.5f };
+        var other = new BotTarget { Id = 2, Position = new Vector3(0, 1.6f, 12), Visible = true, Reachable = true, Radius = 0.5f };
+        var f = new PlayerInputFrame();
+        for (float t = 0; t <= 10.5f; t += 0.5f) brain.Decide(View(t, Vector3.Zero, tough, other), ref f);
+        brain.Decide(View(11f, Vector3.Zero, tough, other), ref f);
+        Assert.Equal(2, brain.TargetId);
+        brain.Decide(View(32f, Vector3.Zero, tough, other), ref f);
+        Assert.Equal(1, brain.TargetId);
+    }
+
+    [Fact]
+    public void Walking_without_getting_anywhere_makes_it_jump_and_step_aside()
+    {
+        var brain = new BotBrain();
+        var hidden = new BotTarget { Id = 1, Position = new Vector3(0, 1.6f, 20), Visible = false, Reachable = true, Radius = 0.5f };
+        var f = new PlayerInputFrame();
+        bool jumped = false;
+        for (float t = 0; t < 4f && !jumped; t += 1f / 60f)
+        {
+            var v = View(t, Vector3.Zero, hidden); // the feet never move: against a wall
+            v.Path.AddRange([Vector3.Zero, new Vector3(0, 0, 20)]);
+            brain.Decide(v, ref f);
+            jumped = f.jumpPressed;
+        }
+        Assert.True(jumped);
+        Assert.NotEqual(0f, f.move.X);
+
+        // A bot that walks freely never jumps.
+        var free = new BotBrain();
+        for (float t = 0; t < 4f; t += 1f / 60f)
+        {
+            var v = View(t, new Vector3(0, 0, t * 4f), hidden);
+            v.Path.AddRange([v.Feet, new Vector3(0, 0, 20)]);
+            free.Decide(v, ref f);
+            Assert.False(f.jumpPressed, $"jumped at {t:0.00} s");
+        }
+    }
+}
