@@ -42,6 +42,8 @@ public sealed class InputRecording
     public readonly List<RecordedFrame> Frames = new();
     /// <summary>The digest line the recorded run printed, when it got as far as its end.</summary>
     public string Digest;
+    /// <summary>The file ends in a cut-off line (the recorded run was killed); it was left out.</summary>
+    public bool Truncated;
 
     public static string HeaderText(EngineOptions o)
     {
@@ -101,14 +103,20 @@ public sealed class InputRecording
     /// <summary>Read a replay file. Throws <see cref="FormatException"/> naming the first bad line, or an IO exception.</summary>
     public static InputRecording Load(string path)
     {
-        using var reader = new StreamReader(path, Encoding.UTF8);
-        var r = new InputRecording();
-        string line = reader.ReadLine();
+        var text = File.ReadAllText(path, Encoding.UTF8);
+        var lines = text.Split('\n');
+        // A run killed while recording leaves its last line cut off: the whole frames before it still play.
+        int count = lines.Length;
+        if (!text.EndsWith('\n') && count > 1) { count--; }
+        else if (text.EndsWith('\n')) count--; // the empty piece after the last newline
+        var r = new InputRecording { Truncated = !text.EndsWith('\n') && lines.Length > 1 };
+        string line = lines.Length > 0 ? lines[0].TrimEnd('\r') : null;
         int n = 1;
         if (line != Magic) throw new FormatException("it does not start with a replay header");
         bool ended = false;
-        while ((line = reader.ReadLine()) != null)
+        for (int li = 1; li < count; li++)
         {
+            line = lines[li].TrimEnd('\r');
             n++;
             if (line.Length == 0) continue;
             if (ended) throw new FormatException($"line {n}: text after the end line");

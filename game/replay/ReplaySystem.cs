@@ -155,7 +155,9 @@ public sealed class ReplaySystem : IEngineSystem
         {
             if (_index < _playing.Frames.Count - 1)
                 _out.WriteLine($"replay stopped after {_index + 1} of {_playing.Frames.Count} frames");
-            if (_playing.Digest != null)
+            if (_playing.Digest == null)
+                _out.WriteLine("replay: the recording has no end line (the recorded run did not finish), so there is no digest to compare");
+            else
                 _out.WriteLine(_playing.Digest == digest ? "replay: same end state as the recording" : $"replay: the end state differs from the recording's ({_playing.Digest})");
         }
     }

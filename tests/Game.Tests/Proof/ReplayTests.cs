@@ -40,6 +40,13 @@ public class ReplayTests
         Assert.True(other.code == 0, other.stdout + other.stderr);
         Assert.NotEqual(want, Digest(other.stdout));
         Assert.Contains("replay: the end state differs", other.stdout);
+
+        // A recording cut off mid-line (the recorded run was killed) still plays its whole frames.
+        var text = File.ReadAllText(rec);
+        var cut = dir.Write("cut.replay", text[..(text.IndexOf("\nf ", text.Length / 2, StringComparison.Ordinal) + 6)]);
+        var partial = GameProcess.Run("--headless", "--data-dir", dir.File("d"), "--replay", cut);
+        Assert.True(partial.code == 0, partial.stdout + partial.stderr);
+        Assert.Contains("replay: the recording has no end line", partial.stdout);
     }
 
     [Theory]
