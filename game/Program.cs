@@ -30,6 +30,9 @@ public static class Program
         var meminfo = new Option<FileInfo>("--meminfo") { Description = "Read this file instead of /proc/meminfo (tests).", HelpName = "FILE" };
         var start = new Option<string>("--start") { Description = "Which start screen the first scene shows.", HelpName = "NAME", DefaultValueFactory = _ => "splash" };
         start.AcceptOnlyFromAmong("splash", "loading");
+        var record = new Option<string>("--record") { Description = "Write this run's input (keys, mouse, pad, frame times, focus) to FILE as it plays.", HelpName = "FILE" };
+        var replay = new Option<string>("--replay") { Description = "Play a recorded run's input back; both print the same digest line at the end.", HelpName = "FILE" };
+        var bot = new Option<bool>("--bot") { Description = "The game plays itself: menus, then the level until it is won or lost (also under --script)." };
 
         // Files named on the command line must exist now: a typo is a clear error, not a silent default.
         foreach (var file in new[] { script, remoteConfig, adsConfig, meminfo })
@@ -47,6 +50,7 @@ public static class Program
         var root = new RootCommand("Wrecking Hour: smash the city against the clock.")
         {
             headless, dataDir, script, seconds, screenshot, at, seed, offline, platform, remoteConfig, adsConfig, meminfo, start,
+            record, replay, bot,
         };
         root.Validators.Add(r =>
         {
@@ -83,6 +87,8 @@ public static class Program
                 o.Extra["at"] = parse.GetValue(at)!.Value.ToString("R", CultureInfo.InvariantCulture);
             }
             if (scriptFile != null) o.Extra["script"] = scriptFile.FullName;
+            if (parse.GetValue(bot)) o.Extra["bot"] = "1";
+            if (!Replays.ReplayCommandLine.Apply(o, parse.GetValue(record), parse.GetValue(replay), scriptFile != null, Console.Error)) return 2;
             return GameRunner.Run(new RunSettings { Options = o, ScriptPath = scriptFile?.FullName, Seconds = parse.GetValue(seconds) }, BuildList.Register);
         });
 
