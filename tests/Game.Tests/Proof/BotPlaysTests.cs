@@ -48,7 +48,7 @@ public class BotPlaysTests : IDisposable
             {
                 _nextShot = Time.GameTime + 0.15f;
                 Shots++;
-                var cam = Camera.Main.Transform;
+                var cam = Platform.Rendering.Camera.Main.Transform;
                 if (Physics.Raycast(cam.Position, cam.Forward, out var hit, 100f) && Damage.Find(hit.GameObject) is BreakableObject b && !b.broken)
                 {
                     b.broken = true;
