@@ -14,6 +14,11 @@ public static class LevelBackdropScene
     public static void Build(string title, string levelKey)
     {
         MenuBackdrop.Build(slow: false);
+        // Until the levels are built: the player on the main street, with things to shoot at.
+        if (GameObject.Find("Main Camera") is { } drift) { drift.Tag = "Untagged"; drift.SetActive(false); Objects.Destroy(drift); }
+        PlayerSetup.Spawn(new Vector3(0, 0, -24), 0f);
+        PracticeTargets.Place();
+        new GameObject("practice clock").AddComponent<PracticeTargetsClock>();
         var canvas = Canvas("Level Canvas");
         var ctl = new GameObject("LevelBackdrop").AddComponent<LevelBackdrop>();
         ctl.LevelKey = levelKey;
