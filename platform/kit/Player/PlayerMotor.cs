@@ -130,6 +130,7 @@ public class PlayerMotor : Component
         hv = Mathf.MoveTowards(hv, wish, accel * dt);
 
         float vy = velocity.Y;
+        bool falls = !swimming;
         if (swimming)
         {
             // In water the view's pitch steers up and down, and there is no falling.
@@ -139,18 +140,21 @@ public class PlayerMotor : Component
         }
         else if (grounded)
         {
+            falls = false;
             if (f.jumpPressed && !dead)
             {
                 if (crouched || prone) TrySetStance(false, false);
-                else { vy = MathF.Sqrt(2f * gravity * jumpHeight); jumping = true; }
+                else { vy = MathF.Sqrt(2f * gravity * jumpHeight); jumping = true; falls = true; }
             }
             else vy = -2f;   // hold onto the ground going down slopes and steps
         }
-        else vy -= gravity * dt;
 
-        velocity = new Vector3(hv.X, vy, hv.Z);
+        // Under gravity the frame's drop is taken at the mean of its start and end speeds, which is exact
+        // for a constant pull: a jump peaks at the same height at 20 fps as at 60.
+        float vyEnd = falls ? vy - gravity * dt : vy;
+        velocity = new Vector3(hv.X, vyEnd, hv.Z);
         var before = Transform.Position;
-        var flags = _cc.Move(velocity * dt);
+        var flags = _cc.Move(new Vector3(hv.X * dt, 0.5f * (vy + vyEnd) * dt, hv.Z * dt));
         var after = Transform.Position;
         grounded = _cc.IsGrounded;
         if ((flags & CollisionFlags.Above) != 0 && velocity.Y > 0) velocity.Y = 0;
