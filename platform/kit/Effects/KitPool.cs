@@ -12,7 +12,7 @@ namespace Platform.Kit;
 public class KitPool : Component
 {
     public int maxDecals = 64;
-    public float decalSize = 0.16f;
+    public float decalSize = 0.22f;
 
     readonly List<ImpactDecal> _decals = new();
     readonly List<StuckArrow> _arrows = new();

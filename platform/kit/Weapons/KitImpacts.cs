@@ -128,7 +128,7 @@ public class KitFlash : Component
         float t = _age / life;
         if (_r == null) return;
         if (t >= 1f) { _r.GameObject.SetActive(false); return; }
-        float s = radius * (0.5f + 1.1f * MathF.Sqrt(t));
+        float s = radius * (0.3f + 0.65f * MathF.Sqrt(t));
         _r.Transform.LocalScale = new Vector3(s, s, s);
         _r.Tint = new Color(1f, 1f - 0.4f * t, 1f - 0.7f * t, 1f - t);
     }

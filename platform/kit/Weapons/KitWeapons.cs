@@ -62,27 +62,27 @@ public static class KitWeapons
         {
             case 0:
                 w.kind = WeaponKind.Melee; w.damage = 40f; w.range = 2.2f; w.fireInterval = 0.55f; w.silent = true;
-                w.readyTime = 0.3f; w.sound = "click"; w.hipPosition = new(0.28f, -0.26f, 0.42f); w.aimPosition = w.hipPosition;
+                w.readyTime = 0.3f; w.sound = "click"; w.hipPosition = new(0.3f, -0.3f, 0.45f); w.aimPosition = w.hipPosition;
                 break;
             case 1:
                 w.damage = 22f; w.fireInterval = 0.16f; w.spread = 1.2f; w.aimSpread = 0.25f; w.magazineSize = 12; w.reserveAmmo = 72;
                 w.recoil = 1.4f; w.reloadTime = 1.3f; w.sound = "pistol"; w.readyTime = 0.3f;
-                w.hipPosition = new(0.2f, -0.2f, 0.42f); w.aimPosition = new(0f, -0.115f, 0.36f); w.muzzle = new(0, 0.045f, 0.2f);
+                w.hipPosition = new(0.2f, -0.2f, 0.42f); w.aimPosition = new(0f, -0.06f, 0.32f); w.muzzle = new(0, 0.045f, 0.2f);
                 break;
             case 2:
                 w.damage = 14f; w.fireInterval = 0.075f; w.automatic = true; w.spread = 2.2f; w.aimSpread = 0.8f; w.magazineSize = 30; w.reserveAmmo = 180;
                 w.recoil = 0.55f; w.reloadTime = 1.6f; w.sound = "rifle"; w.soundPitch = 1.3f; w.soundVolume = 0.7f;
-                w.hipPosition = new(0.2f, -0.21f, 0.4f); w.aimPosition = new(0f, -0.125f, 0.3f); w.muzzle = new(0, 0.04f, 0.42f);
+                w.hipPosition = new(0.2f, -0.21f, 0.4f); w.aimPosition = new(0f, -0.068f, 0.24f); w.muzzle = new(0, 0.04f, 0.42f);
                 break;
             case 3:
                 w.damage = 11f; w.pellets = 9; w.fireInterval = 0.85f; w.spread = 4.5f; w.aimSpread = 3.2f; w.magazineSize = 8; w.reserveAmmo = 40;
                 w.recoil = 5f; w.reloadTime = 2.2f; w.sound = "shotgun"; w.impactForce = 1.5f;
-                w.hipPosition = new(0.22f, -0.22f, 0.42f); w.aimPosition = new(0f, -0.13f, 0.32f); w.muzzle = new(0, 0.05f, 0.7f);
+                w.hipPosition = new(0.22f, -0.22f, 0.42f); w.aimPosition = new(0f, -0.066f, 0.26f); w.muzzle = new(0, 0.05f, 0.7f);
                 break;
             case 4:
                 w.damage = 26f; w.fireInterval = 0.11f; w.automatic = true; w.spread = 1.6f; w.aimSpread = 0.3f; w.magazineSize = 30; w.reserveAmmo = 150;
                 w.recoil = 0.9f; w.reloadTime = 2f; w.sound = "rifle"; w.zoomFov = 45f;
-                w.hipPosition = new(0.21f, -0.22f, 0.4f); w.aimPosition = new(0f, -0.135f, 0.28f); w.muzzle = new(0, 0.04f, 0.68f);
+                w.hipPosition = new(0.21f, -0.22f, 0.4f); w.aimPosition = new(0f, -0.083f, 0.3f); w.muzzle = new(0, 0.04f, 0.68f);
                 break;
             case 5:
                 w.kind = WeaponKind.Arrow; w.damage = 90f; w.fireInterval = 1f; w.spread = 0.8f; w.aimSpread = 0f; w.magazineSize = 1; w.reserveAmmo = 20;
@@ -102,16 +102,41 @@ public static class KitWeapons
 
     static Mesh _flash;
     static Mesh FlashMesh() => _flash ??= new MeshBuilder().WithColor(Color.White)
-        .Box(Vector3.Zero, new Vector3(0.12f, 0.025f, 0.02f)).Box(Vector3.Zero, new Vector3(0.025f, 0.12f, 0.02f))
-        .Sphere(new Vector3(0, 0, 0.02f), 0.04f, 4, 6).ToMesh("muzzle flash");
+        .Box(Vector3.Zero, new Vector3(0.07f, 0.015f, 0.015f)).Box(Vector3.Zero, new Vector3(0.015f, 0.07f, 0.015f))
+        .Sphere(new Vector3(0, 0, 0.02f), 0.025f, 4, 6).ToMesh("muzzle flash");
 
     static readonly Mesh[] _models = new Mesh[7];
 
     /// <summary>The first-person model of weapon <paramref name="i"/>, along +Z, the grip at the origin.</summary>
-    public static Mesh Model(int i) => _models[i] ??= i switch
+    public static Mesh Model(int i) => _models[i] ??= WithHands(i, i switch
     {
         0 => Crowbar(), 1 => Pistol(), 2 => Smg(), 3 => Shotgun(), 4 => Rifle(), 5 => Crossbow(), _ => Launcher(),
-    };
+    });
+
+    static readonly Color Glove = new(0.2f, 0.17f, 0.14f), Sleeve = new(0.22f, 0.3f, 0.4f);
+
+    // Where each weapon is held: the right hand on the grip, the left under the fore-end (none for the pistol's second hand).
+    static readonly Vector3[] RightGrip = { new(0, -0.02f, -0.02f), new(0, -0.06f, -0.005f), new(0, -0.06f, 0.02f), new(0, -0.04f, -0.06f), new(0, -0.06f, -0.02f), new(0, -0.07f, 0.02f), new(0, -0.05f, 0.05f) };
+    static readonly Vector3?[] LeftGrip = { null, new(-0.02f, -0.08f, 0.0f), new(0, -0.03f, 0.26f), new(0, -0.02f, 0.4f), new(0, 0.0f, 0.38f), new(0, -0.03f, 0.3f), new(0, -0.04f, 0.3f) };
+
+    /// <summary>Gloved hands and sleeves holding the weapon, running out of the bottom of the view.</summary>
+    static Mesh WithHands(int i, Mesh weapon)
+    {
+        var b = new MeshBuilder();
+        b.Add(weapon);
+        Arm(b, RightGrip[i], new Vector3(0.1f, -0.32f, -0.38f));
+        if (LeftGrip[i] is Vector3 l) Arm(b, l, new Vector3(-0.3f, -0.36f, -0.05f));
+        return b.ToMesh($"{weapon.Name} held");
+    }
+
+    static void Arm(MeshBuilder b, Vector3 hand, Vector3 elbow)
+    {
+        b.WithColor(Glove).Box(hand, new Vector3(0.055f, 0.06f, 0.085f));
+        var d = elbow - hand;
+        float len = d.Length();
+        var rot = Mathf.LookRotation(d / len);
+        b.WithColor(Sleeve).Push(hand + d * 0.5f + d / len * 0.04f, rot).Box(Vector3.Zero, new Vector3(0.07f, 0.07f, len)).Pop();
+    }
 
     static Quaternion Along => Mathf.Euler(90, 0, 0);
 
@@ -119,9 +144,9 @@ public static class KitWeapons
     {
         var b = new MeshBuilder();
         b.WithColor(Grip).Box(new Vector3(0, -0.02f, -0.02f), new Vector3(0.035f, 0.035f, 0.14f));
-        b.WithColor(Red).Push(new Vector3(0, 0, 0.05f), Mathf.Euler(-12, 0, 0)).Box(new Vector3(0, 0, 0.22f), new Vector3(0.025f, 0.025f, 0.5f)).Pop();
-        b.WithColor(Steel).Push(new Vector3(0, 0.11f, 0.52f), Mathf.Euler(-60, 0, 0)).Box(new Vector3(0, 0, 0.04f), new Vector3(0.022f, 0.022f, 0.12f)).Pop();
-        b.Box(new Vector3(0, 0.16f, 0.56f), new Vector3(0.03f, 0.012f, 0.05f));
+        b.WithColor(Red).Push(new Vector3(0, 0, 0.05f), Mathf.Euler(-50, -20, 0)).Box(new Vector3(0, 0, 0.22f), new Vector3(0.025f, 0.025f, 0.5f)).Pop();
+        var tip = new Vector3(0, 0, 0.05f) + Vector3.Transform(new Vector3(0, 0, 0.47f), Mathf.Euler(-50, -20, 0));
+        b.WithColor(Steel).Push(tip, Mathf.Euler(-100, -20, 0)).Box(new Vector3(0, 0, 0.04f), new Vector3(0.022f, 0.022f, 0.12f)).Pop();
         return b.ToMesh("crowbar");
     }
 
@@ -167,9 +192,13 @@ public static class KitWeapons
         b.WithColor(Steel).Push(new Vector3(0, 0.035f, 0.49f), Along).Cylinder(Vector3.Zero, 0.011f, 0.18f, 8).Pop();
         b.WithColor(Gun).Push(new Vector3(0, -0.08f, 0.17f), Mathf.Euler(-15, 0, 0)).Box(Vector3.Zero, new Vector3(0.03f, 0.14f, 0.06f)).Pop();   // curved mag
         b.WithColor(Grip).Push(new Vector3(0, -0.05f, -0.02f), Mathf.Euler(15, 0, 0)).Box(Vector3.Zero, new Vector3(0.035f, 0.1f, 0.045f)).Pop();
-        b.WithColor(Tan).Box(new Vector3(0, 0.0f, -0.18f), new Vector3(0.045f, 0.08f, 0.22f));                      // stock
-        b.WithColor(Grip).Box(new Vector3(0, 0.08f, 0.1f), new Vector3(0.03f, 0.03f, 0.09f));                       // optic
-        b.WithColor(Red).Box(new Vector3(0, 0.08f, 0.145f), new Vector3(0.012f, 0.012f, 0.002f));
+        b.WithColor(Tan).Box(new Vector3(0, -0.035f, -0.18f), new Vector3(0.045f, 0.08f, 0.22f));                   // stock
+        // An open red-dot sight: two posts and a bar, the dot hanging in the middle of the frame.
+        b.WithColor(Grip).Box(new Vector3(0, 0.06f, 0.1f), new Vector3(0.05f, 0.012f, 0.05f));
+        b.Box(new Vector3(-0.022f, 0.083f, 0.1f), new Vector3(0.006f, 0.046f, 0.02f));
+        b.Box(new Vector3(0.022f, 0.083f, 0.1f), new Vector3(0.006f, 0.046f, 0.02f));
+        b.Box(new Vector3(0, 0.106f, 0.1f), new Vector3(0.05f, 0.006f, 0.02f));
+        b.WithColor(new Color(1f, 0.1f, 0.05f)).Box(new Vector3(0, 0.083f, 0.1f), new Vector3(0.0025f, 0.0025f, 0.001f));
         return b.ToMesh("rifle");
     }
 

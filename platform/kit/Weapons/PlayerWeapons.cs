@@ -251,7 +251,7 @@ public class PlayerWeapons : Component
         t.LocalPosition = pos + new Vector3(-0.15f * swing, 0.05f * swing, 0.1f * swing);
         t.LocalRotation = Mathf.Euler(-8f * _kick + 35f * s - 50f * swing, -40f * swing, 25f * swing);
         // A scope fills the view when aimed; the weapon would only be in the way.
-        bool hide = (w.scoped && a > 0.9f) || (_view != null && _view.thirdPersonActive);
+        bool hide = (w.scoped && a > 0.9f) || (_view != null && _view.thirdPersonActive) || (_vitals != null && _vitals.dead);
         foreach (var r in _hideCache(t)) r.Enabled = !hide;
     }
 
