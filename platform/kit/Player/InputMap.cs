@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Core;
+using Platform.UI;
 
 namespace Platform.Kit;
 
@@ -56,8 +57,20 @@ public class InputMap : Component
     int _filledFrame = -1;
     bool _prevPadFire;
 
-    /// <summary>Is the game being played right now (not paused, focused)? The cursor is locked only then.</summary>
-    public static bool Playing => Time.TimeScale > 0f && App.HasFocus;
+    /// <summary>
+    /// Set by a menu shown over a running level (an end-of-level panel, a settings card) so the pointer
+    /// is free to use it; a pause (time scale 0) frees it on its own.
+    /// </summary>
+    public static bool menuOpen;
+
+    [ResetOnEngineStart]
+    static void ResetMenu() => menuOpen = false;
+
+    /// <summary>
+    /// Is the game being played right now (not paused, focused, no menu or full-screen ad over it)? The
+    /// cursor is locked only then.
+    /// </summary>
+    public static bool Playing => Time.TimeScale > 0f && App.HasFocus && !menuOpen && !ScreenCover.Covered;
 
     /// <summary>Fill this frame's input if nobody has yet.</summary>
     public void Refresh()
