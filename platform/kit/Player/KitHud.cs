@@ -27,6 +27,18 @@ public class KitHud : Component
         "Q / E  lean", "1-7  weapons", "Esc  pause",
     };
 
+    // The numbers change rarely; their texts are made when they do, not every frame.
+    readonly (int a, int b, string text)[] _texts = { (int.MinValue, 0, ""), (int.MinValue, 0, ""), (int.MinValue, 0, ""), (int.MinValue, 0, "") };
+
+    string Cached(int slot, int a, int b, string format, bool upper = false)
+    {
+        var t = _texts[slot];
+        if (t.a == a && t.b == b) return t.text;
+        string text = upper ? format.ToUpperInvariant() : string.Format(System.Globalization.CultureInfo.InvariantCulture, format, a, b);
+        _texts[slot] = (a, b, text);
+        return text;
+    }
+
     protected override void OnEnable() => _hook = Overlay.Add(40, Draw);
     protected override void OnDisable() { _hook?.Dispose(); _hook = null; }
 
@@ -80,17 +92,17 @@ public class KitHud : Component
         UiPainter.Panel(hp, new Color(0.08f, 0.1f, 0.13f, 0.72f), 12, shadow: false, gloss: false);
         float frac = Mathf.Clamp01(vitals.health / MathF.Max(1f, vitals.maxHealth));
         DrawRectangleRounded(new Raylib_cs.Rectangle(hp.X + 86, hp.Y + 20, 196 * frac, 18), 0.5f, 6, frac > 0.3f ? C(0.35f, 0.85f, 0.45f) : C(0.95f, 0.3f, 0.2f));
-        UiPainter.Text($"{MathF.Ceiling(vitals.health)}", new Rect(hp.X + 10, hp.Y + 8, 70, 42), 34, Color.White, TextAlign.Center, bold: true);
+        UiPainter.Text(Cached(0, (int)MathF.Ceiling(vitals.health), 0, "{0}"), new Rect(hp.X + 10, hp.Y + 8, 70, 42), 34, Color.White, TextAlign.Center, bold: true);
 
         // Weapon and ammunition, bottom right.
         if (w != null)
         {
             var box = new Rect(W - 348, H - 106, 320, 78);
             UiPainter.Panel(box, new Color(0.08f, 0.1f, 0.13f, 0.72f), 12, shadow: false, gloss: false);
-            UiPainter.Text(w.displayName.ToUpperInvariant(), new Rect(box.X + 16, box.Y + 8, 200, 26), 22, new Color(1f, 0.82f, 0.35f), TextAlign.Left, bold: true);
-            string ammo = w.UsesAmmo ? (w.reloading ? "RELOADING" : $"{w.ammo} / {w.reserveAmmo}") : "";
+            UiPainter.Text(Cached(3, w.weaponNumber, 0, w.displayName, upper: true), new Rect(box.X + 16, box.Y + 8, 200, 26), 22, new Color(1f, 0.82f, 0.35f), TextAlign.Left, bold: true);
+            string ammo = w.UsesAmmo ? (w.reloading ? "RELOADING" : Cached(1, w.ammo, w.reserveAmmo, "{0} / {1}")) : "";
             UiPainter.Text(ammo, new Rect(box.X + 16, box.Y + 36, 200, 34), 30, Color.White, TextAlign.Left, bold: true);
-            UiPainter.Text($"G x{weapons.grenades}", new Rect(box.X + 220, box.Y + 36, 88, 34), 24, new Color(0.7f, 0.85f, 0.6f), TextAlign.Right, bold: true);
+            UiPainter.Text(Cached(2, weapons.grenades, 0, "G x{0}"), new Rect(box.X + 220, box.Y + 36, 88, 34), 24, new Color(0.7f, 0.85f, 0.6f), TextAlign.Right, bold: true);
         }
 
         if (vitals.dead)

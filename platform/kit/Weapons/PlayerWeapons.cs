@@ -168,7 +168,7 @@ public class PlayerWeapons : Component
 
         // (4) Select the first weapon if it is owned, else the melee weapon.
         bool owned = currentWeapon != null && currentWeapon.owned;
-        StartRoutine(SelectWeapon(owned ? firstWeapon : 0, false, false));
+        _switch = StartRoutine(SelectWeapon(owned ? firstWeapon : 0, false, false));
 
         // (5) Count, and take the sun.
         UpdateTotalWeapons();
@@ -193,7 +193,7 @@ public class PlayerWeapons : Component
 
         if (!dead && !offhandThrowActive)
         {
-            if (f.selectWeapon >= 0 && f.selectWeapon != _shown) StartRoutine(SelectWeapon(f.selectWeapon, false, false));
+            if (f.selectWeapon >= 0 && f.selectWeapon != _shown && f.selectWeapon != _switchingTo) Switch(f.selectWeapon);
             else if (f.weaponStep != 0 && !switching) StepWeapon(f.weaponStep);
         }
 
@@ -227,6 +227,25 @@ public class PlayerWeapons : Component
         AnimateViewmodel();
     }
 
+    Routine _switch;
+    int _switchingTo = -1;
+
+    /// <summary>Start a switch; a newer choice made while one runs takes over from where the old one got to.</summary>
+    void Switch(int index)
+    {
+        if ((uint)index >= (uint)weaponOrder.Length || weaponOrder[index]?.GetComponent<WeaponState>() is not { owned: true }) return;
+        if (_switch != null && !_switch.IsDone) StopRoutine(_switch);
+        _switchingTo = index;
+        _switch = StartRoutine(SwitchTo(index));
+    }
+
+    IEnumerator SwitchTo(int index)
+    {
+        switching = false;
+        yield return SelectWeapon(index, false, false);
+        _switchingTo = -1;
+    }
+
     void StepWeapon(int step)
     {
         int n = weaponOrder.Length;
@@ -234,7 +253,7 @@ public class PlayerWeapons : Component
         {
             int i = ((_shown + step * k) % n + n) % n;
             var w = weaponOrder[i]?.GetComponent<WeaponState>();
-            if (w != null && w.owned) { StartRoutine(SelectWeapon(i, false, false)); return; }
+            if (w != null && w.owned) { Switch(i); return; }
         }
     }
 

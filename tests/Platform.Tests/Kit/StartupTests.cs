@@ -171,3 +171,28 @@ public class StartupTests
         Assert.Equal(KitSettings.DefaultSensitivity, KitSettings.MouseSensitivity);
     }
 }
+
+public class SwitchTests
+{
+    [Fact]
+    public void A_second_choice_during_a_switch_takes_over_and_only_one_weapon_is_shown()
+    {
+        using var k = new KitRig(beforeStart: r => r.Weapons.firstWeapon = 1);
+        k.UntilReady();
+        var inv = k.Rig.Weapons;
+        k.Input.Next.selectWeapon = 4;
+        k.Frames(5);
+        k.Input.Next.selectWeapon = 6;
+        k.Frames(2);
+        k.Seconds(inv.switchTime + 0.2f);
+        Assert.False(inv.switching);
+        Assert.Equal(6, inv.currentWeaponIndex);
+        Assert.Equal(new[] { 6 }, Enumerable.Range(0, 7).Where(i => inv.weaponOrder[i].ActiveSelf));
+        // The wheel steps to the next owned weapon, skipping one that is not owned.
+        inv.weaponOrder[0].GetComponent<WeaponState>().owned = false;
+        k.Input.Next.weaponStep = 1;
+        k.Frames(1);
+        k.Seconds(inv.switchTime + 0.2f);
+        Assert.Equal(1, inv.currentWeaponIndex);
+    }
+}
