@@ -80,10 +80,46 @@ public class KitPool : Component
         d.parentObj.SetActive(false);
     }
 
+    // Tracers: a few thin bright streaks reused in turn, each shown for a moment.
+    readonly List<(Transform t, float until)> _tracers = new();
+    int _nextTracer;
+    static Mesh _streak;
+    static readonly Material Streak = new("tracer", new Color(1f, 0.9f, 0.6f, 0.75f)) { Emission = 1f, Unlit = true, Transparent = true };
+    public float tracerLife = 0.045f;
+
+    /// <summary>Show a bullet's streak from <paramref name="from"/> to <paramref name="to"/> for a moment.</summary>
+    public void Tracer(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        float len = d.Length();
+        if (len < 0.5f) return;
+        if (_tracers.Count < 8)
+        {
+            _streak ??= new MeshBuilder().Box(new Vector3(0, 0, 0.5f), Vector3.One).ToMesh("tracer");
+            var go = new GameObject("tracer");
+            go.Transform.SetParent(Transform, false);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = _streak; r.Material = Streak;
+            _tracers.Add((go.Transform, 0f));
+        }
+        var i = _nextTracer;
+        _nextTracer = (_nextTracer + 1) % 8;
+        if (i >= _tracers.Count) i = _tracers.Count - 1;
+        var t = _tracers[i].t;
+        // Starts a little ahead of the muzzle and covers most of the way, so it reads as a streak, not a beam.
+        t.Position = from + d * 0.08f;
+        t.Rotation = Mathf.LookRotation(d / len);
+        t.LocalScale = new Vector3(0.012f, 0.012f, len * 0.85f);
+        t.GameObject.SetActive(true);
+        _tracers[i] = (t, Time.GameTime + tracerLife);
+    }
+
     public void Track(StuckArrow a) { if (!_arrows.Contains(a)) _arrows.Add(a); }
 
     protected override void LateUpdate()
     {
+        for (int i = 0; i < _tracers.Count; i++)
+            if (_tracers[i].t.GameObject.ActiveSelf && Time.GameTime >= _tracers[i].until) _tracers[i].t.GameObject.SetActive(false);
         for (int i = _decals.Count - 1; i >= 0; i--)
         {
             var d = _decals[i];

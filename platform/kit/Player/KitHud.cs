@@ -42,6 +42,8 @@ public class KitHud : Component
     protected override void OnEnable() => _hook = Overlay.Add(40, Draw);
     protected override void OnDisable() { _hook?.Dispose(); _hook = null; }
 
+    static readonly (float, float)[] HitCorners = { (-1, -1), (1, -1), (-1, 1), (1, 1) };
+
     static RlColor C(float r, float g, float b, float a = 1f) => new((byte)(r * 255), (byte)(g * 255), (byte)(b * 255), (byte)(Mathf.Clamp01(a) * 255));
 
     void Draw()
@@ -81,6 +83,15 @@ public class KitHud : Component
                 DrawLineEx(new Vector2(cx + o, cy + gap + o), new Vector2(cx + o, cy + gap + 9 + o), 2f, cc);
             }
             DrawCircle((int)cx, (int)cy, 1.5f, col);
+        }
+
+        // A hit marker when the player's shot hurt something.
+        float marked = weapons != null ? 1f - (Time.GameTime - weapons.lastHitTime) / 0.2f : 0f;
+        if (marked > 0f && !vitals.dead)
+        {
+            var mc = C(1f, 0.95f, 0.85f, marked);
+            foreach (var (sx, sy) in HitCorners)
+                DrawLineEx(new Vector2(cx + sx * 6, cy + sy * 6), new Vector2(cx + sx * 13, cy + sy * 13), 2.5f, mc);
         }
 
         // Red edge after a hit.

@@ -45,8 +45,18 @@ public class PlayerBody : Component
             .ToMesh("player torso"), mat);
         _armL = Part("left arm", new Vector3(-0.27f, 1.45f, 0), Box(new Vector3(0, -0.3f, 0), new Vector3(0.11f, 0.6f, 0.12f), shirt, new Vector3(0, -0.62f, 0), new Vector3(0.09f, 0.1f, 0.1f), skin), mat);
         _armR = Part("right arm", new Vector3(0.27f, 1.45f, 0), Box(new Vector3(0, -0.3f, 0), new Vector3(0.11f, 0.6f, 0.12f), shirt, new Vector3(0, -0.62f, 0), new Vector3(0.09f, 0.1f, 0.1f), skin), mat);
+        var held = new GameObject("held weapon");
+        held.Transform.SetParent(_armR, false);
+        held.Transform.LocalPosition = new Vector3(0, -0.62f, 0.02f);
+        held.Transform.LocalRotation = Mathf.Euler(90, 0, 0);
+        _held = held.AddComponent<MeshRenderer>();
+        _held.Material = mat;
         _renderers = GetComponentsInChildren<MeshRenderer>(true);
     }
+
+    MeshRenderer _held;
+    PlayerWeapons _weapons;
+    int _heldIndex = -1;
 
     Mesh Box(Vector3 c, Vector3 s, Color col, Vector3 c2, Vector3 s2, Color? col2 = null) =>
         new MeshBuilder().WithColor(col).Box(c, s).WithColor(col2 ?? col * 0.6f).Box(c2, s2).ToMesh("body part");
@@ -85,6 +95,9 @@ public class PlayerBody : Component
         _armL.LocalRotation = Mathf.Euler(-swing * 0.7f, 0, 0);
         // The right arm holds the weapon up toward where the view looks.
         float pitch = _view.lookInput != null ? _view.lookInput.pitch : 0f;
+        _weapons ??= _view.weaponObj?.GetComponent<PlayerWeapons>() ?? _motor.GetComponent<PlayerVitals>()?.weaponObj?.GetComponent<PlayerWeapons>();
+        int index = _weapons != null ? _weapons.currentWeaponIndex : -1;
+        if (index != _heldIndex) { _heldIndex = index; _held.Mesh = KitWeapons.BareModel(index); }
         _armR.LocalRotation = Mathf.Euler(-80f - pitch, 0, 0);
         float crouch = _motor.prone ? 0.35f : _motor.crouched ? 0.65f : 1f;
         Transform.LocalScale = new Vector3(1f, crouch, 1f);

@@ -105,7 +105,7 @@ public class PlayerMotor : Component
         // Stances: C toggles crouch, Z toggles prone; standing back up needs room over the head.
         if (f.crouchPressed && !swimming)
         {
-            if (prone) { if (TrySetStance(true, false)) { } }
+            if (prone) TrySetStance(true, false);
             else if (crouched) TrySetStance(false, false);
             else TrySetStance(true, false);
         }

@@ -105,7 +105,13 @@ public static class KitWeapons
         .Box(Vector3.Zero, new Vector3(0.07f, 0.015f, 0.015f)).Box(Vector3.Zero, new Vector3(0.015f, 0.07f, 0.015f))
         .Sphere(new Vector3(0, 0, 0.02f), 0.025f, 4, 6).ToMesh("muzzle flash");
 
-    static readonly Mesh[] _models = new Mesh[7];
+    static readonly Mesh[] _models = new Mesh[7], _bare = new Mesh[7];
+
+    /// <summary>Weapon <paramref name="i"/> alone, without the hands (what the third-person body holds).</summary>
+    public static Mesh BareModel(int i) => (uint)i < 7 ? _bare[i] ??= i switch
+    {
+        0 => Crowbar(), 1 => Pistol(), 2 => Smg(), 3 => Shotgun(), 4 => Rifle(), 5 => Crossbow(), _ => Launcher(),
+    } : null;
 
     /// <summary>The first-person model of weapon <paramref name="i"/>, along +Z, the grip at the origin.</summary>
     public static Mesh Model(int i) => _models[i] ??= WithHands(i, i switch

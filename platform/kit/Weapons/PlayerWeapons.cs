@@ -46,6 +46,8 @@ public class PlayerWeapons : Component
     public float meleeRange = 2.2f, meleeDamage = 40f;
     /// <summary>Start-up has run.</summary>
     public bool started;
+    /// <summary>Game time the player's last shot or blow hurt something (the HUD marks it).</summary>
+    public float lastHitTime = -100f;
 
     PlayerCamera _view;
     InputMap _input;
@@ -316,8 +318,13 @@ public class PlayerWeapons : Component
             switch (w.kind)
             {
                 case WeaponKind.HitScan:
+                    var muzzle = _flash != null ? _flash.Transform.Position : origin;
                     if (Physics.Raycast(origin, dir, out var hit, w.range, KitLayers.ShotMask, QueryTriggerInteraction.Ignore))
-                        KitImpacts.Hit(hit, w.damage, dir, w.impactForce, shooter, decal: true);
+                    {
+                        if (KitImpacts.Hit(hit, w.damage, dir, w.impactForce, shooter, decal: true)) lastHitTime = Time.GameTime;
+                        if (p == 0 || p % 3 == 0) KitPool.Instance?.Tracer(muzzle, hit.Point);
+                    }
+                    else if (p == 0) KitPool.Instance?.Tracer(muzzle, origin + dir * MathF.Min(w.range, 120f));
                     break;
                 case WeaponKind.Arrow:
                     KitProjectile.Launch(WeaponKind.Arrow, origin + dir * 0.4f, dir * w.projectileSpeed, w.damage, shooter, w);
@@ -362,7 +369,7 @@ public class PlayerWeapons : Component
         var cam = _view != null ? _view.Transform : Transform;
         if (Physics.SphereCast(cam.Position, 0.25f, cam.Forward, out var hit, meleeRange, KitLayers.ShotMask, QueryTriggerInteraction.Ignore))
         {
-            KitImpacts.Hit(hit, damage, cam.Forward, 6f, playerObj ?? GameObject, decal: false);
+            if (KitImpacts.Hit(hit, damage, cam.Forward, 6f, playerObj ?? GameObject, decal: false)) lastHitTime = Time.GameTime;
             PlayClip("wood_break", 0.35f, 1.6f);
             if (_view != null) _view.CameraAnglesAnim = new Vector3(0.3f, -0.2f, 0.2f);
             _camAnimator?.Play("Melee", 0.15f);
