@@ -100,7 +100,9 @@ public class PlayerMotor : Component
         bool dead = _vitals != null && _vitals.dead;
         var look = Look;
         float yaw = look != null ? look.yaw : Mathf.ToEuler(Transform.Rotation).Y;
-        if (!dead) Transform.Rotation = Mathf.Euler(0, yaw, 0);
+        // While the camera orbits an idle player on its own, the body stays as it stands.
+        if (!dead && !(look != null && look.idleOrbit)) Transform.Rotation = Mathf.Euler(0, yaw, 0);
+        else yaw = Mathf.ToEuler(Transform.Rotation).Y;
 
         // Stances: C toggles crouch, Z toggles prone; standing back up needs room over the head.
         if (f.crouchPressed && !swimming)
