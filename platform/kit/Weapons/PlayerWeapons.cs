@@ -73,6 +73,8 @@ public class PlayerWeapons : Component
         if (_shown == index && !switching) yield break;
         switching = true;
         lastSwitchTime = Time.GameTime;
+        // A reload in progress is given up: the weapon is going away.
+        if (currentWeapon != null) currentWeapon.reloading = false;
         if (_camAnimator != null && !instant) _camAnimator.Play("Switch", switchTime);
         if (_view != null && !instant) _view.CameraAnglesAnim = new Vector3(0.15f, 0f, 0f);
         if (_shown >= 0 && !instant)
@@ -391,7 +393,7 @@ public class PlayerWeapons : Component
         float t = 0f;
         while (t < w.reloadTime)
         {
-            if (currentWeapon != w || !w.reloading) { _switchAmount = 0f; w.reloading = false; yield break; }
+            if (currentWeapon != w || !w.reloading) { if (!switching) _switchAmount = 0f; w.reloading = false; yield break; }
             t += Time.DeltaTime;
             float k = t / w.reloadTime;
             _switchAmount = MathF.Sin(MathF.Min(1f, k) * MathF.PI) * 0.45f;

@@ -196,3 +196,27 @@ public class SwitchTests
         Assert.Equal(1, inv.currentWeaponIndex);
     }
 }
+
+public class ReloadSwitchTests
+{
+    [Fact]
+    public void Switching_during_a_reload_gives_the_reload_up_and_switches_in_the_usual_time()
+    {
+        using var k = new KitRig(beforeStart: r => r.Weapons.firstWeapon = 6);
+        k.UntilReady();
+        var inv = k.Rig.Weapons;
+        var launcher = inv.currentWeapon;
+        k.Input.Next.firePressed = k.Input.Next.fireHeld = true;
+        k.Frames(1);
+        k.Input.Next.fireHeld = false;
+        k.Frames(2);
+        Assert.True(launcher.reloading);
+        k.Input.Next.selectWeapon = 0;
+        k.Frames(1);
+        k.Seconds(inv.switchTime + 0.1f);
+        Assert.Equal(0, inv.currentWeaponIndex);
+        Assert.False(inv.switching);
+        Assert.False(launcher.reloading);
+        Assert.Equal(0, launcher.ammo);    // the reload never finished
+    }
+}
