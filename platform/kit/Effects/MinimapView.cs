@@ -18,6 +18,7 @@ public class MinimapView : Component
     public float radiusPx = 105f;
     public float marginPx = 24f;
     IDisposable _hook;
+    PlayerCamera _view;
 
     protected override void OnEnable() => _hook = Overlay.Add(50, Draw);
     protected override void OnDisable() { _hook?.Dispose(); _hook = null; }
@@ -37,7 +38,8 @@ public class MinimapView : Component
 
     void Draw()
     {
-        var view = PlayerCamera.Main;
+        if (_view == null || _view.IsDestroyed) _view = PlayerCamera.Main;
+        var view = _view;
         var player = view?.playerObj;
         if (player == null) return;
         float yaw = view.lookInput != null ? view.lookInput.yaw : 0f;

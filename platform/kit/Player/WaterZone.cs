@@ -11,6 +11,7 @@ public class WaterZone : Component
     /// <summary>World height of the water's surface.</summary>
     public float surfaceHeight;
     PlayerMotor _inside;
+    PlayerCamera _view;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -33,7 +34,8 @@ public class WaterZone : Component
     protected override void Update()
     {
         if (_inside == null) return;
-        var view = PlayerCamera.Main;
+        if (_view == null || _view.IsDestroyed) _view = PlayerCamera.Main;
+        var view = _view;
         if (view != null && view.playerObj == _inside.GameObject)
             view.viewUnderwater = view.Transform.Position.Y < surfaceHeight;
     }
