@@ -56,7 +56,12 @@ public class PlayerVitals : Component, IDamageable, IHealth
         if (input != null) input.inputEnabled = false;
         // The view falls over sideways as the eyes drop to the ground (the motor lowers them).
         var view = PlayerCamera.Main;
-        if (view != null && view.playerObj == GameObject) view.CameraAnglesAnim = new Vector3(0.4f, 0f, 1.2f);
+        if (view != null && view.playerObj == GameObject)
+        {
+            view.CameraAnglesAnim = new Vector3(0.4f, 0f, 1.2f);
+            // The tilt lasts as long as the camera's "Death" state plays.
+            view.GetComponent<Animator>()?.Play("Death", respawnDelay);
+        }
         Log.Info("Player died.");
         StartRoutine(RespawnAfterDelay());
     }
