@@ -7,4 +7,6 @@ public class ImpactDecal : Component
 {
     public GameObject parentObj;
     public Transform parentTransform;
+    /// <summary>Game time it was placed (the pool reuses the oldest first).</summary>
+    public float placedTime;
 }

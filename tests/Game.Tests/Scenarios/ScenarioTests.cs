@@ -36,6 +36,7 @@ public class ScenarioTests
     [InlineData("mouse_path.scn")]
     [InlineData("city_level_one.scn")]
     [InlineData("level_rewards.scn")]
+    [InlineData("kit_play.scn")]
     public void Script_holds(string script)
     {
         var dir = Directory.CreateTempSubdirectory("wh-shell-").FullName;
