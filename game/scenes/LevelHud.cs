@@ -71,8 +71,9 @@ public sealed class LevelHud : Component
             stars[i].Sprite = Sprites.Get(score >= target * (1f + 0.25f * i) ? "star" : "star_empty");
 
         bool panelOpen = Panels.Any(p => p != null && p.ActiveInHierarchy) || OtherCardOpen();
-        Cursor.Locked = !panelOpen;
-        Cursor.Visible = panelOpen;
+        // The kit's input map owns the pointer (it also frees it on focus loss and under ads); we only say
+        // whether one of our cards or panels wants it.
+        InputMap.menuOpen = panelOpen;
 
         if (Actions.Down(Actions.Pause))
         {
