@@ -185,7 +185,7 @@ public static class LevelRenderBench
             var first = all.Where(b => b.GetComponent<ExplosiveProp>() != null).OrderBy(b => b.Transform.Position.Z).FirstOrDefault() ?? all.OrderBy(b => b.Transform.Position.Z).First();
             var c = first.Transform.Position;
             targets = all.Where(b => Vector3.Distance(b.Transform.Position, c) < 3.5f).ToArray();
-            var from = new Vector3(-Math.Sign(c.X) * 1.5f, 1.8f, c.Z - 11f);
+            var from = new Vector3(-Math.Sign(c.X) * 0.5f, 2.0f, c.Z - 8f);
             EyeCamera(from, c + new Vector3(0, 1.2f, 0));
         });
         engine.Boot(modern ? "ModrenCity" : "GamePlay");
@@ -193,7 +193,7 @@ public static class LevelRenderBench
         if (doBreak)
         {
             foreach (var b in targets) b.ApplyDamage(new DamageInfo(1000f, Direction: Vector3.UnitZ, Point: b.Transform.Position));
-            for (int i = 0; i < 20; i++) engine.Tick();
+            for (int i = 0; i < 14; i++) engine.Tick();
         }
         ws.RequestScreenshot(args[0]);
         engine.Tick();

@@ -116,7 +116,9 @@ public static class ScorePops
     {
         Expire();
         if (_pops.Count >= 32) _pops.RemoveAt(0);
-        _pops.Add(new Shown(at, score, Time.RealTime));
+        // Things that go together (a chain of barrels) would print over each other: stack them instead.
+        int near = _pops.Count(p => Vector3.DistanceSquared(p.Position, at) < 9f && Time.RealTime - p.Born < 0.6f);
+        _pops.Add(new Shown(at + Vector3.UnitY * (0.6f * near), score, Time.RealTime));
         if (_hook == null || _hookEngine != Engine.Current)
         {
             _hook = Overlay.Add(-10, Draw);
@@ -142,9 +144,15 @@ public static class ScorePops
             var s = cam.WorldToScreenPoint(p.Position + Vector3.UnitY * (k * 1.6f));
             if (s.Z <= 0.2f) continue;
             float px = Math.Clamp(900f / s.Z, 30f, 64f) * (k < 0.12f ? 0.7f + k * 2.5f : 1f);
-            float alpha = k < 0.7f ? 1f : 1f - (k - 0.7f) / 0.3f;
-            var gold = new Color(1f, 0.84f, 0.2f, alpha);
-            UiPainter.Text($"+{p.Score}", new Rect(s.X - 200, s.Y - px, 400, px * 1.4f), px, gold, TextAlign.Center, bold: true, shadow: true);
+            float alpha = k < 0.75f ? 1f : 1f - (k - 0.75f) / 0.25f;
+            var text = $"+{p.Score}";
+            var r = new Rect(s.X - 200, s.Y - px, 400, px * 1.4f);
+            // A dark rim first, so the gold reads against a bright sky as well as a dark street.
+            var rim = new Color(0.25f, 0.12f, 0f, 0.85f * alpha);
+            float o = MathF.Max(2f, px / 16f);
+            foreach (var (dx, dy) in new[] { (-o, 0f), (o, 0f), (0f, -o), (0f, o) })
+                UiPainter.Text(text, new Rect(r.X + dx, r.Y + dy, r.W, r.H), px, rim, TextAlign.Center, bold: true);
+            UiPainter.Text(text, r, px, new Color(1f, 0.86f, 0.22f, alpha), TextAlign.Center, bold: true, shadow: true);
         }
     }
 }

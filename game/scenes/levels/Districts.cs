@@ -120,6 +120,14 @@ public static class Districts
         }
     }
 
+    /// <summary>A thin solid post up the middle of a tree or lamp, so the player walks round it.</summary>
+    static void Trunk(GameObject go, float width, float height)
+    {
+        var c = go.AddComponent<BoxCollider>();
+        c.Center = new Vector3(0, height / 2, 0);
+        c.Size = new Vector3(width, height, width);
+    }
+
     static void Solid(Transform parent, string name, Vector3 center, Vector3 size)
     {
         var go = new GameObject(name);
@@ -220,6 +228,20 @@ public static class Districts
     /// <summary>What stands about that is not for breaking: trees, containers, cranes, the plaza's lamps.</summary>
     static void Furniture(Transform t, DistrictKind kind)
     {
+        // Trees and lamps along the pavements, in the gaps between the spots the levels fill.
+        foreach (int side in new[] { -1, 1 })
+        {
+            foreach (float z in new[] { 5f, 34f, 105f, 134f })
+            {
+                var tree = Props.Spawn(Props.Tree(), "tree", new Vector3(side * 9.9f, PavementTop, z), isStatic: true, parent: t);
+                Trunk(tree, 0.3f, 2.2f);
+            }
+            foreach (float z in new[] { 19f, 55f, 89f, 119f, 149f })
+            {
+                var lamp = Props.Spawn(Props.StreetLamp(), "lamp", new Vector3(side * 6.6f, PavementTop, z), Mathf.Euler(0, side < 0 ? 90 : -90, 0), isStatic: true, parent: t);
+                Trunk(lamp, 0.3f, 5f);
+            }
+        }
         foreach (int side in new[] { -1, 1 })
             foreach (float z in new[] { PlazaStart + 2.5f, PlazaEnd - 2.5f })
                 Props.Spawn(Props.Tree(), "tree", new Vector3(side * (PlazaOuter - 2.5f), PavementTop, z), isStatic: true, parent: t);

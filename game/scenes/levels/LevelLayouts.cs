@@ -107,7 +107,7 @@ public static class LevelLayouts
         {
             Modern = modern, Number = n,
             District = modern ? DistrictKind.Modern : n >= 16 ? DistrictKind.Harbour : DistrictKind.OldTown,
-            Spawn = new Vector3(0, 0, -18f), SpawnYaw = 0f,
+            Spawn = new Vector3(0, 0, -13f), SpawnYaw = 0f,
         };
         var rnd = new Random((modern ? 5000 : 1000) + n * 37);
         int weapon = WeaponOf(modern, n);

@@ -268,10 +268,10 @@ public static class PropModels
         }
         fins.Box(new Vector3(0, 4.1f, 0), new Vector3(width + 0.6f, 0.3f, depth + 0.6f));              // canopy over the lobby
         fins.Box(new Vector3(0, h + 0.6f, 0), new Vector3(width * 0.7f, 1.2f, depth * 0.7f));        // crown
-        var lobby = new MeshBuilder().WithColor(new Color(0.9f, 0.86f, 0.7f)).Box(new Vector3(0, 2f, 0), new Vector3(width - 0.4f, 4f, depth - 0.4f), top: false, bottom: false);
+        var lobby = new MeshBuilder().WithColor(new Color(0.95f, 0.97f, 1f)).Box(new Vector3(0, 2f, 0), new Vector3(width - 0.4f, 4f, depth - 0.4f), 6f, top: false, bottom: false);
         var roof = new MeshBuilder().Plane(new Vector3(0, h, 0), width, depth, 4f);
         return new PropModel("glass tower").Add(walls.ToMesh("tower walls"), Material.Get(TextureKind.FacadeOffice))
-            .Add(fins.ToMesh("tower fins"), Props.Paint).Add(lobby.ToMesh("tower lobby"), Screen).Add(roof.ToMesh("tower roof"), Material.Get(TextureKind.Roof));
+            .Add(fins.ToMesh("tower fins"), Props.Paint).Add(lobby.ToMesh("tower lobby"), Material.Get(TextureKind.FacadeShop)).Add(roof.ToMesh("tower roof"), Material.Get(TextureKind.Roof));
     });
 
     /// <summary>A striped road barrier on two feet.</summary>
