@@ -124,12 +124,15 @@ public static class LevelRenderBench
         Console.WriteLine($"level: {(modern ? "modern" : "city")} {n}, {breakables} breakables; built in {buildMs:0} ms; {debris.Count} debris bodies; renderer {Rlgl.GetVersion()}");
 
         double ours = 0, bare = 0;
-        int rounds = 3, per = Math.Max(10, frames / rounds), moving = 0;
+        int rounds = 3, per = Math.Max(10, frames / rounds), moving = 0, calls = 0;
+        long drawn = 0;
         for (int round = 0; round < rounds; round++)
         {
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < per; i++) engine.Tick();
             ours += sw.Elapsed.TotalSeconds;
+            calls = ws.DrawCalls;
+            drawn = ws.Gpu.VerticesDrawn;
             moving = debris.Count(d => !d.IsDestroyed && d.GetComponent<Rigidbody>() is { } rb && !rb.IsSleeping && rb.Velocity.Length() > 0.1f);
             sw.Restart();
             for (int i = 0; i < per; i++) BareFrame(ws, debris);
@@ -137,7 +140,11 @@ public static class LevelRenderBench
         }
         int total = rounds * per;
         double ourMs = ours / total * 1000, bareMs = bare / total * 1000;
-        Console.WriteLine($"engine frame: {ourMs:0.00} ms ({1000 / ourMs:0.0} fps), {ws.DrawCalls} draw calls, {ws.Gpu.VerticesDrawn / 1000}k vertices; {moving} debris bodies moving at the last look");
+        // What this machine gives a frame that draws nothing, to read the figures against another run's.
+        var clear = Stopwatch.StartNew();
+        for (int i = 0; i < per; i++) { Raylib.BeginDrawing(); Raylib.ClearBackground(new Raylib_cs.Color(190, 214, 232, 255)); Raylib.EndDrawing(); }
+        Console.WriteLine($"empty frame (clear and swap only): {clear.Elapsed.TotalMilliseconds / per:0.00} ms");
+        Console.WriteLine($"engine frame: {ourMs:0.00} ms ({1000 / ourMs:0.0} fps), {calls} draw calls, {drawn / 1000}k vertices after culling; {moving} debris bodies moving at the last look");
         Console.WriteLine($"bare Raylib loop, same meshes (static batches, breakables' batches and the debris), no physics: {bareMs:0.00} ms ({1000 / bareMs:0.0} fps)");
         Console.WriteLine($"ratio engine / bare: {ourMs / bareMs:0.00}; goal >= 60 fps: {(1000 / ourMs >= 60 ? "met" : "not met")}");
     }

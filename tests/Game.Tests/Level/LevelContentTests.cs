@@ -89,6 +89,31 @@ public class LevelContentTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void The_player_can_walk_from_the_spawn_up_to_every_breakable(bool modern, int n)
+    {
+        using var e = new Engine();
+        var level = BuildLevel(modern, n);
+        var spawn = level.Transform.GetChild(0).Position;
+        Assert.True(Platform.Core.NavMesh.SamplePosition(spawn, out var start, 1f), "the spawn is off the walkable area");
+        var corners = new List<Vector3>();
+        foreach (var b in level.GetComponentsInChildren<BreakableObject>())
+        {
+            // Somewhere round it, an arm's length from its box, is a walkable spot the spawn leads to.
+            var box = b.GetComponent<BoxCollider>().Bounds;
+            var p = b.Transform.Position;
+            bool reached = false;
+            for (int k = 0; k < 8 && !reached; k++)
+            {
+                float a = k * MathF.PI / 4;
+                var probe = new Vector3(box.Center.X + MathF.Sin(a) * (box.Extents.X + 0.8f), 0.15f, box.Center.Z + MathF.Cos(a) * (box.Extents.Z + 0.8f));
+                reached = Platform.Core.NavMesh.SamplePosition(probe, out var end, 0.6f) && Platform.Core.NavMesh.CalculatePath(start, end, corners);
+            }
+            Assert.True(reached, $"{(modern ? "modern" : "city")} {n}: {b.Name} at {p} can't be walked up to from the spawn");
+        }
+    }
+
     [Fact]
     public void No_two_levels_of_a_mode_share_an_arrangement()
     {
