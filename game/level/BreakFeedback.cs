@@ -42,7 +42,8 @@ public static class BreakFeedback
 public static class DebrisChunks
 {
     public const int MaxLive = 200;
-    public const int DebrisLayer = 9;
+    /// <summary>"Ignore Raycast": shots and taps pass through flying bits to what is behind them; blasts still push them.</summary>
+    public const int DebrisLayer = 2;
     /// <summary>Seconds of game time a piece lies about before it goes.</summary>
     public static float Lifetime = 7f;
 

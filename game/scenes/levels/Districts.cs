@@ -22,10 +22,21 @@ public class DistrictLook : Component
     public Color sunColor, skyZenith, skyHorizon, ambientSky, ambientGround, fogColor;
     public float fogDensity;
 
+    static DistrictLook _applied;
+
     protected internal override void OnEnable() => Apply();
+
+    // The next scene (the menu) sets only part of the light: leave it the engine's own, not this district's dusk.
+    protected internal override void OnDisable()
+    {
+        if (_applied != this) return;
+        _applied = null;
+        RenderSettings.Reset();
+    }
 
     public void Apply()
     {
+        _applied = this;
         RenderSettings.SunDirection = Vector3.Normalize(sunDirection);
         RenderSettings.SunColor = sunColor;
         RenderSettings.SkyZenith = skyZenith;

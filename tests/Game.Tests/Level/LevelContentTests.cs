@@ -157,6 +157,11 @@ public class LevelContentTests
         second.SetActive(false);
         first.SetActive(true);
         Assert.Equal(day, Platform.Rendering.RenderSettings.SunColor);
+        // Leaving the level (its districts go) hands the next scene the engine's own light.
+        first.SetActive(false);
+        var fresh = Platform.Rendering.RenderSettings.SunColor;
+        Platform.Rendering.RenderSettings.Reset();
+        Assert.Equal(Platform.Rendering.RenderSettings.SunColor, fresh);
     }
 
     [Theory]
