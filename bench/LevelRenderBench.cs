@@ -170,10 +170,10 @@ public static class LevelRenderBench
     }
 
     /// <summary>
-    /// <c>level-shot FILE city|modern N [break]</c>: the level from its spawn, or (with <c>break</c>) from
+    /// <c>level-shot FILE city|modern N [break|plaza]</c>: the level from its spawn, its plaza, or (with <c>break</c>) from
     /// beside its nearest group a moment after the group was blown up.
     /// </summary>
-    [BenchCase("level-shot", "screenshot of a level: FILE city|modern N [break]")]
+    [BenchCase("level-shot", "screenshot of a level: FILE city|modern N [break|plaza]")]
     static void Shot(string[] args)
     {
         if (args.Length < 3 || !int.TryParse(args[2], out int n)) { Console.Error.WriteLine("usage: level-shot FILE city|modern N [break]"); return; }
@@ -187,6 +187,7 @@ public static class LevelRenderBench
         {
             BuildLevel(modern, n);
             var spawn = _level.Transform.Find("Spawn").Position;
+            if (args.Length > 3 && args[3] == "plaza") { EyeCamera(new Vector3(-3, 2.2f, 46), new Vector3(4, 1.0f, 72)); return; }
             if (!doBreak) { EyeCamera(spawn + new Vector3(0, 1.7f, 0), spawn + new Vector3(0, 1.0f, 40)); return; }
             var all = _level.GetComponentsInChildren<BreakableObject>();
             var first = all.Where(b => b.GetComponent<ExplosiveProp>() != null).OrderBy(b => b.Transform.Position.Z).FirstOrDefault() ?? all.OrderBy(b => b.Transform.Position.Z).First();

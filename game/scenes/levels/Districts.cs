@@ -70,7 +70,7 @@ public static class Districts
         Look(root, kind);
 
         // The ground: one static slab the whole district stands on.
-        var groundKind = kind == DistrictKind.Harbour ? TextureKind.Asphalt : kind == DistrictKind.Modern ? TextureKind.Pavement : TextureKind.Grass;
+        var groundKind = kind == DistrictKind.Harbour ? TextureKind.Asphalt : kind == DistrictKind.Modern ? TextureKind.Concrete : TextureKind.Grass;
         Props.Spawn(Props.Ground(420, groundKind), "ground", new Vector3(0, 0, 65), isStatic: true, parent: t);
         Solid(t, "ground collider", new Vector3(0, -0.5f, 65), new Vector3(300, 1, 320));
 
@@ -80,10 +80,10 @@ public static class Districts
         foreach (int side in new[] { -1, 1 })
         {
             float x = side * (RoadHalf + paveW / 2);
-            Pavement(t, new Vector3(x, 0, (StreetStart + PlazaStart) / 2), paveW, PlazaStart - StreetStart);
-            Pavement(t, new Vector3(x, 0, (PlazaEnd + StreetEnd) / 2), paveW, StreetEnd - PlazaEnd);
+            Pavement(t, kind, new Vector3(x, 0, (StreetStart + PlazaStart) / 2), paveW, PlazaStart - StreetStart);
+            Pavement(t, kind, new Vector3(x, 0, (PlazaEnd + StreetEnd) / 2), paveW, StreetEnd - PlazaEnd);
             // The plaza: paving from the road out to the plaza's buildings.
-            Pavement(t, new Vector3(side * (RoadHalf + (PlazaOuter - RoadHalf) / 2), 0, (PlazaStart + PlazaEnd) / 2), PlazaOuter - RoadHalf, PlazaEnd - PlazaStart);
+            Pavement(t, kind, new Vector3(side * (RoadHalf + (PlazaOuter - RoadHalf) / 2), 0, (PlazaStart + PlazaEnd) / 2), PlazaOuter - RoadHalf, PlazaEnd - PlazaStart);
         }
 
         // Rows of buildings along both sides, set back around the plaza, and a block across each end.
@@ -147,9 +147,14 @@ public static class Districts
         go.AddComponent<BoxCollider>().Size = size;
     }
 
-    static void Pavement(Transform parent, Vector3 center, float width, float length)
+    static void Pavement(Transform parent, DistrictKind kind, Vector3 center, float width, float length)
     {
-        var go = Props.Spawn(Props.Pavement(length, width), "pavement", center, isStatic: true, parent: parent);
+        // The modern city's paving is a cool pale grey, the harbour's a worn darker one: the plain tiles
+        // would glare white under the noon sun.
+        var model = kind == DistrictKind.OldTown ? Props.Pavement(length, width)
+            : new PropModel("pavement").Add(new MeshBuilder().Box(new Vector3(0, PavementTop / 2, 0), new Vector3(width, PavementTop, length), 2f, bottom: false).ToMesh("pavement"),
+                Material.Get(TextureKind.Pavement, kind == DistrictKind.Modern ? new Color(0.7f, 0.74f, 0.8f) : new Color(0.78f, 0.74f, 0.72f)));
+        var go = Props.Spawn(model, "pavement", center, isStatic: true, parent: parent);
         var c = go.AddComponent<BoxCollider>();
         c.Center = new Vector3(0, PavementTop / 2, 0);
         c.Size = new Vector3(width, PavementTop, length);
