@@ -144,6 +144,14 @@ public static class LevelRenderBench
         var clear = Stopwatch.StartNew();
         for (int i = 0; i < per; i++) { Raylib.BeginDrawing(); Raylib.ClearBackground(new Raylib_cs.Color(190, 214, 232, 255)); Raylib.EndDrawing(); }
         Console.WriteLine($"empty frame (clear and swap only): {clear.Elapsed.TotalMilliseconds / per:0.00} ms");
+        // The same frames with the camera off: what the 200 bodies, the breakables and the rest cost without drawing.
+        var cam = Camera.Main;
+        cam.Enabled = false;
+        var noDraw = Stopwatch.StartNew();
+        for (int i = 0; i < per; i++) engine.Tick();
+        double noDrawMs = noDraw.Elapsed.TotalMilliseconds / per;
+        cam.Enabled = true;
+        Console.WriteLine($"engine frame without the 3D pass (physics of the debris, game logic, widgets): {noDrawMs:0.00} ms");
         Console.WriteLine($"engine frame: {ourMs:0.00} ms ({1000 / ourMs:0.0} fps), {calls} draw calls, {drawn / 1000}k vertices after culling; {moving} debris bodies moving at the last look");
         Console.WriteLine($"bare Raylib loop, same meshes (static batches, breakables' batches and the debris), no physics: {bareMs:0.00} ms ({1000 / bareMs:0.0} fps)");
         Console.WriteLine($"ratio engine / bare: {ourMs / bareMs:0.00}; goal >= 60 fps: {(1000 / ourMs >= 60 ? "met" : "not met")}");
