@@ -86,12 +86,12 @@ public class BreakableObject : Component, IDamageable
         bool credited = false;
         if (scene == CityScene)
         {
-            if (GameManager.instance != null) { GameManager.instance.score += score; credited = true; }
+            if (GameManager.instance is { IsDestroyed: false } city) { city.score += score; credited = true; }
             else Log.Error($"{GameObject.Name} broke in the city scene before its level manager was there: {score} points lost.");
         }
         if (scene == ModernScene)
         {
-            if (GameManagerModrenMode.instance != null) { GameManagerModrenMode.instance.score += score; credited = true; }
+            if (GameManagerModrenMode.instance is { IsDestroyed: false } modern) { modern.score += score; credited = true; }
             else Log.Error($"{GameObject.Name} broke in the modern scene before its level manager was there: {score} points lost.");
         }
         return credited;

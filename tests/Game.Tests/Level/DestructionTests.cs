@@ -129,6 +129,40 @@ public class BreakableObjectTests
         Assert.Single(Log.Since(mark), l => l.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void A_hit_on_any_part_of_a_prop_reaches_its_breakable_and_the_debris_flies_away_from_it()
+    {
+        using var rig = new DestructionRig();
+        var b = WreckingHour.Scenes.Levels.Breakables.Spawn(WreckingHour.Scenes.Levels.BreakableKind.Car, null, new Vector3(0, 0, 10), 0, 2000);
+        var part = b.Transform.GetChild(0).GameObject;   // the blob shadow, or any other part below the root
+        rig.Frames(1);
+        Assert.True(Damage.Deal(part, new DamageInfo(400f, Direction: Vector3.UnitZ, Point: new Vector3(0, 1, 8))));
+        Assert.True(b.broken);
+        Assert.Equal(Vector3.UnitZ, b.lastHitDirection);
+        Assert.Equal(2000, rig.City.score);
+        rig.Frames(20);
+        var pieces = rig.Engine.AllObjects.Where(o => o.Name == "debris" && !o.IsDestroyed).ToList();
+        Assert.True(pieces.Average(p => p.Transform.Position.Z) > 10.5f, "the pieces should be thrown on along the hit");
+    }
+
+    [Fact]
+    public void A_level_manager_left_over_from_an_earlier_scene_takes_no_score()
+    {
+        using var rig = new DestructionRig();
+        var holder = new GameObject("old manager");
+        holder.SetActive(false);
+        var old = holder.AddComponent<GameManager>();
+        GameManager.instance = old;
+        Component.Destroy(old.GameObject);
+        rig.Frames(1);
+        var b = rig.Breakable(score: 300);
+        rig.Frames(1);
+        long mark = Log.LastSeq;
+        b.ApplyDamage(999f);
+        Assert.Equal(0, old.score);
+        Assert.Single(Log.Since(mark), l => l.Level == LogLevel.Error);
+    }
+
     [Theory]
     [InlineData(2.5f, 2)]
     [InlineData(3.5f, 4)]
