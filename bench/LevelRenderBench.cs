@@ -181,7 +181,7 @@ public static class LevelRenderBench
     /// <c>level-shot FILE city|modern N [break|plaza]</c>: the level from its spawn, its plaza, or (with <c>break</c>) from
     /// beside its nearest group a moment after the group was blown up.
     /// </summary>
-    [BenchCase("level-shot", "screenshot of a level: FILE city|modern N [break|plaza]")]
+    [BenchCase("level-shot", "screenshot of a level: FILE city|modern N [break|plaza|props]")]
     static void Shot(string[] args)
     {
         if (args.Length < 3 || !int.TryParse(args[2], out int n)) { Console.Error.WriteLine("usage: level-shot FILE city|modern N [break]"); return; }
@@ -195,6 +195,20 @@ public static class LevelRenderBench
         {
             BuildLevel(modern, n);
             var spawn = _level.Transform.Find("Spawn").Position;
+            if (args.Length > 3 && args[3] == "props")
+            {
+                // Every kind in a row across the plaza, for looking at their shapes side by side.
+                _level.SetActive(false);
+                var kinds = Enum.GetValues<BreakableKind>();
+                var row = new GameObject("line-up");
+                for (int i = 0; i < kinds.Length; i++)
+                {
+                    int rowNo = i / 7, col = i % 7;
+                    Breakables.Spawn(kinds[i], row.Transform, new Vector3(-15 + col * 5f, 0.15f, 66 + rowNo * 6f), 200f, 100, i);
+                }
+                EyeCamera(new Vector3(0, 6f, 52), new Vector3(0, 0.5f, 70));
+                return;
+            }
             if (args.Length > 3 && args[3] == "plaza") { EyeCamera(new Vector3(-3, 2.2f, 46), new Vector3(4, 1.0f, 72)); return; }
             if (!doBreak) { EyeCamera(spawn + new Vector3(0, 1.7f, 0), spawn + new Vector3(0, 1.0f, 40)); return; }
             var all = _level.GetComponentsInChildren<BreakableObject>();

@@ -174,9 +174,9 @@ public static class PropModels
             cubes.Pop();
             y += s * 0.95f;
         }
-        var core = new MeshBuilder().WithColor(tint ?? Hex("#38C6E8")).Cylinder(new Vector3(0, 0.6f, 0), 0.12f, y - 0.7f, 8);
+        var core = new MeshBuilder().WithColor(tint ?? Hex("#38C6E8")).Cylinder(new Vector3(0, 0.6f, 0), 0.22f, y - 0.7f, 8);
         return new PropModel("glass sculpture").Add(plinth.ToMesh("sculpture plinth"), Props.Paint).Add(core.ToMesh("sculpture core"), Screen)
-            .Add(cubes.ToMesh("sculpture glass"), Material.Get(TextureKind.Glass, new Color(0.6f, 0.9f, 1f, 0.45f)))
+            .Add(cubes.ToMesh("sculpture glass"), Material.Get(TextureKind.Glass, new Color(0.55f, 0.88f, 1f, 0.62f)))
             .Add(Props.Shadow(2.8f, 2.8f), Props.BlobShadow);
     });
 
