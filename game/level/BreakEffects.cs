@@ -67,7 +67,15 @@ public static class BreakEffects
 public class BurstOnWake : Component
 {
     public int count = 20;
-    protected internal override void Awake() => GetComponent<ParticleSystem>()?.Emit(count);
+
+    protected internal override void Awake()
+    {
+        var ps = GetComponent<ParticleSystem>();
+        if (ps == null) return;
+        // Shards land on what the broken thing stood on: the pavement, not the road under it.
+        if (!float.IsNegativeInfinity(ps.FloorHeight)) ps.FloorHeight = Transform.Position.Y;
+        ps.Emit(count);
+    }
 }
 
 /// <summary>Fire, smoke, a scorch mark and the bang of a blast.</summary>
