@@ -150,6 +150,8 @@ public class ChainBlast : Component
 {
     public float radius = 6f, damage = 260f, force = 14f, fuse = 0.15f;
     public GameObject source, attacker;
+    /// <summary>The part of a blast's damage that reaches anything but a breakable.</summary>
+    public const float PeopleShare = 0.2f;
     float _left = -1f;
 
     protected internal override void Start() => _left = fuse;
@@ -174,7 +176,10 @@ public class ChainBlast : Component
             var closest = (col as ShapeCollider)?.ClosestPoint(center) ?? col.Bounds.Center;
             float k = 1f - MathF.Min(1f, Vector3.Distance(center, closest) / radius);
             var dir = closest - center;
-            target.ApplyDamage(new DamageInfo(damage * (0.35f + 0.65f * k), attacker, Explosion: true, Point: closest,
+            // Built to set off the next barrel, not to end the player who shot the first one: people and
+            // NPCs take a fifth of what props take.
+            float amount = damage * (0.35f + 0.65f * k) * (target is BreakableObject ? 1f : PeopleShare);
+            target.ApplyDamage(new DamageInfo(amount, attacker, Explosion: true, Point: closest,
                 Direction: dir.LengthSquared() > 1e-6f ? Vector3.Normalize(dir) : Vector3.UnitY));
         }
         BlastEffects.Spawn(center, radius);
