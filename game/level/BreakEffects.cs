@@ -124,9 +124,20 @@ public static class ScorePops
     {
         Expire();
         if (_pops.Count >= 32) _pops.RemoveAt(0);
-        // Things that go together (a chain of barrels) would print over each other: stack them instead.
-        int near = _pops.Count(p => Vector3.DistanceSquared(p.Position, at) < 9f && Time.RealTime - p.Born < 0.6f);
-        _pops.Add(new Shown(at + Vector3.UnitY * (0.6f * near), score, Time.RealTime));
+        // Things that go together (a chain of barrels) would print over each other: what breaks next to a
+        // fresh pop adds to it, and the pop starts again with the sum; a later one stacks above.
+        float now = Time.RealTime;
+        int fresh = _pops.FindLastIndex(p => Vector3.DistanceSquared(p.Position, at) < 12f && now - p.Born < 0.35f);
+        if (fresh >= 0)
+        {
+            var p = _pops[fresh];
+            _pops[fresh] = p with { Score = p.Score + score, Born = now };
+        }
+        else
+        {
+            int near = _pops.Count(p => Vector3.DistanceSquared(p.Position, at) < 12f);
+            _pops.Add(new Shown(at + Vector3.UnitY * (1.0f * near), score, now));
+        }
         if (_hook == null || _hookEngine != Engine.Current)
         {
             _hook = Overlay.Add(-10, Draw);

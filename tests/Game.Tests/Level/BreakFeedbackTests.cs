@@ -37,6 +37,24 @@ public class BreakFeedbackTests
     }
 
     [Fact]
+    public void Things_breaking_together_pop_one_growing_sum_and_a_later_break_pops_its_own()
+    {
+        using var rig = new DestructionRig();
+        var a = Breakables.Spawn(BreakableKind.Crate, null, new Vector3(0, 0, 5), 0, 300);
+        var b = Breakables.Spawn(BreakableKind.Crate, null, new Vector3(1.2f, 0, 5), 0, 200);
+        var c = Breakables.Spawn(BreakableKind.Crate, null, new Vector3(-1.2f, 0, 5), 0, 100);
+        rig.Frames(1);
+        a.ApplyDamage(999f);
+        b.ApplyDamage(999f);
+        Assert.Single(ScorePops.Showing);
+        Assert.Equal(500, ScorePops.Showing[0].Score);
+        rig.Frames(30);   // half a second on
+        c.ApplyDamage(999f);
+        Assert.Equal(new[] { 500, 100 }, ScorePops.Showing.Select(p => p.Score));
+        Assert.True(ScorePops.Showing[1].Position.Y > ScorePops.Showing[0].Position.Y + 0.5f);
+    }
+
+    [Fact]
     public void No_score_pops_where_nothing_was_scored()
     {
         using var rig = new DestructionRig(scenePosition: 4);
