@@ -111,6 +111,7 @@ public static class ScorePops
 
     public const float Seconds = 1.1f;
     static readonly List<Shown> _pops = new();
+    static readonly List<Rect> _drawn = new();
     static IDisposable _hook;
     static Engine _hookEngine;
 
@@ -157,6 +158,7 @@ public static class ScorePops
         if (cam == null) return;
         Expire();
         float now = Time.RealTime;
+        _drawn.Clear();
         foreach (var p in _pops)
         {
             float k = (now - p.Born) / Seconds;
@@ -165,7 +167,12 @@ public static class ScorePops
             float px = Math.Clamp(900f / s.Z, 30f, 64f) * (k < 0.12f ? 0.7f + k * 2.5f : 1f);
             float alpha = k < 0.75f ? 1f : 1f - (k - 0.75f) / 0.25f;
             var text = $"+{p.Score}";
+            float w = UiPainter.MeasureText(text, px, bold: true).X + 8f;
             var r = new Rect(s.X - 200, s.Y - px, 400, px * 1.4f);
+            // Pops far apart in the world can meet on the screen: lift a later one clear of those drawn.
+            for (int guard = 0; guard < 8 && _drawn.Any(d => MathF.Abs(d.X - s.X) < (d.W + w) / 2 && MathF.Abs(d.Y - r.Y) < MathF.Max(d.H, px) * 0.9f); guard++)
+                r = r with { Y = r.Y - px };
+            _drawn.Add(new Rect(s.X, r.Y, w, px));
             // A dark rim first, so the gold reads against a bright sky as well as a dark street.
             var rim = new Color(0.25f, 0.12f, 0f, 0.85f * alpha);
             float o = MathF.Max(2f, px / 16f);
