@@ -13,7 +13,7 @@ public enum BreakableKind
 }
 
 /// <summary>How tough a kind is, what it is worth before a level's own pricing, and how it comes apart.</summary>
-public sealed record BreakableSpec(string Name, float HitPoints, int BaseScore, BreakMaterial Material, bool Explosive,
+public sealed record BreakableTraits(string Name, float HitPoints, int BaseScore, BreakMaterial Material, bool Explosive,
     Color[] Debris, int Chunks, float ChunkSize, float DebrisHeight);
 
 /// <summary>
@@ -29,7 +29,7 @@ public static class Breakables
     static readonly Color Glass = new(0.75f, 0.9f, 1f, 0.8f);
     static readonly Color Wood = Hex("#9A6B3F"), WoodLight = Hex("#C9A06A"), Steel = Hex("#6E737A"), Stone = Hex("#B8B2A6");
 
-    public static BreakableSpec Spec(BreakableKind kind) => kind switch
+    public static BreakableTraits Traits(BreakableKind kind) => kind switch
     {
         BreakableKind.GlassPane => new("glass pane", 30, 250, BreakMaterial.Glass, false, new[] { Glass }, 6, 0.18f, 1.2f),
         BreakableKind.ShopWindow => new("shop window", 45, 450, BreakMaterial.Glass, false, new[] { Glass, Hex("#333338") }, 8, 0.2f, 1.4f),
@@ -100,26 +100,26 @@ public static class Breakables
     /// </summary>
     public static BreakableObject Spawn(BreakableKind kind, Transform parent, Vector3 localPosition, float yaw, int score, int variant = 0, string name = null)
     {
-        var spec = Spec(kind);
+        var traits = Traits(kind);
         var model = Model(kind, variant);
-        var go = Props.Spawn(model, name ?? spec.Name, localPosition, Mathf.Euler(0, yaw, 0), isStatic: true, parent: parent);
+        var go = Props.Spawn(model, name ?? traits.Name, localPosition, Mathf.Euler(0, yaw, 0), isStatic: true, parent: parent);
         var box = SolidBounds(model);
         var col = go.AddComponent<BoxCollider>();
         col.Center = box.Center;
         col.Size = Vector3.Max(box.Size, new Vector3(0.1f));
         var b = go.AddComponent<BreakableObject>();
-        b.hitPoints = spec.HitPoints;
+        b.hitPoints = traits.HitPoints;
         b.score = score;
-        b.breakPartical = BreakEffects.Template(spec.Material);
+        b.breakPartical = BreakEffects.Template(traits.Material);
         var look = go.AddComponent<BreakLook>();
         look.colors = kind is BreakableKind.Car or BreakableKind.SportsCar
-            ? new[] { CarColorOf(kind, variant), spec.Debris[1], spec.Debris[2] }
-            : spec.Debris;
-        look.chunks = spec.Chunks;
-        look.chunkSize = spec.ChunkSize;
-        look.height = spec.DebrisHeight;
-        look.burst = spec.Explosive ? 7f : 4f;
-        if (spec.Explosive)
+            ? new[] { CarColorOf(kind, variant), traits.Debris[1], traits.Debris[2] }
+            : traits.Debris;
+        look.chunks = traits.Chunks;
+        look.chunkSize = traits.ChunkSize;
+        look.height = traits.DebrisHeight;
+        look.burst = traits.Explosive ? 7f : 4f;
+        if (traits.Explosive)
         {
             var ex = go.AddComponent<ExplosiveProp>();
             bool big = kind is BreakableKind.Car or BreakableKind.SportsCar;

@@ -69,7 +69,7 @@ public static class LevelContent
         foreach (var p in plan.Breakables)
         {
             counts[p.Kind] = counts.GetValueOrDefault(p.Kind) + 1;
-            Breakables.Spawn(p.Kind, group.Transform, p.Position, p.Yaw, p.Score, p.Variant, $"{Breakables.Spec(p.Kind).Name} {counts[p.Kind]}");
+            Breakables.Spawn(p.Kind, group.Transform, p.Position, p.Yaw, p.Score, p.Variant, $"{Breakables.Traits(p.Kind).Name} {counts[p.Kind]}");
         }
 
         if (plan.SlowZone is { } at) SlowZone(root.Transform, at);
@@ -79,8 +79,8 @@ public static class LevelContent
         info.number = plan.Number;
         info.breakables = plan.Breakables.Count;
         info.totalScore = plan.TotalScore;
-        var top = counts.OrderByDescending(kv => Breakables.Spec(kv.Key).BaseScore * kv.Value).Take(3)
-            .Select(kv => Plural(Breakables.Spec(kv.Key).Name, kv.Value));
+        var top = counts.OrderByDescending(kv => Breakables.Traits(kv.Key).BaseScore * kv.Value).Take(3)
+            .Select(kv => Plural(Breakables.Traits(kv.Key).Name, kv.Value));
         info.summary = $"{plan.Breakables.Count} things to smash, worth {plan.TotalScore:N0} in all: {string.Join(", ", top)} and more.";
         return root;
     }

@@ -140,7 +140,7 @@ public static class LevelLayouts
             scratch.Clear();
             pick.Make(scratch, slot, rnd, modern);
             placements.AddRange(scratch);
-            baseSum += scratch.Sum(p => Breakables.Spec(p.Kind).BaseScore);
+            baseSum += scratch.Sum(p => Breakables.Traits(p.Kind).BaseScore);
             plan.Clusters.Add(pick.Name);
             last = pick.Name;
         }
@@ -149,7 +149,7 @@ public static class LevelLayouts
         for (int i = 0; i < placements.Count; i++)
         {
             var p = placements[i];
-            int score = (int)MathF.Ceiling(Breakables.Spec(p.Kind).BaseScore * price / 50f) * 50;
+            int score = (int)MathF.Ceiling(Breakables.Traits(p.Kind).BaseScore * price / 50f) * 50;
             placements[i] = p with { Score = score };
         }
         if (!modern && n % 5 == 0) plan.SlowZone = new Vector3(0, 1.5f, Districts.PlazaStart - 4f);

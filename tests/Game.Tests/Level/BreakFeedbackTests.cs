@@ -25,7 +25,7 @@ public class BreakFeedbackTests
         var b = Breakables.Spawn(BreakableKind.Crate, null, new Vector3(0, 0, 5), 0, 400);
         rig.Frames(1);
         b.ApplyDamage(new DamageInfo(999f, Direction: Vector3.UnitZ));
-        Assert.Equal(Breakables.Spec(BreakableKind.Crate).Chunks, LiveDebris(rig.Engine));
+        Assert.Equal(Breakables.Traits(BreakableKind.Crate).Chunks, LiveDebris(rig.Engine));
         Assert.Contains(ScorePops.Showing, p => p.Score == 400 && Vector3.Distance(p.Position, new Vector3(0, 0, 5)) < 2.5f);
         rig.Frames(240);
         var pieces = rig.Engine.AllObjects.Where(o => o.Name == "debris" && !o.IsDestroyed).ToList();
