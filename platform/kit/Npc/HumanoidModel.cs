@@ -73,6 +73,8 @@ public class HumanoidModel : Component
             Part(arm, HandMesh, outfit.Skin);
         }
         h.hand = Pivot("hand", h.armR, new Vector3(0, -0.62f, 0.04f));
+        // The gun lies along the arm, so it points where the arm points; the bat stands up out of the fist.
+        h.hand.LocalRotation = Mathf.Euler(melee ? -30f : 90f, 0, 0);
         Part(h.hand, melee ? Bat : Gun, melee ? new Color(0.55f, 0.38f, 0.22f) : new Color(0.16f, 0.17f, 0.19f));
         // A soft shadow under the feet keeps the figure on the ground.
         var shadow = new GameObject("shadow");
@@ -129,8 +131,8 @@ public class HumanoidModel : Component
     static readonly Mesh Vest = new MeshBuilder().Box(new Vector3(0, 0.3f, 0), new Vector3(0.48f, 0.36f, 0.27f)).ToMesh("vest");
     static readonly Mesh Head = new MeshBuilder().Box(new Vector3(0, 0.12f, 0), new Vector3(0.22f, 0.25f, 0.23f)).ToMesh("head");
     static readonly Mesh Eyes = new MeshBuilder()
-        .Box(new Vector3(-0.05f, 0.15f, 0.116f), new Vector3(0.04f, 0.03f, 0.01f))
-        .Box(new Vector3(0.05f, 0.15f, 0.116f), new Vector3(0.04f, 0.03f, 0.01f)).ToMesh("eyes");
+        .Box(new Vector3(-0.055f, 0.15f, 0.118f), new Vector3(0.05f, 0.04f, 0.01f))
+        .Box(new Vector3(0.055f, 0.15f, 0.118f), new Vector3(0.05f, 0.04f, 0.01f)).ToMesh("eyes");
     static readonly Mesh Hair = new MeshBuilder().Box(new Vector3(0, 0.24f, -0.02f), new Vector3(0.24f, 0.05f, 0.25f))
         .Box(new Vector3(0, 0.15f, -0.11f), new Vector3(0.24f, 0.16f, 0.04f)).ToMesh("hair");
     static readonly Mesh Cap = new MeshBuilder().Box(new Vector3(0, 0.255f, 0), new Vector3(0.25f, 0.07f, 0.25f))
