@@ -133,7 +133,7 @@ public partial class AI
     }
 
     /// <summary>Run to catch up beyond twice the arrival distance, walk once 2 s have passed since the last run.</summary>
-    void FollowPlayer()
+    internal void FollowPlayer()
     {
         float now = Time.GameTime;
         float d = Vector3.Distance(myTransform.Position, playerTransform.Position);

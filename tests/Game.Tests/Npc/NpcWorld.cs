@@ -68,3 +68,38 @@ sealed class NpcWorld : IDisposable
 
     public void Dispose() => Engine.Dispose();
 }
+
+static class NpcTestExtensions
+{
+    /// <summary>Let the NPC spawn and pass its first second, then stop its routines so a test can drive its steps by hand.</summary>
+    public static AI Quiet(this AI ai, NpcWorld w)
+    {
+        w.Seconds(1.3f);
+        ai.StopAllRoutines();
+        ai.target = null;
+        ai.TargetAIComponent = null;
+        ai.targetVisible = false;
+        return ai;
+    }
+
+    public static void MovePlayer(this NpcWorld w, float x, float z)
+    {
+        w.Rig.Root.Transform.Position = new System.Numerics.Vector3(x, 0, z);
+        Platform.Core.Physics.SyncTransforms();
+    }
+
+    /// <summary>Give the player a current weapon that last started firing <paramref name="secondsAgo"/> ago.</summary>
+    public static Platform.Kit.WeaponState Fired(this NpcWorld w, float secondsAgo, bool silent = false)
+    {
+        var weapon = w.Rig.Weapons.currentWeapon;
+        if (weapon == null)
+        {
+            var go = new Platform.Core.GameObject("pistol");
+            go.Transform.SetParent(w.Rig.WeaponObject.Transform, false);
+            weapon = w.Rig.Weapons.currentWeapon = go.AddComponent<Platform.Kit.WeaponState>();
+        }
+        weapon.lastFireStartTime = Platform.Core.Time.GameTime - secondsAgo;
+        weapon.silent = silent;
+        return weapon;
+    }
+}
