@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Platform.Audio;
 using Platform.Core;
 using Platform.Kit;
 
@@ -237,12 +238,23 @@ public partial class AI
         }
     }
 
+    /// <summary>
+    /// Whether the listener is within the source's reach. Beyond it a 3D source with linear roll-off is
+    /// silent anyway, and thirty NPCs walking out of earshot would otherwise start a mixer voice per step.
+    /// </summary>
+    static bool WithinEarshot(AudioSource source)
+    {
+        Listener.Find(out var ear, out _);
+        float reach = source.MaxDistance;
+        return Vector3.DistanceSquared(ear, source.Transform.Position) <= reach * reach;
+    }
+
     /// <summary>A step sound every walk or run interval; a standing NPC checks again every frame.</summary>
     public IEnumerator PlayFootSteps()
     {
         while (true)
         {
-            if (footSteps.Length > 0 && stepInterval > 0f && footstepsFx != null)
+            if (footSteps.Length > 0 && stepInterval > 0f && footstepsFx != null && WithinEarshot(footstepsFx))
             {
                 footstepsFx.Pitch = 1f;
                 footstepsFx.Volume = footStepVol;

@@ -128,8 +128,8 @@ public class NpcDamageAndSetupTests
     {
         using var w = new NpcWorld();
         var route = w.Route("route", (0, 20), (0, 30));
-        var a = w.Npc("A", 2, 0, 20, setup: ai => { ai.waypointGroup = route; ai.attackRange = 5f; ai.walkStepTime = 0.5f; });
-        w.MovePlayer(0, -38);
+        w.MovePlayer(3, 22);   // within earshot of the steps
+        var a = w.Npc("A", 1, 0, 20, setup: ai => { ai.waypointGroup = route; ai.walkStepTime = 0.5f; });
         w.Seconds(2f);
         int sources = a.GetComponents<AudioSource>().Length;
         for (int i = 0; i < 3; i++) { a.Enabled = false; w.Frames(1); a.Enabled = true; w.Seconds(1f); }

@@ -249,17 +249,21 @@ public class NpcMovementTests
         Assert.False(a.cancelRotate);
     }
 
-    [Fact]
-    public void Footsteps_follow_the_walking_and_running_rhythm_and_stop_when_standing()
+    [Theory]
+    [InlineData(2f, true)]
+    [InlineData(40f, false)]   // out of the footstep source's reach: nothing to hear, nothing played
+    public void Footsteps_follow_the_walking_rhythm_and_stop_when_standing(float listenerDistance, bool heard)
     {
         using var w = new NpcWorld();
-        w.MovePlayer(0, -35);
+        w.MovePlayer(listenerDistance, 0);
         var route = w.Route("route", (0, 0), (0, 30));
-        var a = w.Npc("A", 2, 0, 0, setup: ai => { ai.waypointGroup = route; ai.attackRange = 5f; ai.walkStepTime = 0.5f; });
+        // A companion: it ignores the player, so it just walks.
+        var a = w.Npc("A", 1, 0, 0, setup: ai => { ai.waypointGroup = route; ai.walkStepTime = 0.5f; });
         w.Seconds(3f);
         int Steps(float seconds) => Platform.Audio.AudioHistory.Since(seconds).Count(e => e.Clip.StartsWith("footstep") && e.Source.StartsWith("A"));
         Assert.Equal(0.5f, a.stepInterval);
-        Assert.InRange(Steps(2f), 3, 5);
+        if (heard) Assert.InRange(Steps(2f), 3, 5);
+        else Assert.Equal(0, Steps(2f));
         a.StopAllRoutines();
         a.StartRoutine(a.PlayFootSteps());
         a.SetSpeed(0f);
