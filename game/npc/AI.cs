@@ -35,7 +35,6 @@ public partial class AI : NpcBrain
     // ---- configuration ----
     public float randomSpawnChance = 1f;
     public bool patrolOnce;
-    public bool followOnUse;
     public float runSpeed = 6f;
     public float walkSpeed = 1f;
     public float idleYaw, movingYaw;

@@ -22,6 +22,8 @@ public abstract class NpcBrain : Component
     /// <summary>1-based index of the first waypoint of <see cref="waypointGroup"/>.</summary>
     public int firstWaypoint = 1;
     public bool leadPlayer;
+    /// <summary>The player can order this (faction 1) NPC to follow or stay with the use key.</summary>
+    public bool followOnUse;
     public float pickNextDestDist = 2.5f;
     public float eyeHeight = 0.4f;
     public float sneakRangeMod = 0.4f;

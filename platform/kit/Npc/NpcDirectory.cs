@@ -19,6 +19,10 @@ public class NpcDirectory : Component, IShotListener
     public float lastShotTime = -100f;
     public GameObject lastShooter;
 
+    /// <summary>How far the use key reaches to command a companion, and how far away it can send followers.</summary>
+    public float useReach = 4f, moveToReach = 60f;
+    readonly List<RaycastHit> _useHits = new();
+
     public static NpcDirectory Find() => GameObject.Find("NPC Manager")?.GetComponent<NpcDirectory>();
 
     public void Register(NpcBrain npc) { if (npc != null && !Npcs.Contains(npc)) Npcs.Add(npc); }
@@ -29,6 +33,41 @@ public class NpcDirectory : Component, IShotListener
         lastShotPosition = position;
         lastShotTime = time;
         lastShooter = shooter;
+    }
+
+    /// <summary>
+    /// The use key: aimed at a companion within reach it commands that companion (follow / stay); aimed
+    /// anywhere else it sends the companions who follow the player to that point.
+    /// </summary>
+    protected override void Update()
+    {
+        var player = Player(null);
+        var input = player != null ? player.GetComponent<InputMap>() : null;
+        if (input == null || !input.frame.usePressed) return;
+        var view = PlayerCamera.Main;
+        if (view == null) return;
+        Use(view.Transform.Position, view.Transform.Forward);
+    }
+
+    /// <summary>Act on a press of the use key along a view ray.</summary>
+    public void Use(Vector3 origin, Vector3 direction)
+    {
+        Physics.RaycastAll(origin, direction, _useHits, moveToReach, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        var player = Player(null);
+        for (int i = 0; i < _useHits.Count; i++)
+        {
+            var h = _useHits[i];
+            // The player's own body and weapons are not what the player aims at.
+            if (player != null && h.Transform.IsChildOf(player.Transform.Root)) continue;
+            var npc = h.Transform.GameObject.GetComponentInParent<NpcBrain>();
+            if (npc != null)
+            {
+                if (h.Distance <= useReach && npc.IsActiveAndEnabled && npc.factionNum == 1 && npc.followOnUse) npc.CommandNPC();
+                return;
+            }
+            MoveTo(h.Point);
+            return;
+        }
     }
 
     GameObject Player(NpcBrain asking)

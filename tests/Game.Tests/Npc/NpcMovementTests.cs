@@ -202,6 +202,32 @@ public class NpcMovementTests
     }
 
     [Theory]
+    [InlineData(1, true, 3f, true)]
+    [InlineData(1, true, 6f, false)]    // beyond the use key's reach
+    [InlineData(1, false, 3f, false)]   // not one that takes orders
+    [InlineData(2, true, 3f, false)]    // not on the player's side
+    public void The_use_key_commands_a_companion_it_is_aimed_at(int faction, bool followOnUse, float distance, bool commanded)
+    {
+        using var w = new NpcWorld();
+        var a = w.Npc("A", faction, 0, distance, setup: ai => ai.followOnUse = followOnUse).Quiet(w);
+        w.Registry.Use(new Vector3(0, 1.5f, 0), Vector3.UnitZ);
+        Assert.Equal(commanded, a.followPlayer);
+    }
+
+    [Fact]
+    public void The_use_key_aimed_past_the_companions_sends_the_followers_there()
+    {
+        using var w = new NpcWorld();
+        var a = w.Npc("A", 1, 3, -2, setup: ai => { ai.followOnUse = true; ai.followPlayer = true; }).Quiet(w);
+        NpcWorld.Box("wall", new Vector3(0, 1.5f, 20), new Vector3(6, 3, 0.4f));
+        Physics.SyncTransforms();
+        w.Registry.Use(new Vector3(0, 1.5f, 0), Vector3.UnitZ);
+        Assert.True(a.orderedMove);
+        Assert.False(a.followPlayer);
+        Assert.Equal(19.8f, a.startPosition.Z, 1);
+    }
+
+    [Theory]
     [InlineData(0f, 10f, true)]    // straight ahead on the same x line: it still turns
     [InlineData(10f, 0f, true)]    // on the same z line
     [InlineData(-6f, -6f, true)]
