@@ -51,6 +51,8 @@ public static class NpcFactory
         body.Height = 1.8f; body.Radius = 0.32f; body.Center = new Vector3(0, 0.9f, 0);
         var agent = go.AddComponent<NavMeshAgent>();
         agent.Radius = 0.35f; agent.AngularSpeed = 540f; agent.AttachDistance = 1.5f;
+        // Run-ins end an arm's length short of whoever is chased, not inside them (NPCs pass through the player).
+        agent.StoppingDistance = kind == NpcKind.Melee ? 1.3f : 1f;
 
         var health = go.AddComponent<DamageReceiver>();
         health.hitPoints = kind == NpcKind.Tough ? 160f : 100f;

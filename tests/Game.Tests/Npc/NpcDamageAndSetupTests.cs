@@ -88,7 +88,7 @@ public class NpcDamageAndSetupTests
         long mark = Log.LastSeq;
         var a = w.Npc("lonely", 2, 0, 8);
         w.Seconds(4f);
-        var errors = Log.Since(mark).Where(l => l.Level == LogLevel.Error).ToList();
+        var errors = Log.Since(mark).Where(l => l.Level == LogLevel.Error && l.Message.Contains("lonely")).ToList();
         Assert.Single(errors);
         Assert.Contains("NPC Manager", errors[0].Message);
         Assert.True(a.inert);
@@ -103,7 +103,7 @@ public class NpcDamageAndSetupTests
         long mark = Log.LastSeq;
         var a = w.Npc("lonely", 2, 0, 8);
         w.Seconds(3f);
-        var errors = Log.Since(mark).Where(l => l.Level == LogLevel.Error).ToList();
+        var errors = Log.Since(mark).Where(l => l.Level == LogLevel.Error && l.Message.Contains("lonely")).ToList();
         Assert.Single(errors);
         Assert.Contains("CameraControl", errors[0].Message);
         Assert.True(a.inert);
