@@ -63,22 +63,55 @@ public class NpcDamageAndSetupTests
         Assert.Equal(0f, dr.Health);
     }
 
-    [Fact]
-    public void A_spawn_point_runs_exactly_one_spawn_and_sends_the_NPC_to_a_waypoint_within_its_route()
+    [Theory]
+    [InlineData(2, 1)]   // runs to its first waypoint and stands watch there: it does not walk the route
+    [InlineData(7, 2)]   // past the end of the route: the last waypoint, never an index outside it
+    public void A_spawn_point_runs_exactly_one_spawn_and_sends_the_NPC_to_a_waypoint_within_its_route(int first, int expectedIndex)
     {
         using var w = new NpcWorld();
         w.MovePlayer(0, -38);
         var route = w.Route("route", (10, 10), (14, 10), (18, 14));
         var spawner = new GameObject("spawn point").AddComponent<NpcSpawnPoint>();
         spawner.waypointGroup = route;
-        spawner.firstWaypoint = 7;   // past the end of the route
+        spawner.firstWaypoint = first;
         int made = 0;
         spawner.npcFactory = (p, r) => { made++; var ai = NpcFactory.Create("spawned", 3, p, 0f, null, activate: false); ai.attackRange = 5f; return ai.GameObject; };
         w.Seconds(8f);
         Assert.Equal(1, made);
         var npc = (AI)spawner.spawnedNpcs[0];
         Assert.True(npc.orderedMove);
-        Assert.True(Vector3.Distance(npc.Transform.Position, route.wayPoints[^1].Position) < 2.6f, $"at {npc.Transform.Position}");
+        var wp = route.wayPoints[expectedIndex].Position;
+        Assert.True(Vector3.Distance(npc.Transform.Position, wp) < 2.6f, $"at {npc.Transform.Position}");
+        w.Seconds(6f);
+        Assert.True(Vector3.Distance(npc.Transform.Position, wp) < 2.6f, "it stays there");
+    }
+
+    [Fact]
+    public void A_move_trigger_sends_its_NPC_when_the_player_walks_in_and_the_NPC_turns_to_the_player_on_arrival()
+    {
+        using var w = new NpcWorld();
+        var npc = w.Npc("guide", 1, 6, 6, yaw: 90f);
+        var dest = new GameObject("destination").Transform;
+        dest.Position = new Vector3(6, 0, 16);
+        var zone = NpcWorld.Box("move zone", new Vector3(0, 1, 8), new Vector3(4, 2, 4));
+        zone.GetComponent<BoxCollider>().IsTrigger = true;
+        var trigger = zone.AddComponent<NpcMoveTrigger>();
+        trigger.npcToMove = npc; trigger.destination = dest;
+        w.Seconds(1.5f);
+        Assert.False(trigger.fired);
+        // The player walks into the zone.
+        for (int f = 0; f < 90 && !trigger.fired; f++)
+        {
+            w.Rig.Player.GetComponent<CharacterController>().Move(new Vector3(0, 0, 0.1f));
+            w.Frames(1);
+        }
+        Assert.True(trigger.fired);
+        Assert.True(npc.followed);
+        Assert.True(npc.orderedMove);
+        Assert.True(w.Until(8f, () => !npc.followed), "arrives");
+        w.Seconds(2f);
+        var toPlayer = w.Player.Transform.Position - npc.Transform.Position; toPlayer.Y = 0;
+        Assert.True(Vector3.Dot(npc.Transform.Forward, Vector3.Normalize(toPlayer)) > 0.9f, "it faces the player");
     }
 
     [Fact]
