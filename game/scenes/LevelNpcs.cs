@@ -47,8 +47,8 @@ public static class LevelNpcs
         int tough = n >= 6 ? Math.Min(hostiles / 3, (n - 4) / 2) : 0;
         int melee = n >= 3 ? Math.Min(hostiles / 4, 1 + n / 5) : 0;
         bool companion = n % 3 == 1 || (modern && n % 4 == 2);
-        float damage = 2.5f + Math.Min(n, 12) * 0.45f;
-        float inaccuracy = Math.Max(2.5f, 8f - n * 0.5f);
+        float damage = 2f + Math.Min(n, 12) * 0.35f;
+        float inaccuracy = Math.Max(3f, 9f - n * 0.45f);
         return new Plan(red, yellow, patrols, tough, melee, companion, damage, inaccuracy);
     }
 }
@@ -76,8 +76,9 @@ public sealed class LevelNpcPlacer : Component
         var plan = LevelNpcs.PlanFor(modern, levelNumber);
         var root = Transform.Parent;
         float heading = (float)_rnd.NextDouble() * 360f;
-        var redBase = center + Dir(heading) * 28f;
-        var yellowBase = center + Dir(heading + 75f) * 28f;
+        // Just beyond notice range: the player meets them by going their way, not the moment the level starts.
+        var redBase = center + Dir(heading) * 34f;
+        var yellowBase = center + Dir(heading + 75f) * 34f;
         var meet = (redBase + yellowBase) * 0.5f;
 
         int toughLeft = plan.Tough, meleeLeft = plan.Melee, patrolsLeft = plan.Patrols;
