@@ -107,6 +107,8 @@ public partial class AI : NpcBrain
 
     protected internal override void OnEnable()
     {
+        // An inert NPC stays so until it is switched on again; then it tries afresh.
+        inert = false;
         myTransform = Transform;
         upVec = Vector3.UnitY;
         startPosition = myTransform.Position;
