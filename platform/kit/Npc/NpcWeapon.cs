@@ -107,7 +107,10 @@ public class NpcWeapon : Component
         }
         Flash();
         PlaySound(fireSound, 1f);
+        // What the NPC sees through, plus whatever layer its target (the player's body, another NPC) lives on.
         int mask = npc.searchMask != 0 ? npc.searchMask : Physics.DefaultRaycastLayers;
+        if (npc.target != null) mask |= 1 << npc.target.GameObject.Layer;
+        if (npc.playerObj != null) mask |= 1 << npc.playerObj.Layer;
         Physics.RaycastAll(eye, aim, _hits, range, mask, QueryTriggerInteraction.Ignore);
         for (int i = 0; i < _hits.Count; i++)
         {

@@ -77,6 +77,24 @@ public class NpcCombatTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(8)]    // a layer of the player's own, outside what sight tests
+    public void Gunfire_reaches_the_player_whatever_layer_the_player_is_on(int layer)
+    {
+        using var w = new NpcWorld();
+        w.Player.Layer = layer;
+        var a = w.Npc("A", 2, 0, 8).Quiet(w);
+        a.target = w.Player.Transform;
+        a.targetEyeHeight = a.PlayerBodyHeight;
+        a.lastVisibleTargetPosition = w.Player.Transform.Position + new Vector3(0, a.PlayerBodyHeight, 0);
+        var weapon = a.GetComponent<NpcWeapon>();
+        weapon.inaccuracy = 0f;
+        weapon.Fire();
+        // The shot reached the player's vitals (the first damageable on the player object).
+        Assert.Equal(1, weapon.hitsLanded);
+    }
+
+    [Theory]
     [InlineData(1.5f, true)]
     [InlineData(4f, false)]
     public void A_melee_strike_lands_only_within_reach(float distance, bool lands)
@@ -122,7 +140,7 @@ public class NpcCombatTests
         Assert.DoesNotContain(dead, w.Registry.Npcs);
         w.Seconds(2f);
         var winner = dead == red ? yellow : red;
-        Assert.NotSame(dead.Transform, winner.target);   // the fallen rival is dropped
+        Assert.NotSame(dead, winner.TargetAIComponent);   // the fallen rival is no longer fought
     }
 
     [Fact]

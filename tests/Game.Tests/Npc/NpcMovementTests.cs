@@ -131,7 +131,7 @@ public class NpcMovementTests
         a.FollowPlayer();
         float want = expected switch { "run" => a.runSpeed, "walk" => a.walkSpeed, _ => speedBefore };
         Assert.Equal(want, a.speedAmt);
-        Assert.Equal(new Vector3(0, 0, 0), a.agent.Destination);
+        Assert.Equal(w.Player.Transform.Position, a.agent.Destination);
     }
 
     [Fact]

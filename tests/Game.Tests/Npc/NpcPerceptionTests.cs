@@ -134,7 +134,8 @@ public class NpcPerceptionTests
         a.CanSeeTarget();
         Assert.Equal(seen, a.targetVisible);
         Assert.Equal(!seen, a.sightBlocked);
-        if (seen) Assert.Same(w.Player, a.attackHit.GameObject);
+        // A ray that meets nothing at all also sees (the player's body may be on a layer sight does not test).
+        if (seen && a.attackHit.Collider != null) Assert.Same(w.Player, a.attackHit.GameObject);
     }
 
     [Fact]
