@@ -20,7 +20,7 @@ public class NpcDirectory : Component, IShotListener
     public GameObject lastShooter;
 
     /// <summary>How far the use key reaches to command a companion, and how far away it can send followers.</summary>
-    public float useReach = 4f, moveToReach = 60f;
+    public float useReach = 6f, moveToReach = 60f;
     readonly List<RaycastHit> _useHits = new();
 
     public static NpcDirectory Find() => GameObject.Find("NPC Manager")?.GetComponent<NpcDirectory>();

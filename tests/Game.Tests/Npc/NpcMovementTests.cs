@@ -203,7 +203,7 @@ public class NpcMovementTests
 
     [Theory]
     [InlineData(1, true, 3f, true)]
-    [InlineData(1, true, 6f, false)]    // beyond the use key's reach
+    [InlineData(1, true, 8f, false)]    // beyond the use key's reach
     [InlineData(1, false, 3f, false)]   // not one that takes orders
     [InlineData(2, true, 3f, false)]    // not on the player's side
     public void The_use_key_commands_a_companion_it_is_aimed_at(int faction, bool followOnUse, float distance, bool commanded)
