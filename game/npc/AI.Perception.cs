@@ -119,7 +119,8 @@ public partial class AI
         playerIsBehind = false;
         bool friendlyCalm = factionNum == 1 && !playerAttacked;
         var leanCol = friendlyCalm ? LeanCollider : null;
-        // The hits come nearest first: the first thing on the line decides, so nothing is seen through a wall.
+        // The first thing on the line decides, so nothing is seen through a wall: the walk goes nearest first.
+        if (!NearestFirst(hits)) hits.Sort(ByDistance);
         for (int i = 0; i < hits.Count; i++)
         {
             var h = hits[i];
@@ -143,6 +144,15 @@ public partial class AI
             heardTarget = true;
         }
         targetVisible = false;
+    }
+
+    static readonly Comparison<RaycastHit> ByDistance = (a, b) => a.Distance.CompareTo(b.Distance);
+
+    static bool NearestFirst(List<RaycastHit> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+            if (list[i].Distance < list[i - 1].Distance) return false;
+        return true;
     }
 
     /// <summary>
