@@ -32,7 +32,7 @@ public class NpcWeapon : Component
     public Transform muzzle;
     /// <summary>Flash shown at the muzzle for a moment after each shot (made on first use when unset).</summary>
     public GameObject muzzleFlash;
-    public float flashTime = 0.06f;
+    public float flashTime = 0.08f;
     /// <summary>Attacks started, shots fired, hits that reached a damageable (for the HUD and checks).</summary>
     public int attacks, shotsFired, hitsLanded;
 
@@ -165,6 +165,6 @@ public class NpcWeapon : Component
     }
 
     static Mesh _flashMesh;
-    static Mesh FlashMesh => _flashMesh ??= new MeshBuilder().Sphere(Vector3.Zero, 0.09f, 4, 6).ToMesh("muzzle flash");
+    static Mesh FlashMesh => _flashMesh ??= new MeshBuilder().Sphere(Vector3.Zero, 0.15f, 4, 6).ToMesh("muzzle flash");
     static readonly Material FlashMaterial = new("muzzle flash", new Color(1f, 0.85f, 0.35f)) { Emission = 1f, Unlit = true };
 }
