@@ -33,6 +33,8 @@ public class NpcWeapon : Component
     /// <summary>Flash shown at the muzzle for a moment after each shot (made on first use when unset).</summary>
     public GameObject muzzleFlash;
     public float flashTime = 0.08f;
+    /// <summary>Where the flash sits in the muzzle's frame.</summary>
+    public Vector3 muzzleOffset = new(0f, 0.02f, 0.34f);
     /// <summary>Attacks started, shots fired, hits that reached a damageable (for the HUD and checks).</summary>
     public int attacks, shotsFired, hitsLanded;
 
@@ -155,7 +157,8 @@ public class NpcWeapon : Component
         {
             muzzleFlash = new GameObject("muzzleFlash");
             muzzleFlash.Transform.SetParent(muzzle != null ? muzzle : Transform, false);
-            if (muzzle == null) muzzleFlash.Transform.LocalPosition = new Vector3(0.25f, Npc.eyeHeight - 0.2f, 0.6f);
+            // At the barrel's end: the gun lies along the muzzle's forward axis.
+            muzzleFlash.Transform.LocalPosition = muzzle == null ? new Vector3(0.25f, Npc.eyeHeight - 0.2f, 0.6f) : muzzleOffset;
             var r = muzzleFlash.AddComponent<MeshRenderer>();
             r.Mesh = FlashMesh;
             r.Material = FlashMaterial;
