@@ -33,12 +33,12 @@ public sealed class LevelBackdrop : Component
     public string Title = "";
     public string LevelKey = "";
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (title != null) title.Content = $"{Title} {Prefs.GetInt(LevelKey)}";
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(Key.Escape)) BackToMenu();
     }

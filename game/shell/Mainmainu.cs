@@ -39,7 +39,7 @@ public sealed partial class Mainmainu : Component
     [ResetOnEngineStart]
     static void ResetStatics() => instance = null;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Time.TimeScale = 1f;
         instance = this;
@@ -60,12 +60,12 @@ public sealed partial class Mainmainu : Component
         AdsManager.Instance?.ShowBottomAdaptiveBanner();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (startLoading)
         {

@@ -10,9 +10,9 @@ public sealed class Blink : Component
     Text _text;
     float _t;
 
-    protected internal override void Start() => _text = GetComponent<Text>();
+    protected override void Start() => _text = GetComponent<Text>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_text == null) return;
         _t += Time.UnscaledDeltaTime;
@@ -30,13 +30,13 @@ public sealed class Pulse : Component
     System.Numerics.Vector2 _size;
     float _t;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _rect = GetComponent<UiRect>();
         if (_rect != null) _size = _rect.Size;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_rect == null) return;
         _t += Time.UnscaledDeltaTime;
@@ -56,13 +56,13 @@ public sealed class LoadingProgress : Component
     public float Pace = 1.6f;
     float _t;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _t = 0f;
         if (bar != null) bar.FillAmount = 0f;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _t += Time.DeltaTime;
         if (bar != null) bar.FillAmount = 1f - MathF.Exp(-_t / Pace);
@@ -80,8 +80,8 @@ public sealed class LevelBadge : Component
     public GameObject number;
     public GameObject padlock;
 
-    protected internal override void Start() => Follow();
-    protected internal override void LateUpdate() => Follow();
+    protected override void Start() => Follow();
+    protected override void LateUpdate() => Follow();
 
     void Follow()
     {
@@ -101,9 +101,9 @@ public sealed class CameraOrbit : Component
     /// <summary>Where on the circle it starts, degrees.</summary>
     public float Angle = 35f;
 
-    protected internal override void Start() => Place();
+    protected override void Start() => Place();
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         // Real time: the menu sets the time scale, and the city should not stop behind a paused ad.
         Angle += DegreesPerSecond * Time.UnscaledDeltaTime;

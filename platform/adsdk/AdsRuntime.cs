@@ -85,8 +85,7 @@ public sealed class AdsRuntime : IEngineSystem
         }
     }
 
-    [EngineInstaller(60)]
-    static void Install(Engine engine)
+    internal static void Install(Engine engine)
     {
         _current = null;
         _ = Current;

@@ -16,7 +16,6 @@ public sealed class AudioSystem : IEngineSystem
     [ResetOnEngineStart]
     static void ResetOpener() => OpenDevice = RaylibAudioBackend.TryOpen;
 
-    [EngineInstaller(30)]
     internal static void Install(Engine engine)
     {
         engine.AddSystem(new AudioSystem());

@@ -51,9 +51,13 @@ public static class Input
     /// <summary>Headless screen centre until something moves the pointer.</summary>
     static Vector2 _headlessPointer = new(640, 360);
 
+    /// <summary>The window's device sample for this frame (set by the window layer); null in headless runs.</summary>
+    internal static DeviceSample WindowSample;
+
     [ResetOnEngineStart]
     internal static void Reset()
     {
+        WindowSample = null;
         Array.Clear(_injectedKeys); Array.Clear(_cur); Array.Clear(_prev);
         Array.Clear(_injectedMouse); Array.Clear(_mouseCur); Array.Clear(_mousePrev);
         Array.Clear(_injectedPad); Array.Clear(_padCur); Array.Clear(_padPrev); Array.Clear(_padAxes);

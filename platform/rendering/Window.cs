@@ -36,8 +36,7 @@ public static class Window
     }
 
     /// <summary>Opens the window (windowed runs) and always installs the headless parts of rendering.</summary>
-    [EngineInstaller(0)]
-    static void Install(Engine engine)
+    internal static void Install(Engine engine)
     {
         StartFailure = null;
         engine.AddSystem(new RenderingSystem());
@@ -158,7 +157,7 @@ public sealed class WindowSystem : IEngineSystem
             for (int b = 1; b < _sample.Pad.Length; b++) _sample.Pad[b] = IsGamepadButtonDown(0, (GamepadButton)b);
             for (int a = 0; a < _sample.PadAxes.Length; a++) _sample.PadAxes[a] = GetGamepadAxisMovement(0, (GamepadAxis)a);
         }
-        InputSystem.Device = _sample;
+        Input.WindowSample = _sample;
     }
 
     public void Render(Engine e)
@@ -227,7 +226,7 @@ public sealed class WindowSystem : IEngineSystem
     {
         if (_closed) return;
         _closed = true;
-        InputSystem.Device = null;
+        Input.WindowSample = null;
         try { UiPainter.Shutdown(); Gpu?.Dispose(); } catch (Exception ex) { Log.Exception(ex, "releasing the GPU"); }
         Gpu = null;
         CloseWindow();

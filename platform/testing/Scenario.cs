@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
-using Platform.UI;
 
 namespace Platform.Core;
 
@@ -112,30 +111,16 @@ public sealed class ScenarioContext
     {
         var list = FindObjects(name);
         if (list.Count > 0) return list[0];
-        return FindButton(name)?.GameObject;
+        foreach (var other in OtherNames)
+            if (other(this, name) is GameObject go) return go;
+        return null;
     }
 
-    /// <summary>Buttons answering to NAME (object name, or bound operation label), active ones first.</summary>
-    public List<Button> FindButtons(string name)
-    {
-        var r = new List<Button>();
-        foreach (var go in Engine.AllObjects)
-        {
-            if (go.IsDestroyed) continue;
-            foreach (var c in go.Components)
-                if (c is Button b && !b.IsDestroyed && b.Answers(name)) r.Add(b);
-        }
-        // Most useful first: the one a player could press, then one on screen, then any.
-        r.Sort((a, b) => Rank(b).CompareTo(Rank(a)));
-        return r;
-        static int Rank(Button x) => (x.IsActiveAndEnabled ? 2 : 0) + (x.Interactable ? 1 : 0);
-    }
-
-    public Button FindButton(string name)
-    {
-        var list = FindButtons(name);
-        return list.Count > 0 ? list[0] : null;
-    }
+    /// <summary>
+    /// Other names an object answers to, asked when no object carries the name itself (the widgets add
+    /// a button's bound operation, e.g. "activePanel:play").
+    /// </summary>
+    public static readonly List<Func<ScenarioContext, string, GameObject>> OtherNames = new();
 
     /// <summary>A component type by its short name (or full name) among the loaded game assemblies.</summary>
     public static Type ResolveType(string name) => TypeIndex.Find(name);

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
-using Platform.UI;
 
 namespace Platform.Core;
 
@@ -17,7 +16,6 @@ internal static class BuiltinScenarioCommands
         ScenarioCommands.Register("wait", Wait);
         ScenarioCommands.Register("frames", Frames);
         ScenarioCommands.Register("until", Until);
-        ScenarioCommands.Register("click", Click);
         ScenarioCommands.RegisterSetup("focus", Focus);
         ScenarioCommands.RegisterSetup("offline", Offline);
         ScenarioCommands.RegisterSetup("set-pref", SetPref);
@@ -30,9 +28,6 @@ internal static class BuiltinScenarioCommands
         ScenarioCommands.RegisterExpectation("no-pref", ExpectNoPref);
         ScenarioCommands.RegisterExpectation("active", (c, a) => ExpectActive(c, a, true));
         ScenarioCommands.RegisterExpectation("inactive", (c, a) => ExpectActive(c, a, false));
-        ScenarioCommands.RegisterExpectation("interactable", (c, a) => ExpectInteractable(c, a, true));
-        ScenarioCommands.RegisterExpectation("not-interactable", (c, a) => ExpectInteractable(c, a, false));
-        ScenarioCommands.RegisterExpectation("text", ExpectText);
         ScenarioCommands.RegisterExpectation("field", ExpectField);
         ScenarioCommands.RegisterExpectation("timescale", ExpectTimeScale);
         ScenarioCommands.RegisterExpectation("log", (c, a) => ExpectLog(c, a, present: true));
@@ -93,19 +88,6 @@ internal static class BuiltinScenarioCommands
     }
 
     // ---------- input and device ----------
-
-    static string Click(ScenarioContext ctx, string[] a)
-    {
-        if (a.Length != 1) return $"click needs one button name, found '{string.Join(' ', a)}'";
-        var name = a[0];
-        var buttons = ctx.FindButtons(name);
-        if (buttons.Count == 0) return $"no button named '{name}'";
-        var b = buttons[0];
-        if (!b.IsActiveAndEnabled) return $"button '{name}' ({b.GameObject.Path}) is hidden";
-        if (!b.Interactable) return $"button '{name}' ({b.GameObject.Path}) is not interactable";
-        if (ScreenCover.Covered) return $"button '{name}' can't be clicked: a full-screen ad covers the screen";
-        return b.Click() ? null : $"button '{name}' did not take the click";
-    }
 
     static string Focus(ScenarioContext ctx, string[] a)
     {
@@ -248,44 +230,13 @@ internal static class BuiltinScenarioCommands
     {
         if (a.Length != 1) return (false, "needs one object name");
         var objs = ctx.FindObjects(a[0]);
-        if (objs.Count == 0)
-        {
-            var b = ctx.FindButton(a[0]);
-            if (b != null) objs.Add(b.GameObject);
-        }
+        if (objs.Count == 0 && ctx.FindObject(a[0]) is GameObject other) objs.Add(other);
         if (objs.Count == 0) return (false, $"no object named '{a[0]}'");
         bool anyActive = objs.Any(o => o.ActiveInHierarchy);
         if (anyActive == wantActive) return (true, null);
         var o = objs[0];
         if (anyActive) return (false, $"'{o.Path}' is active");
         return (false, o.ActiveSelf ? $"'{o.Path}' is switched on but a parent is inactive" : $"'{o.Path}' is inactive");
-    }
-
-    static (bool, string) ExpectInteractable(ScenarioContext ctx, string[] a, bool want)
-    {
-        if (a.Length != 1) return (false, "needs one button name");
-        var b = ctx.FindButton(a[0]);
-        if (b != null) return (b.Interactable == want, b.Interactable ? $"'{b.GameObject.Path}' is interactable" : $"'{b.GameObject.Path}' is not interactable");
-        var go = ctx.FindObject(a[0]);
-        var slider = go?.GetComponent<Slider>();
-        if (slider != null) return (slider.Interactable == want, slider.Interactable ? "the slider is interactable" : "the slider is not interactable");
-        return (false, go == null ? $"no button named '{a[0]}'" : $"'{go.Path}' is not a button");
-    }
-
-    static (bool, string) ExpectText(ScenarioContext ctx, string[] a)
-    {
-        if (a.Length < 1) return (false, "expect text needs NAME VALUE");
-        var want = ctx.Rest(1);
-        var objs = ctx.FindObjects(a[0]);
-        if (objs.Count == 0) return (false, $"no object named '{a[0]}'");
-        Text label = null;
-        foreach (var o in objs)
-        {
-            label = o.GetComponent<Text>() ?? o.GetComponentInChildren<Text>(includeInactive: true);
-            if (label != null) break;
-        }
-        if (label == null) return (false, $"'{objs[0].Path}' has no text label");
-        return (label.Content == want, $"\"{label.Content}\"");
     }
 
     static (bool, string) ExpectField(ScenarioContext ctx, string[] a)

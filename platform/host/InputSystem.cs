@@ -12,9 +12,6 @@ namespace Platform.Core;
 /// </summary>
 public sealed class InputSystem : IEngineSystem
 {
-    /// <summary>The window's device sample for this frame; null in headless runs.</summary>
-    internal static DeviceSample Device;
-
     /// <summary>
     /// Also told of every world press (origin, unit direction), after physics has been handed the ray
     /// (it calls OnMouseDown on the nearest collider hit).
@@ -22,9 +19,8 @@ public sealed class InputSystem : IEngineSystem
     public static Action<Vector3, Vector3> WorldPointerDown;
 
     [ResetOnEngineStart]
-    static void Reset() { Device = null; WorldPointerDown = null; }
+    static void Reset() { WorldPointerDown = null; }
 
-    [EngineInstaller(10)]
     static void Install(Engine engine) => engine.AddSystem(new InputSystem());
 
     public InputSystem()
@@ -36,12 +32,18 @@ public sealed class InputSystem : IEngineSystem
 
     public void BeginFrame(Engine e)
     {
-        Input.NewFrame(Device);
+        Input.NewFrame(Input.WindowSample);
         UiInput.Update();
         Actions.NewFrame();
     }
 
-    public void AfterPhysics(Engine e)
+    public void AfterPhysics(Engine e) => HandPointerPressToPhysics();
+
+    /// <summary>
+    /// The pointer hand-over: a left press that no widget (and no full-screen ad) took goes to the world as a
+    /// ray through the main camera, queued for physics to deliver as OnMouseDown in the same phase.
+    /// </summary>
+    public static void HandPointerPressToPhysics()
     {
         if (!Input.GetMouseButtonDown(MouseButton.Left) || UiInput.PointerOverWidget || ScreenCover.Covered) return;
         var cam = Camera.Main;
