@@ -43,5 +43,5 @@ public sealed class LevelBackdrop : Component
         if (Input.GetKeyDown(Key.Escape)) BackToMenu();
     }
 
-    public void BackToMenu() => SceneManager.LoadScene("MainManu");
+    public void BackToMenu() => SceneManager.LoadScene(GameKeys.MainManuScene);
 }

@@ -47,7 +47,7 @@ public sealed class SplashLoading : Component
     {
         var ads = AdsManager.Instance;
         if (ads != null && ads.staticInterstitialAd != null) ads.ShowStaticInterstitial();
-        SceneManager.LoadScene("MainMenu");
+        SceneManager.LoadScene(GameKeys.MainMenuScene);
     }
 }
 
@@ -96,7 +96,7 @@ public sealed class AAA : Component
 {
     protected override void Start() => Invoke(nameof(Up), 3f);
 
-    public void Up() => SceneManager.LoadScene("MainManu");
+    public void Up() => SceneManager.LoadScene(GameKeys.MainManuScene);
 }
 
 /// <summary>Puts the medium rectangle up while a loading panel of the menu or a level is on screen.</summary>
@@ -105,7 +105,7 @@ public sealed class LoadingScreenAd : Component
     protected override void OnEnable()
     {
         var scene = SceneManager.ActiveSceneName;
-        if (scene == "MainManu" || scene == "GamePlay" || scene == "ModrenCity")
+        if (scene == GameKeys.MainManuScene || scene == GameKeys.GamePlayScene || scene == GameKeys.ModrenCityScene)
             AdsManager.Instance?.ShowTopLeftCubeBanner();
     }
 
