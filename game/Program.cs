@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Platform.Core;
+using Platform.Rendering;
 using WreckingHour.Scenes;
 
 namespace WreckingHour;
@@ -10,6 +11,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        AppIdentity.Name = "Wrecking Hour";
+        AppIdentity.FileStem = "wrecking-hour";
         var headless = new Option<bool>("--headless") { Description = "No window; fixed 1/60 s frames on a virtual clock, as fast as the machine runs." };
         var dataDir = new Option<string>("--data-dir")
         {
@@ -79,10 +82,10 @@ public static class Program
             var scriptFile = parse.GetValue(script);
             if (parse.GetValue(screenshot) is { } shot)
             {
-                o.Extra["screenshot"] = Path.GetFullPath(shot);
-                o.Extra["at"] = parse.GetValue(at)!.Value.ToString("R", CultureInfo.InvariantCulture);
+                var window = o.For<WindowOptions>();
+                window.Screenshot = Path.GetFullPath(shot);
+                window.At = parse.GetValue(at)!.Value;
             }
-            if (scriptFile != null) o.Extra["script"] = scriptFile.FullName;
             return GameRunner.Run(new RunSettings { Options = o, ScriptPath = scriptFile?.FullName, Seconds = parse.GetValue(seconds) }, BuildList.Register);
         });
 

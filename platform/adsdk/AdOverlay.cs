@@ -121,7 +121,7 @@ internal static class AdOverlay
         if (ad.Format == AdFormat.AppOpen)
         {
             UiPainter.RoundedRect(l.ContinueBar, 0, new CColor(1, 1, 1, 0.96f));
-            UiPainter.Text("Continue to Wrecking Hour  >", l.ContinueBar, l.ContinueBar.H * 0.36f, new CColor(0.12f, 0.13f, 0.18f), TextAlign.Center, bold: true);
+            UiPainter.Text($"Continue to {AppIdentity.Name}  >", l.ContinueBar, l.ContinueBar.H * 0.36f, new CColor(0.12f, 0.13f, 0.18f), TextAlign.Center, bold: true);
         }
 
         static Engine e() => Engine.Current;

@@ -14,8 +14,18 @@ public sealed class EngineOptions
     public string StartScreen = "splash";
     /// <summary>Write log lines to the console.</summary>
     public bool ConsoleLog;
-    /// <summary>Anything else a subsystem wants from the command line.</summary>
-    public Dictionary<string, string> Extra = new();
+
+    readonly Dictionary<Type, object> _layers = new();
+
+    /// <summary>A layer's own options (the window's screenshot, say), made with its defaults on first ask.</summary>
+    public T For<T>() where T : class, new()
+    {
+        lock (_layers)
+        {
+            if (!_layers.TryGetValue(typeof(T), out var o)) _layers[typeof(T)] = o = new T();
+            return (T)o;
+        }
+    }
 }
 
 /// <summary>

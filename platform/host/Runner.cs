@@ -1,4 +1,5 @@
 using System.Reflection;
+using Platform.Rendering;
 
 namespace Platform.Core;
 
@@ -18,9 +19,10 @@ public sealed class RunSettings
 /// </summary>
 public static class GameRunner
 {
-    public const string AppFolder = "wrecking-hour";
+    /// <summary>The data folder's name: the game's file stem.</summary>
+    public static string AppFolder => AppIdentity.FileStem;
 
-    /// <summary>$XDG_DATA_HOME/wrecking-hour, or ~/.local/share/wrecking-hour.</summary>
+    /// <summary>$XDG_DATA_HOME/STEM, or ~/.local/share/STEM (STEM the game's file stem).</summary>
     public static string DefaultDataDir()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
@@ -76,7 +78,7 @@ public static class GameRunner
         // The file log comes first, so that a saved state moved aside leaves its line in the file too.
         try { Log.AddSink(new FileLogSink(o.DataDir)); }
         catch (Exception ex) { Log.Error($"Could not open the log file in {o.DataDir}: {ex.Message}"); }
-        Log.Info($"Wrecking Hour starting: platform {o.Platform}, {(o.Headless ? "headless" : "windowed")}, seed {o.Seed}, data in {o.DataDir}");
+        Log.Info($"{AppIdentity.Name} starting: platform {o.Platform}, {(o.Headless ? "headless" : "windowed")}, seed {o.Seed}, data in {o.DataDir}");
         engine.Prefs?.Dispose();
         engine.Prefs = SqlitePrefsStore.InDataDir(o.DataDir);
 
@@ -108,13 +110,11 @@ public static class GameRunner
 
             engine.Boot();
             double? limit = s.Seconds;
-            bool screenshot = o.Extra.TryGetValue("screenshot", out var shot) && o.Extra.TryGetValue("at", out var atText);
-            if (screenshot)
-            {
-                // The window layer saves the picture and quits; this only guards against waiting forever.
-                double at = double.Parse(o.Extra["at"], System.Globalization.CultureInfo.InvariantCulture);
-                limit = Math.Min(limit ?? double.MaxValue, at + 1.0);
-            }
+            var window = o.For<WindowOptions>();
+            var shot = window.Screenshot;
+            bool screenshot = !string.IsNullOrWhiteSpace(shot);
+            // The window layer saves the picture and quits; this only guards against waiting forever.
+            if (screenshot) limit = Math.Min(limit ?? double.MaxValue, window.At + 1.0);
             engine.Run(limit);
             if (screenshot && !File.Exists(shot))
             {
