@@ -13,6 +13,7 @@ public static class Program
     {
         AppIdentity.Name = "Wrecking Hour";
         AppIdentity.FileStem = "wrecking-hour";
+        AppIdentity.Package = "com.wreckinghour";
         var headless = new Option<bool>("--headless") { Description = "No window; fixed 1/60 s frames on a virtual clock, as fast as the machine runs." };
         var dataDir = new Option<string>("--data-dir")
         {

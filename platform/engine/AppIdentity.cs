@@ -8,4 +8,6 @@ public static class AppIdentity
 {
     public static string Name { get; set; } = "Game";
     public static string FileStem { get; set; } = "game";
+    /// <summary>The reverse-domain package of the game's Android build (its Java plugins live under it).</summary>
+    public static string Package { get; set; } = "com.example.game";
 }

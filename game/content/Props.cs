@@ -1,58 +1,9 @@
 using System.Numerics;
 using Platform.Core;
 
-namespace Platform.Rendering;
+using Platform.Rendering;
 
-/// <summary>A prop's look: one mesh per material, placed together.</summary>
-public sealed class PropModel
-{
-    public string Name;
-    public readonly List<(Mesh Mesh, Material Material)> Parts = new();
-    public Bounds Bounds
-    {
-        get
-        {
-            var b = Parts.Count > 0 ? Parts[0].Mesh.Bounds : default;
-            for (int i = 1; i < Parts.Count; i++) b.Encapsulate(Parts[i].Mesh.Bounds);
-            return b;
-        }
-    }
-    /// <summary>Cheaper stand-in per part for far away (null: the part has none), same order as <see cref="Parts"/>.</summary>
-    public readonly List<Mesh> LowDetail = new();
-    public PropModel(string name) { Name = name; }
-    public PropModel Add(Mesh m, Material mat, Mesh lowDetail = null) { Parts.Add((m, mat)); LowDetail.Add(lowDetail); return this; }
-}
-
-/// <summary>
-/// Basic shapes as meshes (unit sizes unless given), shared between all renderers that use them.
-/// </summary>
-public static class Meshes
-{
-    static readonly Dictionary<string, Mesh> _cache = new();
-
-    static Mesh Cached(string key, Func<Mesh> make)
-    {
-        lock (_cache)
-        {
-            if (!_cache.TryGetValue(key, out var m)) _cache[key] = m = make();
-            return m;
-        }
-    }
-
-    public static Mesh Box(Vector3? size = null, float uvTile = 0f)
-    {
-        var s = size ?? Vector3.One;
-        return Cached($"box{s}{uvTile}", () => new MeshBuilder().Box(Vector3.Zero, s, uvTile).ToMesh("box"));
-    }
-    public static Mesh Plane(float width = 10, float depth = 10, float uvTile = 0f) =>
-        Cached($"plane{width},{depth},{uvTile}", () => new MeshBuilder().Plane(Vector3.Zero, width, depth, uvTile).ToMesh("plane"));
-    public static Mesh Cylinder(float radius = 0.5f, float height = 1f, int segments = 18) =>
-        Cached($"cyl{radius},{height},{segments}", () => new MeshBuilder().Cylinder(new Vector3(0, -height / 2, 0), radius, height, segments).ToMesh("cylinder"));
-    public static Mesh Sphere(float radius = 0.5f, int rings = 10, int segments = 16) =>
-        Cached($"sph{radius},{rings},{segments}", () => new MeshBuilder().Sphere(Vector3.Zero, radius, rings, segments).ToMesh("sphere"));
-    public static Mesh Capsule(float radius = 0.5f, float height = 2f) =>
-        Cached($"cap{radius},{height}", () => new MeshBuilder().Capsule(new Vector3(0, -height / 2, 0), radius, height).ToMesh("capsule"));
-}
+namespace WreckingHour.Content;
 
 /// <summary>
 /// The city's props, built from boxes and cylinders with named silhouettes: cars, crates, barrels,
@@ -96,40 +47,12 @@ public static class Props
     }
 
     /// <summary>Make an object showing <paramref name="model"/>.</summary>
-    public static GameObject Spawn(PropModel model, string name, Vector3 position, Quaternion? rotation = null, bool isStatic = false, Transform parent = null)
-    {
-        var go = new GameObject(name ?? model.Name);
-        if (parent != null) go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalRotation = rotation ?? Quaternion.Identity;
-        for (int i = 0; i < model.Parts.Count; i++)
-        {
-            var host = go;
-            if (i > 0)
-            {
-                host = new GameObject($"{go.Name} part{i}");
-                host.Transform.SetParent(go.Transform, false);
-            }
-            var r = host.AddComponent<MeshRenderer>();
-            r.Mesh = model.Parts[i].Mesh;
-            r.Material = model.Parts[i].Material;
-            r.LowDetailMesh = i < model.LowDetail.Count ? model.LowDetail[i] : null;
-            r.Static = isStatic;
-        }
-        return go;
-    }
+    public static GameObject Spawn(PropModel model, string name, Vector3 position, Quaternion? rotation = null, bool isStatic = false, Transform parent = null) =>
+        RenderedObjects.Spawn(model, name, position, rotation, isStatic, parent);
 
     /// <summary>A plain object with one mesh and material.</summary>
-    public static GameObject Spawn(Mesh mesh, Material material, string name, Vector3 position, Quaternion? rotation = null, Vector3? scale = null, bool isStatic = false)
-    {
-        var go = new GameObject(name);
-        go.Transform.Position = position;
-        go.Transform.Rotation = rotation ?? Quaternion.Identity;
-        if (scale != null) go.Transform.LocalScale = scale.Value;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh; r.Material = material; r.Static = isStatic;
-        return go;
-    }
+    public static GameObject Spawn(Mesh mesh, Material material, string name, Vector3 position, Quaternion? rotation = null, Vector3? scale = null, bool isStatic = false) =>
+        RenderedObjects.Spawn(mesh, material, name, position, rotation, scale, isStatic);
 
     // ---------- props ----------
     /// <summary>A hatchback along +Z (4.2 m long, 1.8 m wide), wheels on the ground.</summary>

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Platform.Core;
 
-namespace Platform.Rendering;
+using Platform.Rendering;
+
+namespace WreckingHour.Content;
 
 /// <summary>
 /// Lays out stylised city streets from the prop library: a road with markings, raised pavements, a row
@@ -40,13 +42,13 @@ public static class CityBuilder
         float roadW = 10f, paveW = 4f;
         GameObject S(PropModel m, string name, Vector3 p, float yaw = 0)
         {
-            var go = Rendering.Props.Spawn(m, name, origin + p, Mathf.Euler(0, yaw, 0), isStatic: true, parent: parent);
+            var go = Props.Spawn(m, name, origin + p, Mathf.Euler(0, yaw, 0), isStatic: true, parent: parent);
             res.StaticObjects++;
             return go;
         }
-        S(Rendering.Props.Road(length, roadW), "road", new Vector3(0, 0, length / 2));
-        S(Rendering.Props.Pavement(length, paveW), "pavement", new Vector3(-(roadW + paveW) / 2, 0, length / 2));
-        S(Rendering.Props.Pavement(length, paveW), "pavement", new Vector3((roadW + paveW) / 2, 0, length / 2));
+        S(Props.Road(length, roadW), "road", new Vector3(0, 0, length / 2));
+        S(Props.Pavement(length, paveW), "pavement", new Vector3(-(roadW + paveW) / 2, 0, length / 2));
+        S(Props.Pavement(length, paveW), "pavement", new Vector3((roadW + paveW) / 2, 0, length / 2));
 
         foreach (int side in new[] { -1, 1 })
         {
@@ -63,21 +65,21 @@ public static class CityBuilder
                 var wall = kind == TextureKind.FacadeBrick ? Color.White : WallColors[rnd.Next(WallColors.Length)];
                 bool shops = kind == TextureKind.FacadeApartment && rnd.NextDouble() < 0.6;
                 float x = side * (roadW / 2 + paveW + d / 2 + 0.2f);
-                var b = S(Rendering.Props.Building(d, w, floors, kind, wall, shops), "building", new Vector3(x, 0, z + w / 2));
+                var b = S(Props.Building(d, w, floors, kind, wall, shops), "building", new Vector3(x, 0, z + w / 2));
                 res.Buildings.Add(b);
                 z += w + (rnd.NextDouble() < 0.2 ? 4f : 0f);
             }
             for (float lz = 6; lz < length; lz += 18)
-                res.Props.Add(S(Rendering.Props.StreetLamp(), "street lamp", new Vector3(side * (roadW / 2 + 0.6f), 0.15f, lz), side > 0 ? -90 : 90));
+                res.Props.Add(S(Props.StreetLamp(), "street lamp", new Vector3(side * (roadW / 2 + 0.6f), 0.15f, lz), side > 0 ? -90 : 90));
             for (float tz = 15; tz < length; tz += 18)
-                res.Props.Add(S(Rendering.Props.Tree(), "tree", new Vector3(side * (roadW / 2 + paveW - 1.1f), 0.15f, tz)));
+                res.Props.Add(S(Props.Tree(), "tree", new Vector3(side * (roadW / 2 + paveW - 1.1f), 0.15f, tz)));
             for (float bz = 10; bz < length; bz += 36)
-                res.Props.Add(S(Rendering.Props.Bench(), "bench", new Vector3(side * (roadW / 2 + paveW - 1f), 0.15f, bz + 4), side > 0 ? 90 : -90));
+                res.Props.Add(S(Props.Bench(), "bench", new Vector3(side * (roadW / 2 + paveW - 1f), 0.15f, bz + 4), side > 0 ? 90 : -90));
             if (parkedCars)
                 for (float cz = 8; cz < length - 4; cz += 9 + rnd.Next(0, 8))
                 {
                     if (rnd.NextDouble() < 0.35) continue;
-                    var car = S(Rendering.Props.Car(CarColors[rnd.Next(CarColors.Length)]), "car", new Vector3(side * 3.6f, 0, cz), side > 0 ? 0 : 180);
+                    var car = S(Props.Car(CarColors[rnd.Next(CarColors.Length)]), "car", new Vector3(side * 3.6f, 0, cz), side > 0 ? 0 : 180);
                     res.Cars.Add(car);
                 }
         }
