@@ -7,6 +7,15 @@ namespace Platform.Core;
 /// A dynamic bounding-volume tree over collider boxes. Leaves hold slightly enlarged ("fat") boxes so
 /// that small moves do not touch the tree; inserts pick the cheapest sibling by surface area and the
 /// tree is kept balanced by rotations, so a query visits a few dozen nodes even in a city of thousands.
+/// <para>
+/// Why a tree of our own beside Jitter2's DynamicTree (bench <c>physics-rays</c>, 5,000 colliders, 10,000
+/// queries, Jitter2 / ours): every hit on a 100 m ray 1.49, the nearest hit 1.35, a 6 m box overlap 0.92.
+/// Ours holds every collider, triggers and character controllers included, which the queries must report
+/// and Jitter's tree does not hold (it has the solid static and body shapes only); and rays here pass over
+/// colliders they start inside, which Jitter's casts do not. Jitter's sphere sweep walked its tree nearest
+/// first and ran at 0.12 of our sweep, which gathers the box around the whole path: that is our sweep's
+/// search order to mend, not a reason for a second tree.
+/// </para>
 /// </summary>
 internal sealed class AabbTree
 {
