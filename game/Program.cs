@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Platform.Core;
 using Platform.Rendering;
+using WreckingHour.Ads;
 using WreckingHour.Scenes;
 
 namespace WreckingHour;

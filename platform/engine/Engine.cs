@@ -8,10 +8,6 @@ public sealed class EngineOptions
     public int Seed = 1;
     public RuntimePlatform Platform = RuntimePlatform.Linux;
     public bool Offline;
-    public string RemoteConfigPath;
-    public string AdsConfigPath;
-    public string MeminfoPath = "/proc/meminfo";
-    public string StartScreen = "splash";
     /// <summary>Write log lines to the console.</summary>
     public bool ConsoleLog;
 
