@@ -25,5 +25,8 @@ public static class Shapes2D
     public static void DrawCircleLinesV(Vector2 centre, float radius, CColor c) => Rl.DrawCircleLinesV(centre, radius, C(c));
     public static void DrawLineEx(Vector2 a, Vector2 b, float thick, CColor c) => Rl.DrawLineEx(a, b, thick, C(c));
     public static void DrawPoly(Vector2 centre, int sides, float radius, float rotation, CColor c) => Rl.DrawPoly(centre, sides, radius, rotation, C(c));
+    public static void DrawRing(Vector2 centre, float inner, float outer, float startAngle, float endAngle, int segments, CColor c) =>
+        Rl.DrawRing(centre, inner, outer, startAngle, endAngle, segments, C(c));
+    public static void DrawRectangleRounded(Rect r, float roundness, int segments, CColor c) => Rl.DrawRectangleRounded(R(r), roundness, segments, C(c));
     public static void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, CColor color) => Rl.DrawTriangle(a, b, c, C(color));
 }
