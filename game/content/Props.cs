@@ -13,6 +13,9 @@ namespace WreckingHour.Content;
 /// </summary>
 public static class Props
 {
+    // The city's textures must be known (tile sizes, looks) before the first model is built.
+    static Props() => CityTextures.Register();
+
     static readonly Dictionary<string, PropModel> _cache = new();
 
     static PropModel Cached(string key, Func<PropModel> make)
@@ -202,7 +205,7 @@ public static class Props
     /// A building block standing on the ground: facade walls (3 m storeys), a shop front along the
     /// ground floor when asked, a flat roof with a parapet and a roof box.
     /// </summary>
-    public static PropModel Building(float width, float depth, int floors, TextureKind facade = TextureKind.FacadeApartment, Color? wall = null, bool shops = false) =>
+    public static PropModel Building(float width, float depth, int floors, TextureKind facade = CityTextures.FacadeApartment, Color? wall = null, bool shops = false) =>
         Cached($"bld{width},{depth},{floors},{facade},{wall},{shops}", () =>
         {
             float h = floors * 3f;
@@ -252,7 +255,7 @@ public static class Props
         return new PropModel("pavement").Add(top.ToMesh("pavement"), Material.Get(TextureKind.Pavement));
     });
 
-    public static PropModel Ground(float size, TextureKind kind = TextureKind.Grass) => Cached($"ground{size}{kind}", () =>
+    public static PropModel Ground(float size, TextureKind kind = CityTextures.Grass) => Cached($"ground{size}{kind}", () =>
         new PropModel("ground").Add(new MeshBuilder().Plane(new Vector3(0, -0.02f, 0), size, size, ProceduralTextures.TileMetres(kind)).ToMesh("ground"), Material.Get(kind)));
 
     /// <summary>A small tree: trunk and a few leafy spheres.</summary>

@@ -69,7 +69,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         }
         GenTextureMipmaps(ref t);
         SetTextureFilter(t, TextureFilter.Trilinear);
-        SetTextureWrap(t, kind is TextureKind.Soft or TextureKind.BulletHole or TextureKind.Scorch or TextureKind.ContactShadow ? TextureWrap.Clamp : TextureWrap.Repeat);
+        SetTextureWrap(t, ProceduralTextures.Clamps(kind) ? TextureWrap.Clamp : TextureWrap.Repeat);
         _textures[kind] = t;
         return t;
     }

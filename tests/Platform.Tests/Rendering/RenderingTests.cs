@@ -101,8 +101,9 @@ public class RenderingTests
     public void Static_renderers_merge_per_material_and_cell_and_a_removed_one_leaves_its_batch()
     {
         using var e = NewEngine();
-        var brick = Material.Get(TextureKind.Brick);
-        var wood = Material.Get(TextureKind.Wood);
+        // Two shared materials the platform paints itself (the city's brick and wood are the game's).
+        var brick = Material.Get(TextureKind.None, new Color(0.7f, 0.3f, 0.2f));
+        var wood = Material.Get(TextureKind.None, new Color(0.6f, 0.45f, 0.25f));
         var box = Meshes.Box();
         var objs = new List<GameObject>();
         for (int i = 0; i < 10; i++) objs.Add(RenderedObjects.Spawn(box, i % 2 == 0 ? brick : wood, "b", new Vector3(i * 2, 0, 0), isStatic: true));
