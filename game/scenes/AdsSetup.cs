@@ -1,9 +1,9 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.UI;
-using WreckingHour.Scenes;
+using WreckingHour.Ads;
 
-namespace WreckingHour.Ads;
+namespace WreckingHour.Scenes;
 
 /// <summary>The ads manager's object as the first scene holds it, with the game's settings.</summary>
 public static class AdsSetup
