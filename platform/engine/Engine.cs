@@ -146,6 +146,22 @@ public sealed partial class Engine : IDisposable
 
     public IReadOnlyList<IEngineSystem> Systems => _systems;
 
+    // ---------- per-engine state ----------
+    readonly Dictionary<Type, object> _local = new();
+
+    /// <summary>
+    /// A subsystem's state that lives and dies with this engine, made on first ask: what would otherwise
+    /// be static and need a resetter when the next engine starts. Safe from any thread.
+    /// </summary>
+    public T Local<T>() where T : class, new()
+    {
+        lock (_local)
+        {
+            if (!_local.TryGetValue(typeof(T), out var o)) _local[typeof(T)] = o = new T();
+            return (T)o;
+        }
+    }
+
     // ---------- objects ----------
     public IReadOnlyList<GameObject> AllObjects => _objects;
 
