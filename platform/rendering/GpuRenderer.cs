@@ -55,7 +55,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     }
 
     static Vector3 V3(Core.Color c) => new(c.R, c.G, c.B);
-    internal static RlColor ToRl(Core.Color c) => Platform.UI.UiPainter.ToRl(c);
+    internal static RlColor ToRl(Core.Color c) => RaylibColors.From(c);
 
     // ---------- resources ----------
     public Texture2D Texture(TextureKind kind)

@@ -88,10 +88,7 @@ public static class UiPainter
         return f;
     }
 
-    /// <summary>Our colour as Raylib's bytes (rounded, capped): the one conversion every painter and the world pass use.</summary>
-    internal static RlColor ToRl(CColor c) =>
-        new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
-            (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+    internal static RlColor ToRl(CColor c) => Platform.Rendering.RaylibColors.From(c);
 
     static CColor Mul(CColor a, float k) => new(Math.Clamp(a.R * k, 0, 1), Math.Clamp(a.G * k, 0, 1), Math.Clamp(a.B * k, 0, 1), a.A);
 
