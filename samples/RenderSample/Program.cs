@@ -14,6 +14,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WreckingHour.GameIdentity.Apply();
         var opt = new EngineOptions { Headless = false, ConsoleLog = true };
         string scene = "city", size = null;
         double? seconds = null;
