@@ -33,6 +33,9 @@ public static class Program
         var meminfo = new Option<FileInfo>("--meminfo") { Description = "Read this file instead of /proc/meminfo (tests).", HelpName = "FILE" };
         var start = new Option<string>("--start") { Description = "Which start screen the first scene shows.", HelpName = "NAME", DefaultValueFactory = _ => "splash" };
         start.AcceptOnlyFromAmong("splash", "loading");
+        var record = new Option<string>("--record") { Description = "Write this run's input (keys, mouse, pad, frame times, focus) to FILE as it plays.", HelpName = "FILE" };
+        var replay = new Option<string>("--replay") { Description = "Play a recorded run's input back; both print the same digest line at the end.", HelpName = "FILE" };
+        var bot = new Option<bool>("--bot") { Description = "The game plays itself: menus, then the level until it is won or lost (also under --script)." };
 
         // Files named on the command line must exist now: a typo is a clear error, not a silent default.
         foreach (var file in new[] { script, remoteConfig, adsConfig, meminfo })
@@ -50,6 +53,7 @@ public static class Program
         var root = new RootCommand("Wrecking Hour: smash the city against the clock.")
         {
             headless, dataDir, script, seconds, screenshot, at, seed, offline, platform, remoteConfig, adsConfig, meminfo, start,
+            record, replay, bot,
         };
         root.Validators.Add(r =>
         {
@@ -86,6 +90,10 @@ public static class Program
                 window.Screenshot = Path.GetFullPath(shot);
                 window.At = parse.GetValue(at)!.Value;
             }
+            var run = o.For<WreckingHour.RunModeOptions>();
+            run.ScriptPath = scriptFile?.FullName;
+            run.Bot = parse.GetValue(bot);
+            if (!Replays.ReplayCommandLine.Apply(o, parse.GetValue(record), parse.GetValue(replay), scriptFile != null, Console.Error)) return 2;
             return GameRunner.Run(new RunSettings { Options = o, ScriptPath = scriptFile?.FullName, Seconds = parse.GetValue(seconds) }, BuildList.Register);
         });
 

@@ -31,7 +31,7 @@ public static class Props
 
     /// <summary>Painted metal (car bodies, lamp posts, barrels, frames): vertex-coloured with a sun glint. One
     /// material for all of them, so a street's props merge into few draws.</summary>
-    public static readonly Material Paint = new("painted metal") { Specular = 0.45f };
+    public static readonly Material Paint = Material.PaintedMetal;
     public static readonly Material Lamp = new("lamp light", new Color(1f, 0.92f, 0.7f)) { Emission = 1f };
     /// <summary>Soft dark spot under props: grounds them without a shadow pass.</summary>
     public static readonly Material BlobShadow = new("blob shadow", new Color(0.04f, 0.05f, 0.07f, 0.6f), TextureKind.ContactShadow) { Transparent = true, Unlit = true };

@@ -18,8 +18,8 @@ public static class BuildList
     {
         engine.Scenes.Add(Splash, SplashScene.Build);
         engine.Scenes.Add(MainMenu, MainMenuScene.Build);
-        engine.Scenes.Add(GamePlay, () => LevelBackdropScene.Build("CITY LEVEL", GameKeys.CityLevelNo));
-        engine.Scenes.Add(ModrenCity, () => LevelBackdropScene.Build("MODERN LEVEL", GameKeys.ModernLevelNo));
+        engine.Scenes.Add(GamePlay, GamePlayScene.Build);
+        engine.Scenes.Add(ModrenCity, ModrenCityScene.Build);
         engine.Scenes.Add(MainManu, MainManuScene.Build);
     }
 }

@@ -18,7 +18,10 @@ internal static class AdOverlay
 
     internal static void Install(Engine engine)
     {
-        if (engine.Options.Headless) return;
+        _cursorSaved = false;
+        // Nothing is drawn headless, but the ad still takes its close key and taps at the same point of
+        // the frame, so a bot or a replay gets past it the way a player does.
+        if (engine.Options.Headless) { engine.AddSystem(new HeadlessInput()); return; }
         AdScreen.PixelSize = () => new Vector2(Screen.Width, Screen.Height);
         _cursorSaved = false;
         Overlay.Add(1000, Draw);
@@ -29,13 +32,25 @@ internal static class AdOverlay
         var e = Engine.Current;
         if (e == null || e.Disposed) return;
         var rt = AdsRuntime.Current;
-        HandleInput(rt);
+        HandleInput(rt, Input.MousePosition);
         foreach (var b in rt.Banners)
             if (b.IsShowing) DrawBanner(b);
         if (rt.Showing != null) DrawFullScreen(rt, rt.Showing);
     }
 
-    static void HandleInput(AdsRuntime rt)
+    sealed class HeadlessInput : IEngineSystem
+    {
+        public void Render(Engine e)
+        {
+            if (AdsRuntime.Current is not { } rt) return;
+            // The ads lay themselves out on their own headless screen size: the pointer is scaled onto it.
+            var px = AdScreen.PixelSize();
+            var p = Input.MousePosition;
+            HandleInput(rt, new Vector2(p.X * px.X / Screen.Width, p.Y * px.Y / Screen.Height));
+        }
+    }
+
+    static void HandleInput(AdsRuntime rt, Vector2 pointer)
     {
         if (rt.Showing != null)
         {
@@ -51,7 +66,7 @@ internal static class AdOverlay
             Cursor.Locked = _wasLocked;
             Cursor.Visible = _wasVisible;
         }
-        if (Input.GetMouseButtonDown(MouseButton.Left)) AdLayout.Tap(rt, Input.MousePosition);
+        if (Input.GetMouseButtonDown(MouseButton.Left)) AdLayout.Tap(rt, pointer);
     }
 
     // ---------- banners ----------

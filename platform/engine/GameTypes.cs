@@ -20,15 +20,20 @@ internal static class GameTypes
     /// </summary>
     public static Type[] All()
     {
-        var asms = AppDomain.CurrentDomain.GetAssemblies();
         lock (Gate)
         {
-            asms = WithReferences(asms);
             List<Type> grown = null;
-            foreach (var asm in asms)
+            // Reading an assembly's types loads the assemblies they derive from (the game loads the kit
+            // this way), so look again until a pass finds nothing new.
+            for (bool more = true; more;)
             {
-                if (asm.IsDynamic || !Seen.Add(asm) || IsFramework(asm)) continue;
-                (grown ??= new List<Type>(_types)).AddRange(TypesOf(asm));
+                more = false;
+                foreach (var asm in WithReferences(AppDomain.CurrentDomain.GetAssemblies()))
+                {
+                    if (asm.IsDynamic || !Seen.Add(asm) || IsFramework(asm)) continue;
+                    (grown ??= new List<Type>(_types)).AddRange(TypesOf(asm));
+                    more = true;
+                }
             }
             if (grown != null) _types = grown.ToArray();
             return _types;

@@ -18,6 +18,13 @@ public sealed class InputSystem : IEngineSystem
     /// </summary>
     public static Action<Vector3, Vector3> WorldPointerDown;
 
+    /// <summary>This frame's device sample (the window's, or a replay's); null reads no device (headless).</summary>
+    public static DeviceSample Device
+    {
+        get => Input.WindowSample;
+        set => Input.WindowSample = value;
+    }
+
     [ResetOnEngineStart]
     static void Reset() { WorldPointerDown = null; }
 

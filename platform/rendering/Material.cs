@@ -56,6 +56,10 @@ public sealed class Material
         }
     }
 
+    /// <summary>Painted metal (car bodies, lamp posts, barrels, frames, weapons): vertex-coloured with a sun
+    /// glint. One material for all of them, so props painted with it merge into few draws.</summary>
+    public static readonly Material PaintedMetal = new("painted metal") { Specular = 0.45f };
+
     /// <summary>Plain colour, vertex colours shown as they are (most props).</summary>
     public static Material Plain => Get(TextureKind.None);
 }

@@ -15,6 +15,14 @@ public static class Shapes2D
     static Raylib_cs.Rectangle R(Rect r) => new(r.X, r.Y, r.W, r.H);
     static Raylib_cs.Color C(CColor c) => GpuRenderer.ToRl(c);
 
+    /// <summary>A colour given as bytes, drawn with exactly those bytes.</summary>
+    public static CColor Bytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    public static void DrawRectangle(int x, int y, int w, int h, CColor c) => Rl.DrawRectangle(x, y, w, h, C(c));
+    public static void DrawCircle(int x, int y, float radius, CColor c) => Rl.DrawCircle(x, y, radius, C(c));
+    public static void DrawCircleLines(int x, int y, float radius, CColor c) => Rl.DrawCircleLines(x, y, radius, C(c));
+    public static void DrawRingLines(Vector2 centre, float inner, float outer, float startAngle, float endAngle, int segments, CColor c) =>
+        Rl.DrawRingLines(centre, inner, outer, startAngle, endAngle, segments, C(c));
     public static void DrawRectangleRec(Rect r, CColor c) => Rl.DrawRectangleRec(R(r), C(c));
     public static void DrawRectangleLinesEx(Rect r, float thick, CColor c) => Rl.DrawRectangleLinesEx(R(r), thick, C(c));
     public static void DrawRectangleRoundedLinesEx(Rect r, float roundness, int segments, float thick, CColor c) =>

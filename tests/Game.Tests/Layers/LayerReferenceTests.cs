@@ -27,7 +27,9 @@ public class LayerReferenceTests
         ["Platform.Rendering"] = new[] { "Platform.Core", "Platform.Testing", "Platform.Input", "Platform.Audio", "Raylib-cs" },
         ["Platform.Services"] = new[] { "Platform.Core", "Platform.Testing", "Platform.Input", "Platform.Rendering", "Microsoft.Data.Sqlite" },
         ["Platform"] = new[] { "Platform.Core", "Platform.Testing", "Platform.Input", "Platform.Audio", "Platform.Physics", "Platform.Navigation", "Platform.Rendering", "Platform.Services" },
-        ["WreckingHour"] = new[] { "Platform.Core", "Platform.Testing", "Platform.Input", "Platform.Audio", "Platform.Physics", "Platform.Navigation", "Platform.Rendering", "Platform.Services", "Platform", "Microsoft.Data.Sqlite", "System.CommandLine" },
+        // The character kit stands on the whole platform and knows nothing of the game.
+        ["Platform.Kit"] = new[] { "Platform.Core", "Platform.Testing", "Platform.Input", "Platform.Audio", "Platform.Physics", "Platform.Navigation", "Platform.Rendering", "Platform.Services", "Platform" },
+        ["WreckingHour"] = new[] { "Platform.Core", "Platform.Testing", "Platform.Input", "Platform.Audio", "Platform.Physics", "Platform.Navigation", "Platform.Rendering", "Platform.Services", "Platform", "Platform.Kit", "Microsoft.Data.Sqlite", "System.CommandLine" },
     };
 
     static readonly Assembly[] Layers =
@@ -38,9 +40,10 @@ public class LayerReferenceTests
         typeof(AudioSource).Assembly,                 // Platform.Audio
         typeof(PhysicsSystem).Assembly,               // Platform.Physics
         typeof(NavMesh).Assembly,                     // Platform.Navigation
-        typeof(Camera).Assembly,                      // Platform.Rendering
+        typeof(Platform.Rendering.Camera).Assembly,   // Platform.Rendering
         typeof(AdsRuntime).Assembly,                  // Platform.Services
         typeof(Installers).Assembly,                  // Platform (the composition root)
+        typeof(Platform.Kit.KitLayers).Assembly,      // Platform.Kit
         typeof(WreckingHour.Program).Assembly,        // the game
     };
 
