@@ -20,31 +20,33 @@ namespace Platform.Core;
 /// 10 EndFrame      destruction, scene load: SceneUnloading / SceneLoaded (navigation drops its area)
 /// </code>
 /// so the order below is what makes the pointer hand-over come before physics delivers it. A layer above
-/// the platform (the kit, the game) adds itself with an <see cref="EngineInstallerAttribute"/> method,
-/// run after these.
+/// the platform (the kit, the game) adds itself with an <see cref="EngineInstallerAttribute"/> method at a
+/// named <see cref="EngineSlot"/> of this list.
 /// </summary>
 public static class Installers
 {
-    static readonly (string Name, Action<Engine> Install)[] Platform =
+    static readonly (string Name, Action<Engine> Install, EngineSlot Then)[] Platform =
     {
-        ("window and rendering", Window.Install),
-        ("input", static e => e.AddSystem(new InputSystem())),
-        ("audio", AudioSystem.Install),
-        ("physics", PhysicsSystem.Install),
-        ("navigation", NavigationSystem.Install),
-        ("analytics", AnalyticsService.Install),
-        ("ads", AdsRuntime.Install),
-        ("ads overlay", AdOverlay.Install),
+        ("window and rendering", Window.Install, EngineSlot.AfterWindow),
+        ("input", static e => e.AddSystem(new InputSystem()), EngineSlot.AfterInput),
+        ("audio", AudioSystem.Install, EngineSlot.AfterAudio),
+        ("physics", PhysicsSystem.Install, EngineSlot.AfterPhysics),
+        ("navigation", NavigationSystem.Install, EngineSlot.AfterNavigation),
+        ("analytics", AnalyticsService.Install, EngineSlot.AfterAnalytics),
+        ("ads", AdsRuntime.Install, EngineSlot.AfterAds),
+        ("ads overlay", AdOverlay.Install, EngineSlot.Last),
     };
 
-    /// <summary>Plug every system into a new engine: the platform's, then the layers' above it.</summary>
+    /// <summary>Plug every system into a new engine: the platform's, with the layers' above it in their slots.</summary>
     public static void RunAll(Engine engine)
     {
-        foreach (var (name, install) in Platform)
+        var layers = LayerInstallers.Find();
+        LayerInstallers.Run(engine, layers, EngineSlot.First);
+        foreach (var (name, install, then) in Platform)
         {
             try { install(engine); }
             catch (Exception ex) { Log.Exception(ex, $"installing {name}"); }
+            LayerInstallers.Run(engine, layers, then);
         }
-        LayerInstallers.RunAll(engine);
     }
 }
