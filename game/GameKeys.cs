@@ -25,6 +25,14 @@ public static class GameKeys
     public const string TotalCoins = "TotalCoins";
     public const string PlayerCoins = "playerCoins";
 
+    // ---- saved state: a level's end ----
+    /// <summary>The end-of-level button the player pressed (what the level-end interstitial leads to).</summary>
+    public const string BtnName = "btnName";
+    /// <summary>Level-end ad counters: completed, failed, paused.</summary>
+    public const string Cads = "Cads";
+    public const string Fads = "Fads";
+    public const string Pads = "Pads";
+
     // ---- saved state: settings ----
     /// <summary>The effects in the levels (1 on).</summary>
     public const string Sound = "Sound";

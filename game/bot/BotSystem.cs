@@ -78,7 +78,7 @@ public sealed class BotSystem : IEngineSystem
         _wall.Stop();
         Outcome = s.Won ? "won" : "lost";
         var ci = CultureInfo.InvariantCulture;
-        int n = Prefs.GetInt(s.Modern ? "modernLevelNo" : "cityLevelNo");
+        int n = Prefs.GetInt(s.Modern ? GameKeys.ModernLevelNo : GameKeys.CityLevelNo);
         ResultLine = string.Create(ci,
             $"bot: {(s.Modern ? "modern" : "city")} level {n} {Outcome}, countdown left {Math.Max(0f, s.Timer):0.0} s, score {s.Score} of {s.Target}, {e.Clock.FrameCount - _levelStartFrame} frames, {_wall.Elapsed.TotalSeconds:0.00} s wall");
         Log.Info(ResultLine);

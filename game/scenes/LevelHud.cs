@@ -113,13 +113,13 @@ public sealed class LevelSoundToggle : Component
 
     public void SoundsFtn()
     {
-        Prefs.SetInt("Sound", Prefs.GetInt("Sound") != 0 ? 0 : 1);
+        Prefs.SetInt(GameKeys.Sound, Prefs.GetInt(GameKeys.Sound) != 0 ? 0 : 1);
         Show();
     }
 
     void Show()
     {
-        bool on = Prefs.GetInt("Sound") != 0;
+        bool on = Prefs.GetInt(GameKeys.Sound) != 0;
         if (icon != null) icon.Sprite = Sprites.Get(on ? "sound_on" : "sound_off");
         if (caption != null) caption.Content = on ? "SOUND ON" : "SOUND OFF";
     }
