@@ -9,8 +9,8 @@ namespace Platform.Core;
 /// tree is kept balanced by rotations, so a query visits a few dozen nodes even in a city of thousands.
 /// <para>
 /// Why a tree of our own beside Jitter2's DynamicTree (bench <c>physics-rays</c>, the same 5,000 colliders,
-/// 10,000 queries each, time of Jitter2's over ours in three runs): every hit on a 100 m ray 1.56-1.66,
-/// the nearest hit 0.86-0.89, a 6 m box overlap 0.93-0.99, a 0.5 m sphere sweep 0.15-0.19. Ours holds every
+/// 10,000 queries each, time of Jitter2's over ours in four runs): every hit on a 100 m ray 1.56-1.66,
+/// the nearest hit 0.86-0.89, a 6 m box overlap 0.86-0.99, a 0.5 m sphere sweep 0.15-0.19. Ours holds every
 /// collider, triggers and character controllers included, which the queries must report and Jitter's tree
 /// does not hold (only solid static and body shapes are in it), and our rays and sweeps pass over colliders
 /// they start inside, which Jitter's casts do not (its nearest hits and sweeps find more: 5,845 against
