@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Platform.Core;
 using Platform.Rendering;
+using WreckingHour.Content;
 using Raylib_cs;
 
 namespace Bench;

@@ -2,6 +2,8 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Platform.Core;
+using Platform.Rendering;
+using WreckingHour.Ads;
 using WreckingHour.Scenes;
 
 namespace WreckingHour;
@@ -10,6 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        GameIdentity.Apply();
         var headless = new Option<bool>("--headless") { Description = "No window; fixed 1/60 s frames on a virtual clock, as fast as the machine runs." };
         var dataDir = new Option<string>("--data-dir")
         {
@@ -83,11 +86,13 @@ public static class Program
             var scriptFile = parse.GetValue(script);
             if (parse.GetValue(screenshot) is { } shot)
             {
-                o.Extra["screenshot"] = Path.GetFullPath(shot);
-                o.Extra["at"] = parse.GetValue(at)!.Value.ToString("R", CultureInfo.InvariantCulture);
+                var window = o.For<WindowOptions>();
+                window.Screenshot = Path.GetFullPath(shot);
+                window.At = parse.GetValue(at)!.Value;
             }
-            if (scriptFile != null) o.Extra["script"] = scriptFile.FullName;
-            if (parse.GetValue(bot)) o.Extra["bot"] = "1";
+            var run = o.For<WreckingHour.RunModeOptions>();
+            run.ScriptPath = scriptFile?.FullName;
+            run.Bot = parse.GetValue(bot);
             if (!Replays.ReplayCommandLine.Apply(o, parse.GetValue(record), parse.GetValue(replay), scriptFile != null, Console.Error)) return 2;
             return GameRunner.Run(new RunSettings { Options = o, ScriptPath = scriptFile?.FullName, Seconds = parse.GetValue(seconds) }, BuildList.Register);
         });

@@ -7,8 +7,8 @@ namespace WreckingHour;
 /// <summary>Where the replay recorder and the bot join a run (all of the proof tooling's wiring).</summary>
 static class ProofInstallers
 {
-    // After the window (0), which polls the devices, and before the input layer (10), which reads them.
-    [EngineInstaller(5)]
+    // After the window, which polls the devices, and before the input layer, which reads them.
+    [EngineInstaller(EngineSlot.AfterWindow, order: 0)]
     static void InstallReplay(Engine engine)
     {
         StoreChurn.RegisterCommands();
@@ -16,10 +16,10 @@ static class ProofInstallers
     }
 
     // After the recorder: the bot's menu presses are injected input, which the recorder sees like a script's.
-    [EngineInstaller(6)]
+    [EngineInstaller(EngineSlot.AfterWindow, order: 1)]
     static void InstallBot(Engine engine)
     {
         BotSystem.RegisterCommands();
-        if (engine.Options.Extra.ContainsKey("bot")) engine.AddSystem(new BotSystem(engine));
+        if (engine.Options.For<RunModeOptions>().Bot) engine.AddSystem(new BotSystem(engine));
     }
 }

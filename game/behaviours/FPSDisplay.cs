@@ -13,12 +13,12 @@ public sealed class FPSDisplay : Component
     // One style reused every pass; only its size follows the window.
     readonly GuiStyle _style = new() { Alignment = TextAlign.TopLeft, TextColor = new Color(1f, 1f, 1f, 1f) };
 
-    protected internal override void Update()
+    protected override void Update()
     {
         deltaTime += (Time.DeltaTime - deltaTime) * 0.1f;
     }
 
-    protected internal override void OnGUI()
+    protected override void OnGUI()
     {
         int w = Screen.Width, h = Screen.Height;
         _style.FontSize = h * 2 / 100;

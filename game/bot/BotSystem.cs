@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Platform.Core;
+using Platform.UI;
 using Platform.Kit;
 
 namespace WreckingHour.Bot;
@@ -33,10 +34,10 @@ public sealed class BotSystem : IEngineSystem
     public BotSystem(Engine e, TextWriter stdout = null)
     {
         _out = stdout ?? Console.Out;
-        _quitAtEnd = e.Options.Headless && !e.Options.Extra.ContainsKey("script") && !e.Options.Extra.ContainsKey("replay");
+        _quitAtEnd = e.Options.Headless && e.Options.For<RunModeOptions>().ScriptPath == null && e.Options.For<RunModeOptions>().ReplayPath == null;
         // A replay holds the menu presses already (they went through the input layer); only the level
         // play, which reaches the player directly, is the bot's to do again.
-        _pressMenus = !e.Options.Extra.ContainsKey("replay");
+        _pressMenus = e.Options.For<RunModeOptions>().ReplayPath == null;
         Active = this;
     }
 
@@ -77,7 +78,7 @@ public sealed class BotSystem : IEngineSystem
         _wall.Stop();
         Outcome = s.Won ? "won" : "lost";
         var ci = CultureInfo.InvariantCulture;
-        int n = Prefs.GetInt(s.Modern ? "modernLevelNo" : "cityLevelNo");
+        int n = Prefs.GetInt(s.Modern ? GameKeys.ModernLevelNo : GameKeys.CityLevelNo);
         ResultLine = string.Create(ci,
             $"bot: {(s.Modern ? "modern" : "city")} level {n} {Outcome}, countdown left {Math.Max(0f, s.Timer):0.0} s, score {s.Score} of {s.Target}, {e.Clock.FrameCount - _levelStartFrame} frames, {_wall.Elapsed.TotalSeconds:0.00} s wall");
         Log.Info(ResultLine);

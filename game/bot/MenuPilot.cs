@@ -22,7 +22,7 @@ public sealed class MenuPilot
     public IEnumerable<string> Wanted()
     {
         yield return "LoadScene";
-        bool modern = (Mode ?? Prefs.GetString("modeName")) == "modernMode";
+        bool modern = (Mode ?? Prefs.GetString(GameKeys.ModeName)) == "modernMode";
         int next = Math.Max(1, Prefs.GetInt(modern ? "ModrenModeLevelsCompleted" : "OldModeLevelsCompleted", 1));
         yield return modern ? $"loadModernLevel:{next}" : $"loadOldCityLevel:{next}";
         yield return modern ? "activePanel:modernMode" : "activePanel:cityMode";

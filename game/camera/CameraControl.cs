@@ -106,7 +106,7 @@ public class CameraControl : PlayerCamera
         movingTime = 0f;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         LookUp();
         offsetAmt = offset;
@@ -167,7 +167,7 @@ public class CameraControl : PlayerCamera
     static bool Gone(Component c) => c == null || c.IsDestroyed;
     static bool Gone(GameObject go) => go == null || go.IsDestroyed;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (!_lookedUp) LookUp();
         var missing = MissingReference();

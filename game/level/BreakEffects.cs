@@ -68,7 +68,7 @@ public class BurstOnWake : Component
 {
     public int count = 20;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var ps = GetComponent<ParticleSystem>();
         if (ps == null) return;

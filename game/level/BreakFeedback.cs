@@ -111,9 +111,9 @@ public class DebrisChunk : Component
     float _born;
     Vector3 _scale;
 
-    protected internal override void Start() { _born = Time.GameTime; _scale = Transform.LocalScale; }
+    protected override void Start() { _born = Time.GameTime; _scale = Transform.LocalScale; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float age = Time.GameTime - _born;
         float left = DebrisChunks.Lifetime - age;
@@ -154,9 +154,9 @@ public class ChainBlast : Component
     public const float PeopleShare = 0.2f;
     float _left = -1f;
 
-    protected internal override void Start() => _left = fuse;
+    protected override void Start() => _left = fuse;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _left -= Time.DeltaTime;
         if (_left > 0f) return;

@@ -30,7 +30,7 @@ public class BreakableObject : Component, IDamageable
     /// <summary>The scene positions whose level managers collect the score.</summary>
     public const int CityScene = 2, ModernScene = 3;
 
-    protected internal override void Start() => StoreFirstFrameState();
+    protected override void Start() => StoreFirstFrameState();
 
     // A copy made and broken in the same frame (DestructibleObject.InsDest) has not had its first frame
     // yet; without this its transform would still be unknown when the watcher wants to destroy it.

@@ -7,5 +7,5 @@ public class DestroyParticle : Component
 {
     public float timedestroy = 2f;
 
-    protected internal override void Start() => Destroy(GameObject, timedestroy);
+    protected override void Start() => Destroy(GameObject, timedestroy);
 }

@@ -7,7 +7,7 @@ public class Destructible : Component
 {
     public GameObject destroyedVersion;
 
-    protected internal override void OnMouseDown()
+    protected override void OnMouseDown()
     {
         if (destroyedVersion != null) Instantiate(destroyedVersion, Transform.Position, Transform.Rotation);
         Destroy(GameObject);

@@ -80,17 +80,17 @@ public class GameManager : Component, IWatchAdsLevel
     /// <summary>The level a stored number stands for: itself when it is a city level, else level 1.</summary>
     public static int PlayableLevel(int stored) => stored >= 1 && stored <= LevelCount ? stored : 1;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // Breakables may break before our first frame (an explosion on the spawn frame): they must find us.
         instance = this;
-        int stored = Prefs.GetInt("cityLevelNo");
+        int stored = Prefs.GetInt(GameKeys.CityLevelNo);
         levelNo = PlayableLevel(stored);
         if (levelNo != stored)
         {
             Log.Error($"City level {stored} does not exist; playing level {levelNo}");
             // The loadout and the skip-level reward read the saved number: they must see the level we play.
-            Prefs.SetInt("cityLevelNo", levelNo);
+            Prefs.SetInt(GameKeys.CityLevelNo, levelNo);
         }
         Event("Old_City_Level_Start_" + levelNo);
 
@@ -107,9 +107,9 @@ public class GameManager : Component, IWatchAdsLevel
         if (levelNo == 25) Entry(settingObjects, 1)?.SetActive(false);
     }
 
-    protected internal override void OnEnable() => instance = this;
+    protected override void OnEnable() => instance = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         skipplevelbtn?.SetActive(false);
         timeHandler = true;
@@ -118,8 +118,8 @@ public class GameManager : Component, IWatchAdsLevel
         compBool = true;
         failBool = true;
 
-        if (!Prefs.HasKey("Cads")) Prefs.SetInt("Cads", 0);
-        if (!Prefs.HasKey("Fads")) Prefs.SetInt("Fads", 0);
+        if (!Prefs.HasKey(GameKeys.Cads)) Prefs.SetInt(GameKeys.Cads, 0);
+        if (!Prefs.HasKey(GameKeys.Fads)) Prefs.SetInt(GameKeys.Fads, 0);
 
         PARTICAL = entercol = triger = false;
         instance = this;
@@ -141,14 +141,14 @@ public class GameManager : Component, IWatchAdsLevel
         if (levelNo >= 4 && levelNo % 2 == 0 && !AdsManager.isAdsRemovedByReward)
         {
             Time.TimeScale = 0f;
-            if (noOfAdsLeft != null) noOfAdsLeft.Content = "WATCH ADS " + Prefs.GetInt("WatchAds") + "/5";
+            if (noOfAdsLeft != null) noOfAdsLeft.Content = "WATCH ADS " + Prefs.GetInt(GameKeys.WatchAds) + "/5";
             adControlPanel?.SetActive(true);
         }
 
         ShowBanner();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (loadingPanelBool) showLoadingPanel();
 
@@ -168,8 +168,8 @@ public class GameManager : Component, IWatchAdsLevel
         {
             isLevelComplete = true;
             CallOnce = true;
-            int progress = Prefs.GetInt("OldModeLevelsCompleted");
-            if (progress < levelNo && progress != LevelCount) Prefs.SetInt("OldModeLevelsCompleted", progress + 1);
+            int progress = Prefs.GetInt(GameKeys.OldModeLevelsCompleted);
+            if (progress < levelNo && progress != LevelCount) Prefs.SetInt(GameKeys.OldModeLevelsCompleted, progress + 1);
             Invoke(nameof(Panals), 4f);
         }
         if (timer <= 0f && !CallOnce && !isLevelFailed)
@@ -228,8 +228,8 @@ public class GameManager : Component, IWatchAdsLevel
                     loadingAdPanel?.SetActive(false);
                 }
                 completePanel?.SetActive(true);
-                if (levelNo == Prefs.GetInt("OldModeLevelsCompleted"))
-                    Prefs.SetInt("OldModeLevelsCompleted", Prefs.GetInt("OldModeLevelsCompleted") + 1);
+                if (levelNo == Prefs.GetInt(GameKeys.OldModeLevelsCompleted))
+                    Prefs.SetInt(GameKeys.OldModeLevelsCompleted, Prefs.GetInt(GameKeys.OldModeLevelsCompleted) + 1);
                 yield return second;
                 foreach (var b in completeBtns) b?.SetActive(true);
                 yield return second;
@@ -310,13 +310,13 @@ public class GameManager : Component, IWatchAdsLevel
         Time.TimeScale = 1f;
         loadingPanel?.SetActive(true);
         gamePause = false;
-        Prefs.SetString("btnName", button);
+        Prefs.SetString(GameKeys.BtnName, button);
         loadingPanelBool = true;
     }
 
     public void showLoadingPanel()
     {
-        var button = Prefs.GetString("btnName");
+        var button = Prefs.GetString(GameKeys.BtnName);
         if (button != "home" && button != "next" && button != "restart") return;
         loadingTime -= Time.DeltaTime;
         if (loadingTime >= 0f) return;
@@ -324,14 +324,14 @@ public class GameManager : Component, IWatchAdsLevel
         switch (button)
         {
             case "home":
-                SceneManager.LoadScene("MainManu");
+                SceneManager.LoadScene(GameKeys.MainManuScene);
                 break;
             case "next":
                 if (levelNo >= 15) SceneManager.LoadScene(1);
                 else
                 {
-                    Prefs.SetInt("cityLevelNo", levelNo + 1);
-                    SceneManager.LoadScene("GamePlay");
+                    Prefs.SetInt(GameKeys.CityLevelNo, levelNo + 1);
+                    SceneManager.LoadScene(GameKeys.GamePlayScene);
                 }
                 break;
             case "restart":

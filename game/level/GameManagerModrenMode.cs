@@ -98,25 +98,25 @@ public class GameManagerModrenMode : Component, IWatchAdsLevel
         field?.SetValue(this, panel);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // Breakables may break before our first frame: they must find us.
         instance = this;
-        int stored = Prefs.GetInt("modernLevelNo");
+        int stored = Prefs.GetInt(GameKeys.ModernLevelNo);
         levelNo = PlayableLevel(stored);
         if (levelNo != stored)
         {
             Log.Error($"Modern level {stored} does not exist; playing level {levelNo}");
-            Prefs.SetInt("modernLevelNo", levelNo);
+            Prefs.SetInt(GameKeys.ModernLevelNo, levelNo);
         }
         uiCanvas?.SetActive(false);
         GameManager.ActivateLevel(levels, levelNo);
         LevelSteps.PlacePlayer(PlayerPos);
     }
 
-    protected internal override void OnEnable() => instance = this;
+    protected override void OnEnable() => instance = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (levelNo == LevelCount) Entry(completeBtns, 1)?.SetActive(false);
         loadingTime = 5f;
@@ -125,9 +125,9 @@ public class GameManagerModrenMode : Component, IWatchAdsLevel
         compBool = true;
         failBool = true;
 
-        if (!Prefs.HasKey("Cads")) Prefs.SetInt("Cads", 0);
-        if (!Prefs.HasKey("Fads")) Prefs.SetInt("Fads", 0);
-        if (!Prefs.HasKey("Pads")) Prefs.SetInt("Pads", 0);
+        if (!Prefs.HasKey(GameKeys.Cads)) Prefs.SetInt(GameKeys.Cads, 0);
+        if (!Prefs.HasKey(GameKeys.Fads)) Prefs.SetInt(GameKeys.Fads, 0);
+        if (!Prefs.HasKey(GameKeys.Pads)) Prefs.SetInt(GameKeys.Pads, 0);
 
         PARTICAL = entercol = triger = false;
         instance = this;
@@ -145,7 +145,7 @@ public class GameManagerModrenMode : Component, IWatchAdsLevel
         if (levelNo > 3 && levelNo % 2 == 0 && !AdsManager.isAdsRemovedByReward)
         {
             Time.TimeScale = 0f;
-            if (noOfAdsLeft != null) noOfAdsLeft.Content = "WATCH ADS " + Prefs.GetInt("WatchAds") + "/5";
+            if (noOfAdsLeft != null) noOfAdsLeft.Content = "WATCH ADS " + Prefs.GetInt(GameKeys.WatchAds) + "/5";
             adControlPanel?.SetActive(true);
         }
 
@@ -155,7 +155,7 @@ public class GameManagerModrenMode : Component, IWatchAdsLevel
 
     bool Decided => CallOnce || isLevelFailed;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (loadingPanelBool) showLoadingPanel();
 
@@ -185,8 +185,8 @@ public class GameManagerModrenMode : Component, IWatchAdsLevel
         {
             isLevelComplete = true;
             CallOnce = true;
-            int progress = Prefs.GetInt("ModrenModeLevelsCompleted");
-            if (progress < levelNo && levelNo != LevelCount) Prefs.SetInt("ModrenModeLevelsCompleted", progress + 1);
+            int progress = Prefs.GetInt(GameKeys.ModrenModeLevelsCompleted);
+            if (progress < levelNo && levelNo != LevelCount) Prefs.SetInt(GameKeys.ModrenModeLevelsCompleted, progress + 1);
             Invoke(nameof(Panals), 2f);
         }
     }
@@ -235,8 +235,8 @@ public class GameManagerModrenMode : Component, IWatchAdsLevel
                     loadingAdPanel?.SetActive(false);
                 }
                 completePanel?.SetActive(true);
-                if (levelNo == Prefs.GetInt("ModrenModeLevelsCompleted") && levelNo != LevelCount)
-                    Prefs.SetInt("ModrenModeLevelsCompleted", levelNo + 1);
+                if (levelNo == Prefs.GetInt(GameKeys.ModrenModeLevelsCompleted) && levelNo != LevelCount)
+                    Prefs.SetInt(GameKeys.ModrenModeLevelsCompleted, levelNo + 1);
                 yield return second;
                 for (int i = 0; i < completeBtns.Length; i++)
                 {
@@ -349,21 +349,21 @@ public class GameManagerModrenMode : Component, IWatchAdsLevel
     {
         GamePause = false;
         loadingPanel?.SetActive(true);
-        Prefs.SetString("btnName", button);
+        Prefs.SetString(GameKeys.BtnName, button);
         loadingPanelBool = true;
     }
 
     public void showLoadingPanel()
     {
         Log.Info("Hello");
-        switch (Prefs.GetString("btnName"))
+        switch (Prefs.GetString(GameKeys.BtnName))
         {
             case "home":
                 loadingTime -= Time.DeltaTime;
                 if (loadingTime < 0f)
                 {
                     loadingPanelBool = false;
-                    SceneManager.LoadScene("MainManu");
+                    SceneManager.LoadScene(GameKeys.MainManuScene);
                 }
                 break;
             case "next":
@@ -371,11 +371,11 @@ public class GameManagerModrenMode : Component, IWatchAdsLevel
                 if (loadingTime < 0f)
                 {
                     loadingPanelBool = false;
-                    if (levelNo >= LevelCount) SceneManager.LoadScene("MainManu");
+                    if (levelNo >= LevelCount) SceneManager.LoadScene(GameKeys.MainManuScene);
                     else
                     {
-                        Prefs.SetInt("modernLevelNo", levelNo + 1);
-                        SceneManager.LoadScene("ModrenCity");
+                        Prefs.SetInt(GameKeys.ModernLevelNo, levelNo + 1);
+                        SceneManager.LoadScene(GameKeys.ModrenCityScene);
                     }
                 }
                 break;

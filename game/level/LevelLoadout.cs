@@ -14,8 +14,8 @@ namespace WreckingHour.Level;
 /// </remarks>
 public class LevelLoadout : Component, IWeaponLoadout
 {
-    public const string ModernLevelKey = "modernLevelNo";
-    public const string CityLevelKey = "cityLevelNo";
+    public const string ModernLevelKey = GameKeys.ModernLevelNo;
+    public const string CityLevelKey = GameKeys.CityLevelNo;
 
     /// <summary>Weapon index by modern level, levels 1 to 20; 21 to 30 keep the scene's weapon.</summary>
     internal static readonly int[] ModernWeapons = { 2, 3, 6, 4, 5, 5, 6, 3, 3, 2, 6, 5, 3, 4, 6, 6, 5, 3, 4, 6 };

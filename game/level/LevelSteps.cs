@@ -59,7 +59,7 @@ internal static class LevelSteps
         foreach (var s in Component.FindObjectsOfType<AudioSource>())
             if (!known.Contains(s)) known.Add(s);
         known.RemoveAll(s => s == null || s.IsDestroyed);
-        bool mute = Prefs.GetInt("Sound") == 0;
+        bool mute = Prefs.GetInt(GameKeys.Sound) == 0;
         foreach (var s in known) s.Mute = mute;
     }
 

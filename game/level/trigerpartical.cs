@@ -9,7 +9,7 @@ namespace WreckingHour.Level;
 /// </summary>
 public class trigerpartical : Component
 {
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
         var gm = GameManager.instance;
@@ -20,7 +20,7 @@ public class trigerpartical : Component
         Time.TimeScale = 0.5f;
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (!other.CompareTag("Player")) return;
         GameObject.SetActive(false);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Platform.Core;
+using WreckingHour.Scenes;
 
 namespace WreckingHour.Replays;
 
@@ -54,7 +55,7 @@ public sealed class InputRecording
         sb.Append("offline ").Append(o.Offline ? '1' : '0').Append('\n');
         sb.Append("start ").Append(o.StartScreen).Append('\n');
         sb.Append("headless ").Append(o.Headless ? '1' : '0').Append('\n');
-        if (o.Extra.ContainsKey("bot")) sb.Append("bot 1\n");
+        if (o.For<RunModeOptions>().Bot) sb.Append("bot 1\n");
         // Paths are the rest of the line: they may hold spaces.
         if (o.AdsConfigPath != null) sb.Append("ads-config ").Append(o.AdsConfigPath).Append('\n');
         if (o.RemoteConfigPath != null) sb.Append("remote-config ").Append(o.RemoteConfigPath).Append('\n');

@@ -1,4 +1,5 @@
 using Platform.Core;
+using WreckingHour.Scenes;
 
 namespace WreckingHour.Replays;
 
@@ -41,8 +42,8 @@ public static class ReplayCommandLine
             o.Platform = InputRecording.ParsePlatform(rec.Platform);
             o.Offline = rec.Offline;
             o.StartScreen = rec.StartScreen;
-            o.Extra["replay"] = Path.GetFullPath(replayPath);
-            if (rec.Bot) o.Extra["bot"] = "1";
+            o.For<RunModeOptions>().ReplayPath = Path.GetFullPath(replayPath);
+            if (rec.Bot) o.For<RunModeOptions>().Bot = true;
             // The recorded run's ad network and remote configuration, unless the command line names others.
             foreach (var (recorded, given, name) in new[] { (rec.AdsConfig, o.AdsConfigPath, "--ads-config"), (rec.RemoteConfig, o.RemoteConfigPath, "--remote-config") })
             {
@@ -64,7 +65,7 @@ public static class ReplayCommandLine
                 var dir = Path.GetDirectoryName(full);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                 PendingWriter = new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
-                o.Extra["record"] = full;
+                o.For<RunModeOptions>().RecordPath = full;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

@@ -8,11 +8,11 @@ namespace WreckingHour.Scenes;
 /// </summary>
 public static class BuildList
 {
-    public const string Splash = "Splash";          // 0: ads and analytics managers, start screen
-    public const string MainMenu = "MainMenu";      // 1: what the splash opens; hands over to MainManu
-    public const string GamePlay = "GamePlay";      // 2: city-mode levels
-    public const string ModrenCity = "ModrenCity";  // 3: modern-mode levels
-    public const string MainManu = "MainManu";      // 4: the main menu
+    public const string Splash = GameKeys.SplashScene;          // 0: ads and analytics managers, start screen
+    public const string MainMenu = GameKeys.MainMenuScene;      // 1: what the splash opens; hands over to MainManu
+    public const string GamePlay = GameKeys.GamePlayScene;      // 2: city-mode levels
+    public const string ModrenCity = GameKeys.ModrenCityScene;  // 3: modern-mode levels
+    public const string MainManu = GameKeys.MainManuScene;      // 4: the main menu
 
     public static void Register(Engine engine)
     {

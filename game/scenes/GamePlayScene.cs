@@ -15,7 +15,7 @@ public static class GamePlayScene
 {
     public static void Build()
     {
-        int n = GameManager.PlayableLevel(Prefs.GetInt("cityLevelNo"));
+        int n = GameManager.PlayableLevel(Prefs.GetInt(GameKeys.CityLevelNo));
         var managerGo = new GameObject("GameManager");
         // Its set-up runs when the scene is complete and finds every object the fields point at.
         managerGo.SetActive(false);

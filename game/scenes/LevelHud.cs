@@ -35,7 +35,7 @@ public sealed class LevelHud : Component
     float Timer => city != null ? city.timer : modern != null ? modern.timer : 0f;
     bool Decided => city != null ? city.CallOnce || city.isLevelFailed : modern != null && (modern.CallOnce || modern.isLevelFailed);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _vitals ??= FindObjectOfType<PlayerVitals>();
         _weapons ??= FindObjectOfType<PlayerWeapons>();
@@ -109,17 +109,17 @@ public sealed class LevelSoundToggle : Component
     public Image icon;
     public Text caption;
 
-    protected internal override void OnEnable() => Show();
+    protected override void OnEnable() => Show();
 
     public void SoundsFtn()
     {
-        Prefs.SetInt("Sound", Prefs.GetInt("Sound") != 0 ? 0 : 1);
+        Prefs.SetInt(GameKeys.Sound, Prefs.GetInt(GameKeys.Sound) != 0 ? 0 : 1);
         Show();
     }
 
     void Show()
     {
-        bool on = Prefs.GetInt("Sound") != 0;
+        bool on = Prefs.GetInt(GameKeys.Sound) != 0;
         if (icon != null) icon.Sprite = Sprites.Get(on ? "sound_on" : "sound_off");
         if (caption != null) caption.Content = on ? "SOUND ON" : "SOUND OFF";
     }

@@ -15,7 +15,7 @@ public static class ModrenCityScene
 {
     public static void Build()
     {
-        int n = GameManagerModrenMode.PlayableLevel(Prefs.GetInt("modernLevelNo"));
+        int n = GameManagerModrenMode.PlayableLevel(Prefs.GetInt(GameKeys.ModernLevelNo));
         var managerGo = new GameObject("GameManagerModrenMode");
         managerGo.SetActive(false);
         var m = managerGo.AddComponent<GameManagerModrenMode>();

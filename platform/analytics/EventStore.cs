@@ -88,7 +88,7 @@ public sealed class EventStore : IDisposable
         lock (_gate) return ReadAll(_db);
     }
 
-    internal static List<StoredEvent> ReadAll(SqliteConnection db)
+    public static List<StoredEvent> ReadAll(SqliteConnection db)
     {
         var r = new List<StoredEvent>();
         using var cmd = db.CreateCommand();

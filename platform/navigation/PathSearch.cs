@@ -125,7 +125,7 @@ public sealed partial class NavMesh
     }
 
     // ---------------- what game code calls ----------------
-    static NavigationService Service => PhysicsWorld.For(Engine.Current)?.System.Navigation ?? throw new InvalidOperationException("No engine is running.");
+    static NavigationService Service => NavigationSystem.For(Engine.Current)?.Service ?? throw new InvalidOperationException("No engine is running.");
 
     /// <summary>The walkable area of the active scene (baked on first use, kept per scene).</summary>
     public static NavMesh Current => Service.Current;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Core;
 using Platform.Rendering;
 using WreckingHour.Level;
+using WreckingHour.Content;
 
 namespace WreckingHour.Scenes.Levels;
 

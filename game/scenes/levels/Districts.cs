@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Rendering;
+using WreckingHour.Content;
 
 namespace WreckingHour.Scenes.Levels;
 
@@ -24,10 +25,10 @@ public class DistrictLook : Component
 
     static DistrictLook _applied;
 
-    protected internal override void OnEnable() => Apply();
+    protected override void OnEnable() => Apply();
 
     // The next scene (the menu) sets only part of the light: leave it the engine's own, not this district's dusk.
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_applied != this) return;
         _applied = null;

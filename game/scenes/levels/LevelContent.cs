@@ -3,6 +3,7 @@ using Platform.Core;
 using Platform.Kit;
 using Platform.Rendering;
 using WreckingHour.Level;
+using WreckingHour.Content;
 
 namespace WreckingHour.Scenes.Levels;
 

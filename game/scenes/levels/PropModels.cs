@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Rendering;
+using WreckingHour.Content;
 
 namespace WreckingHour.Scenes.Levels;
 

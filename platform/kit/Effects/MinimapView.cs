@@ -2,8 +2,8 @@ using System.Numerics;
 using Platform.Core;
 using Platform.Rendering;
 using Platform.UI;
-using static Raylib_cs.Raylib;
-using RlColor = Raylib_cs.Color;
+using static Platform.Rendering.Shapes2D;
+using RlColor = Platform.Core.Color;
 
 namespace Platform.Kit;
 
@@ -45,20 +45,20 @@ public class MinimapView : Component
         float yaw = view.lookInput != null ? view.lookInput.yaw : 0f;
         var centre = player.Transform.Position;
         float cx = Screen.Width - marginPx - radiusPx, cy = marginPx + radiusPx;
-        DrawCircle((int)cx, (int)cy, radiusPx + 4, new RlColor(255, 255, 255, 200));
-        DrawCircle((int)cx, (int)cy, radiusPx, new RlColor(28, 36, 44, 200));
-        DrawCircleLines((int)cx, (int)cy, radiusPx * 0.5f, new RlColor(255, 255, 255, 40));
+        DrawCircle((int)cx, (int)cy, radiusPx + 4, Bytes(255, 255, 255, 200));
+        DrawCircle((int)cx, (int)cy, radiusPx, Bytes(28, 36, 44, 200));
+        DrawCircleLines((int)cx, (int)cy, radiusPx * 0.5f, Bytes(255, 255, 255, 40));
         foreach (var m in MinimapMarker.Live)
         {
             if (!m.Visible || m.GameObject == player) continue;
             var p = MapPoint(m.Transform.Position, centre, yaw, range, radiusPx);
             var c = m.color;
-            DrawCircle((int)(cx + p.X), (int)(cy + p.Y), m.size * 0.5f + 1, new RlColor(0, 0, 0, 160));
-            DrawCircle((int)(cx + p.X), (int)(cy + p.Y), m.size * 0.5f, new RlColor((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255)));
+            DrawCircle((int)(cx + p.X), (int)(cy + p.Y), m.size * 0.5f + 1, Bytes(0, 0, 0, 160));
+            DrawCircle((int)(cx + p.X), (int)(cy + p.Y), m.size * 0.5f, Bytes((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255)));
         }
         // The player: an arrow pointing up, the way they face.
         var tip = new Vector2(cx, cy - 11); var l = new Vector2(cx - 7, cy + 7); var r = new Vector2(cx + 7, cy + 7);
-        DrawTriangle(tip, l, r, new RlColor(80, 200, 255, 255));
+        DrawTriangle(tip, l, r, Bytes(80, 200, 255, 255));
         UiPainter.Text("N", new Rect(cx - 10 + MapPoint(centre + new Vector3(0, 0, range), centre, yaw, range, radiusPx - 10).X,
             cy - 10 + MapPoint(centre + new Vector3(0, 0, range), centre, yaw, range, radiusPx - 10).Y, 20, 20), 16, Color.White, TextAlign.Center, bold: true);
     }

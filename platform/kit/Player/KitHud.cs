@@ -2,8 +2,8 @@ using System.Numerics;
 using Platform.Core;
 using Platform.Rendering;
 using Platform.UI;
-using static Raylib_cs.Raylib;
-using RlColor = Raylib_cs.Color;
+using static Platform.Rendering.Shapes2D;
+using RlColor = Platform.Core.Color;
 
 namespace Platform.Kit;
 
@@ -44,7 +44,7 @@ public class KitHud : Component
 
     static readonly (float, float)[] HitCorners = { (-1, -1), (1, -1), (-1, 1), (1, 1) };
 
-    static RlColor C(float r, float g, float b, float a = 1f) => new((byte)(r * 255), (byte)(g * 255), (byte)(b * 255), (byte)(Mathf.Clamp01(a) * 255));
+    static RlColor C(float r, float g, float b, float a = 1f) => Bytes((byte)(r * 255), (byte)(g * 255), (byte)(b * 255), (byte)(Mathf.Clamp01(a) * 255));
 
     void Draw()
     {
@@ -102,7 +102,7 @@ public class KitHud : Component
         var hp = new Rect(28, H - 86, 300, 58);
         UiPainter.Panel(hp, new Color(0.08f, 0.1f, 0.13f, 0.72f), 12, shadow: false, gloss: false);
         float frac = Mathf.Clamp01(vitals.health / MathF.Max(1f, vitals.maxHealth));
-        DrawRectangleRounded(new Raylib_cs.Rectangle(hp.X + 86, hp.Y + 20, 196 * frac, 18), 0.5f, 6, frac > 0.3f ? C(0.35f, 0.85f, 0.45f) : C(0.95f, 0.3f, 0.2f));
+        DrawRectangleRounded(new Rect(hp.X + 86, hp.Y + 20, 196 * frac, 18), 0.5f, 6, frac > 0.3f ? C(0.35f, 0.85f, 0.45f) : C(0.95f, 0.3f, 0.2f));
         UiPainter.Text(Cached(0, (int)MathF.Ceiling(vitals.health), 0, "{0}"), new Rect(hp.X + 10, hp.Y + 8, 70, 42), 34, Color.White, TextAlign.Center, bold: true);
 
         // Weapon and ammunition, bottom right.

@@ -34,7 +34,7 @@ public class PlayerBody : Component
 
     void Make()
     {
-        var mat = Props.Paint;
+        var mat = Material.PaintedMetal;
         _legL = Part("left leg", new Vector3(-0.11f, 0.9f, 0), Box(new Vector3(0, -0.42f, 0), new Vector3(0.15f, 0.86f, 0.17f), trousers, new Vector3(0, -0.84f, 0.05f), new Vector3(0.16f, 0.08f, 0.26f)), mat);
         _legR = Part("right leg", new Vector3(0.11f, 0.9f, 0), Box(new Vector3(0, -0.42f, 0), new Vector3(0.15f, 0.86f, 0.17f), trousers, new Vector3(0, -0.84f, 0.05f), new Vector3(0.16f, 0.08f, 0.26f)), mat);
         _torso = Part("torso", new Vector3(0, 0.9f, 0), new MeshBuilder()

@@ -234,6 +234,7 @@ public class PlayerMotor : Component
         var origin = Transform.Position + Vector3.UnitY * 0.3f;
         if (!Physics.Raycast(origin, -Vector3.UnitY, out var hit, 1.2f, KitLayers.ShotMask, QueryTriggerInteraction.Ignore)) return surface;
         var mr = hit.GameObject.GetComponent<MeshRenderer>();
-        return mr?.Material != null && mr.Material.Texture == TextureKind.Grass ? "grass" : "concrete";
+        // The city's textures are the game's: the kit knows grass by the texture's name.
+        return mr?.Material != null && ProceduralTextures.NameOf(mr.Material.Texture) == "Grass" ? "grass" : "concrete";
     }
 }

@@ -33,7 +33,7 @@ public class KitProjectile : Component
         go.Transform.Rotation = Mathf.LookRotation(velocity);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = kind == WeaponKind.Arrow ? ArrowMesh() : RocketMesh();
-        r.Material = Props.Paint;
+        r.Material = Material.PaintedMetal;
         if (kind == WeaponKind.Rocket)
         {
             var flame = new GameObject("rocket flame");
@@ -127,7 +127,7 @@ public class KitGrenade : Component
             .WithColor(new Color(0.28f, 0.34f, 0.22f)).Sphere(Vector3.Zero, 0.07f, 6, 10, 1.25f)
             .WithColor(new Color(0.6f, 0.6f, 0.6f)).Box(new Vector3(0, 0.09f, 0), new Vector3(0.035f, 0.04f, 0.035f))
             .ToMesh("grenade");
-        r.Material = Props.Paint;
+        r.Material = Material.PaintedMetal;
         t.AddComponent<KitGrenade>();
         return t;
     }

@@ -41,7 +41,7 @@ public static class KitWeapons
         model.Transform.SetParent(go.Transform, false);
         var r = model.AddComponent<MeshRenderer>();
         r.Mesh = Model(index);
-        r.Material = Props.Paint;
+        r.Material = Material.PaintedMetal;
         if (w.kind != WeaponKind.Melee)
         {
             var flash = new GameObject("muzzle flash");
