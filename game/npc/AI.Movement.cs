@@ -244,7 +244,7 @@ public partial class AI
     /// </summary>
     static bool WithinEarshot(AudioSource source)
     {
-        Listener.Find(out var ear, out _);
+        var ear = AudioListener.HearingPosition;
         float reach = source.MaxDistance;
         return Vector3.DistanceSquared(ear, source.Transform.Position) <= reach * reach;
     }

@@ -105,7 +105,7 @@ public partial class AI : NpcBrain
 
     // ---------------------------------------------------------------- set-up
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         // An inert NPC stays so until it is switched on again; then it tries afresh.
         inert = false;
@@ -168,7 +168,7 @@ public partial class AI : NpcBrain
         return PlayerWeaponsComponent;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         NPCMgrObj = GameObject.Find("NPC Manager");
         NPCRegistryComponent = NPCMgrObj?.GetComponent<NpcDirectory>();

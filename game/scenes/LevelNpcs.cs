@@ -63,7 +63,7 @@ public sealed class LevelNpcPlacer : Component
     readonly List<Vector3> _path = new();
     Random _rnd;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _rnd = new Random(levelNumber * 7919 + (modern ? 104729 : 0));
         var player = PlayerCamera.Main?.playerObj ?? GameObject.FindWithTag("Player");

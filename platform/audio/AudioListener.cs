@@ -12,6 +12,14 @@ public sealed class AudioListener : Component
     public static float Volume { get => _volume; set => _volume = Mathf.Clamp01(float.IsNaN(value) ? 0f : value); }
     static float _volume = 1f;
 
+    /// <summary>
+    /// Where sound is heard from right now: the active listener, else the main camera, else the origin.
+    /// </summary>
+    public static Vector3 HearingPosition
+    {
+        get { Listener.Find(out var position, out _); return position; }
+    }
+
     [ResetOnEngineStart]
     static void Reset() { Active = null; _volume = 1f; }
 

@@ -80,7 +80,7 @@ public class HumanoidModel : Component
         var shadow = new GameObject("shadow");
         shadow.Transform.SetParent(model.Transform, false);
         var sr = shadow.AddComponent<MeshRenderer>();
-        sr.Mesh = ShadowMesh; sr.Material = Props.BlobShadow;
+        sr.Mesh = ShadowMesh; sr.Material = BlobShadow;
         return h;
     }
 
@@ -146,7 +146,9 @@ public class HumanoidModel : Component
     static readonly Mesh Gun = new MeshBuilder().Box(new Vector3(0, 0.02f, 0.12f), new Vector3(0.06f, 0.09f, 0.34f))
         .Box(new Vector3(0, -0.05f, 0.02f), new Vector3(0.05f, 0.1f, 0.06f)).ToMesh("gun");
     static readonly Mesh Bat = new MeshBuilder().Cylinder(new Vector3(0, 0, 0), 0.03f, 0.75f, 6, true, 0.05f).ToMesh("bat");
-    static readonly Mesh ShadowMesh = Props.Shadow(0.8f, 0.8f);
+    // A soft dark spot under the feet grounds the figure without a shadow pass.
+    static readonly Mesh ShadowMesh = new MeshBuilder().Plane(new Vector3(0, 0.02f, 0), 0.8f, 0.8f).ToMesh("blob shadow");
+    static readonly Material BlobShadow = new("blob shadow", new Color(0.04f, 0.05f, 0.07f, 0.6f), TextureKind.ContactShadow) { Transparent = true, Unlit = true };
 
     /// <summary>A short jolt of the upper body (a hit).</summary>
     public void Flinch() => flinch = 1f;
