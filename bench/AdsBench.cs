@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Platform.Core;
 using WreckingHour.Ads;
 using WreckingHour.Services;
+using WreckingHour.Scenes;
 
 namespace Bench;
 

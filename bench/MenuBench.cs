@@ -34,7 +34,7 @@ public static class MenuBench
         // One engine and one window for every screen, as in a run of the game.
         // Offline: no ad loads, so no interstitial lands on top of a screen in one round and not in another.
         var o = new EngineOptions { Headless = false, DataDir = dir, Offline = true };
-        o.Extra["uncapped"] = "1";
+        o.For<WindowOptions>().Uncapped = true;
         using var engine = new Engine(o);
         Installers.RunAll(engine);
         if (engine.StartupFailure != null) { Console.Error.WriteLine(engine.StartupFailure + " (run under xvfb-run)"); return; }

@@ -33,7 +33,7 @@ static class PhysicsBench
         return list;
     }
 
-    [BenchCase("physics-rays", "10,000 rays (100 m) against 5,000 colliders: tree vs testing every collider")]
+    [BenchCase("physics-rays", "10,000 rays (100 m) against 5,000 colliders: tree vs testing every collider, and our tree vs Jitter2's DynamicTree")]
     static void Rays(string[] args)
     {
         using var e = NewEngine();
@@ -74,6 +74,120 @@ static class PhysicsBench
         Console.WriteLine($"RaycastAll through the tree : {treeUs:0.00} us per ray");
         Console.WriteLine($"testing every collider      : {bruteUs:0.00} us per ray");
         Console.WriteLine($"ratio                       : {bruteUs / treeUs:0.0}x faster with the tree (goal <= 2 us per ray)");
+        CompareBroadPhases(world, colliders, rays);
+    }
+
+    /// <summary>
+    /// Our AabbTree against Jitter2's DynamicTree on the same colliders (Jitter holds a static body per solid
+    /// collider): the ray, overlap and sweep queries, each tree feeding the same exact test where the
+    /// query is ours (all hits), and Jitter's own nearest-hit casts beside our nearest-hit casts.
+    /// </summary>
+    static void CompareBroadPhases(PhysicsWorld world, List<ShapeCollider> colliders, (Vector3 o, Vector3 d)[] rays)
+    {
+        world.Jitter.Step(1f / 60f, false);
+        var jt = world.Jitter.DynamicTree;
+        var owner = world._shapeOwner;
+        static Jitter2.LinearMath.JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
+        var proxies = new List<Jitter2.Collision.IDynamicTreeProxy>();
+        var cands = new List<ShapeCollider>();
+        var seen = new HashSet<ShapeCollider>();
+        var hits = new List<RaycastHit>();
+        var found = new List<Collider>();
+        const float Len = 100f, Radius = 0.5f, OverlapR = 6f;
+
+        double Best(Func<long> run, out long count)
+        {
+            count = run();
+            double best = double.MaxValue;
+            for (int round = 0; round < 3; round++)
+            {
+                var sw = Stopwatch.StartNew();
+                count = run();
+                best = Math.Min(best, sw.Elapsed.TotalMicroseconds / rays.Length);
+            }
+            return best;
+        }
+
+        // Every hit along a 100 m ray: our tree visits boxes the segment crosses; Jitter's tree gives every box
+        // the (endless) ray crosses; both feed the same exact shape test.
+        double ourAll = Best(() =>
+        {
+            long n = 0;
+            foreach (var (o, d) in rays) { hits.Clear(); n += world.RaycastAll(o, d, Len, -1, QueryTriggerInteraction.Collide, hits); }
+            return n;
+        }, out var ourAllHits);
+        double jitAll = Best(() =>
+        {
+            long n = 0;
+            foreach (var (o, d) in rays)
+            {
+                proxies.Clear(); seen.Clear();
+                jt.Query(proxies, J(o), J(d));
+                foreach (var p in proxies)
+                    if (p is Jitter2.Collision.Shapes.RigidBodyShape s && owner.TryGetValue(s, out var c) && seen.Add(c)
+                        && Geometry.Ray(c, o, d, Len, out _, out _, out _)) n++;
+            }
+            return n;
+        }, out var jitAllHits);
+
+        // The nearest hit: ours against Jitter's RayCast (its own shape test).
+        double ourNear = Best(() =>
+        {
+            long n = 0;
+            foreach (var (o, d) in rays) if (world.Raycast(o, d, Len, -1, QueryTriggerInteraction.Collide, out _)) n++;
+            return n;
+        }, out var ourNearHits);
+        double jitNear = Best(() =>
+        {
+            long n = 0;
+            foreach (var (o, d) in rays) if (jt.RayCast(J(o), J(d), Len, null, null, out _, out _, out _)) n++;
+            return n;
+        }, out var jitNearHits);
+
+        // Overlap: a 6 m sphere's box at every ray origin, candidates gathered by each tree.
+        double ourOver = Best(() =>
+        {
+            long n = 0;
+            foreach (var (o, _) in rays) { cands.Clear(); world.Candidates(o - new Vector3(OverlapR), o + new Vector3(OverlapR), -1, QueryTriggerInteraction.Collide, cands); n += cands.Count; }
+            return n;
+        }, out var ourOverHits);
+        double jitOver = Best(() =>
+        {
+            long n = 0;
+            foreach (var (o, _) in rays)
+            {
+                proxies.Clear();
+                var box = new Jitter2.LinearMath.JBoundingBox(J(o - new Vector3(OverlapR)), J(o + new Vector3(OverlapR)));
+                jt.Query(proxies, box);
+                n += proxies.Count;
+            }
+            return n;
+        }, out var jitOverHits);
+
+        // Sweep: a 0.5 m sphere along the ray, nearest hit; ours against Jitter's SweepCastSphere.
+        double ourSweep = Best(() =>
+        {
+            long n = 0;
+            foreach (var (o, d) in rays) if (world.SphereCast(o, Radius, d, Len, -1, QueryTriggerInteraction.Collide, out _)) n++;
+            return n;
+        }, out var ourSweepHits);
+        double jitSweep = Best(() =>
+        {
+            long n = 0;
+            foreach (var (o, d) in rays)
+            {
+                var jo = J(o); var jd = J(d * Len);
+                if (jt.SweepCastSphere(Radius, jo, jd, null, null, out _, out _, out _, out _, out _)) n++;
+            }
+            return n;
+        }, out var jitSweepHits);
+
+        Console.WriteLine();
+        Console.WriteLine($"broad phase on the same {colliders.Count} colliders, {rays.Length} queries each (us per query; ratio = Jitter2 / AabbTree)");
+        Console.WriteLine($"  all hits on a 100 m ray   : AabbTree {ourAll:0.00}, DynamicTree {jitAll:0.00}, ratio {jitAll / ourAll:0.00} (hits {ourAllHits} / {jitAllHits})");
+        Console.WriteLine($"  nearest hit on a ray      : AabbTree {ourNear:0.00}, DynamicTree {jitNear:0.00}, ratio {jitNear / ourNear:0.00} (hits {ourNearHits} / {jitNearHits})");
+        Console.WriteLine($"  box overlap (6 m)         : AabbTree {ourOver:0.00}, DynamicTree {jitOver:0.00}, ratio {jitOver / ourOver:0.00} (candidates {ourOverHits} / {jitOverHits})");
+        Console.WriteLine($"  sphere sweep (0.5 m)      : AabbTree {ourSweep:0.00}, DynamicTree {jitSweep:0.00}, ratio {jitSweep / ourSweep:0.00} (hits {ourSweepHits} / {jitSweepHits})");
     }
 
     [BenchCase("physics-step", "one physics step with 500 awake debris bodies")]

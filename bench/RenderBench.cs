@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Platform.Core;
 using Platform.Rendering;
+using WreckingHour.Content;
 using Raylib_cs;
 
 namespace Bench;
@@ -68,10 +69,11 @@ public static class RenderBench
         return n;
     }
 
-    [BenchCase("render", "5,000 static + 200 moving objects at 1280x720: fps, and frame time vs a bare Raylib loop")]
+    [BenchCase("render", "5,000 static + 200 moving objects at 1280x720: fps, and frame time vs a bare Raylib loop; `render level`: the busiest level with 200 debris bodies")]
     static void Run(string[] args)
     {
         if (args.Length > 0 && args[0] == "menus") { MenuBench.Run(args[1..]); return; } // the menu screens (also "render-menus")
+        if (args.Length > 0 && args[0] == "level") { LevelRenderBench.Run(args.Skip(1).ToArray()); return; }
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 300;
         using var engine = new Engine(new EngineOptions { Headless = false });
         engine.AddSystem(new RenderingSystem());

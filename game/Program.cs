@@ -2,6 +2,8 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Platform.Core;
+using Platform.Rendering;
+using WreckingHour.Ads;
 using WreckingHour.Scenes;
 
 namespace WreckingHour;
@@ -10,6 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        GameIdentity.Apply();
         var headless = new Option<bool>("--headless") { Description = "No window; fixed 1/60 s frames on a virtual clock, as fast as the machine runs." };
         var dataDir = new Option<string>("--data-dir")
         {
@@ -30,6 +33,9 @@ public static class Program
         var meminfo = new Option<FileInfo>("--meminfo") { Description = "Read this file instead of /proc/meminfo (tests).", HelpName = "FILE" };
         var start = new Option<string>("--start") { Description = "Which start screen the first scene shows.", HelpName = "NAME", DefaultValueFactory = _ => "splash" };
         start.AcceptOnlyFromAmong("splash", "loading");
+        var record = new Option<string>("--record") { Description = "Write this run's input (keys, mouse, pad, frame times, focus) to FILE as it plays.", HelpName = "FILE" };
+        var replay = new Option<string>("--replay") { Description = "Play a recorded run's input back; both print the same digest line at the end.", HelpName = "FILE" };
+        var bot = new Option<bool>("--bot") { Description = "The game plays itself: menus, then the level until it is won or lost (also under --script)." };
 
         // Files named on the command line must be readable now: a typo is a clear error, not a silent default.
         foreach (var file in new[] { script, remoteConfig, adsConfig, meminfo })
@@ -43,6 +49,7 @@ public static class Program
         var root = new RootCommand("Wrecking Hour: smash the city against the clock.")
         {
             headless, dataDir, script, seconds, screenshot, at, seed, offline, platform, remoteConfig, adsConfig, meminfo, start,
+            record, replay, bot,
         };
         root.Validators.Add(r =>
         {
@@ -75,10 +82,14 @@ public static class Program
             var scriptFile = parse.GetValue(script);
             if (parse.GetValue(screenshot) is { } shot)
             {
-                o.Extra["screenshot"] = Path.GetFullPath(shot);
-                o.Extra["at"] = parse.GetValue(at)!.Value.ToString("R", CultureInfo.InvariantCulture);
+                var window = o.For<WindowOptions>();
+                window.Screenshot = Path.GetFullPath(shot);
+                window.At = parse.GetValue(at)!.Value;
             }
-            if (scriptFile != null) o.Extra["script"] = scriptFile.FullName;
+            var run = o.For<WreckingHour.RunModeOptions>();
+            run.ScriptPath = scriptFile?.FullName;
+            run.Bot = parse.GetValue(bot);
+            if (!Replays.ReplayCommandLine.Apply(o, parse.GetValue(record), parse.GetValue(replay), scriptFile != null, Console.Error)) return 2;
             return GameRunner.Run(new RunSettings { Options = o, ScriptPath = scriptFile?.FullName, Seconds = parse.GetValue(seconds) }, BuildList.Register);
         });
 

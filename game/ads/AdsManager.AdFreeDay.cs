@@ -16,20 +16,20 @@ public sealed partial class AdsManager
     public void SaveDate()
     {
         var now = LocalNow();
-        Prefs.SetInt("Year", now.Year);
-        Prefs.SetInt("Month", now.Month);
-        Prefs.SetInt("Day", now.Day);
-        Prefs.SetInt("Hour", now.Hour);
-        Prefs.SetInt("Min", now.Minute);
-        Prefs.SetInt("Sec", now.Second);
+        Prefs.SetInt(GameKeys.AdFreeYear, now.Year);
+        Prefs.SetInt(GameKeys.AdFreeMonth, now.Month);
+        Prefs.SetInt(GameKeys.AdFreeDay, now.Day);
+        Prefs.SetInt(GameKeys.AdFreeHour, now.Hour);
+        Prefs.SetInt(GameKeys.AdFreeMin, now.Minute);
+        Prefs.SetInt(GameKeys.AdFreeSec, now.Second);
     }
 
     public void CompareDate()
     {
-        int year = Prefs.GetInt("Year");
+        int year = Prefs.GetInt(GameKeys.AdFreeYear);
         if (year == 0) return;
-        int month = Prefs.GetInt("Month"), day = Prefs.GetInt("Day");
-        int hour = Prefs.GetInt("Hour"), min = Prefs.GetInt("Min"), sec = Prefs.GetInt("Sec");
+        int month = Prefs.GetInt(GameKeys.AdFreeMonth), day = Prefs.GetInt(GameKeys.AdFreeDay);
+        int hour = Prefs.GetInt(GameKeys.AdFreeHour), min = Prefs.GetInt(GameKeys.AdFreeMin), sec = Prefs.GetInt(GameKeys.AdFreeSec);
         DateTime start;
         try
         {
@@ -52,7 +52,7 @@ public sealed partial class AdsManager
         if (difference.Days >= 1)
         {
             isAdsRemovedByReward = false;
-            Prefs.SetInt("WatchAds", 0);
+            Prefs.SetInt(GameKeys.WatchAds, 0);
             ClearDayRecord();
             Log.Info("Re-enable ADS");
         }
@@ -65,11 +65,11 @@ public sealed partial class AdsManager
 
     static void ClearDayRecord()
     {
-        Prefs.SetInt("Year", 0);
-        Prefs.SetInt("Month", 0);
-        Prefs.SetInt("Day", 0);
-        Prefs.SetInt("Hour", 0);
-        Prefs.SetInt("Min", 0);
-        Prefs.SetInt("Sec", 0);
+        Prefs.SetInt(GameKeys.AdFreeYear, 0);
+        Prefs.SetInt(GameKeys.AdFreeMonth, 0);
+        Prefs.SetInt(GameKeys.AdFreeDay, 0);
+        Prefs.SetInt(GameKeys.AdFreeHour, 0);
+        Prefs.SetInt(GameKeys.AdFreeMin, 0);
+        Prefs.SetInt(GameKeys.AdFreeSec, 0);
     }
 }

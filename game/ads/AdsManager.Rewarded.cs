@@ -157,7 +157,7 @@ public sealed partial class AdsManager
                 SkipLevel();
                 break;
             case RewardAdType.removeAdsForOneDay:
-                LiveWatchAdsLevel(Prefs.GetString("modeName"))?.RemoveAdsOnWatchAds();
+                LiveWatchAdsLevel(Prefs.GetString(GameKeys.ModeName))?.RemoveAdsOnWatchAds();
                 break;
         }
         rewardedAdName = "";
@@ -174,32 +174,32 @@ public sealed partial class AdsManager
 
     public void rewardUser()
     {
-        Prefs.SetInt("playerCoins", Prefs.GetInt("playerCoins") + FixedCoinReward);
+        Prefs.SetInt(GameKeys.PlayerCoins, Prefs.GetInt(GameKeys.PlayerCoins) + FixedCoinReward);
     }
 
     void SkipLevel()
     {
-        switch (Prefs.GetString("modeName"))
+        switch (Prefs.GetString(GameKeys.ModeName))
         {
             case "cityMode":
-                if (Prefs.GetInt("cityLevelNo") == Prefs.GetInt("OldModeLevelsCompleted"))
-                    Prefs.SetInt("OldModeLevelsCompleted", Prefs.GetInt("OldModeLevelsCompleted") + 1);
-                if (Prefs.GetInt("cityLevelNo") <= 14)
+                if (Prefs.GetInt(GameKeys.CityLevelNo) == Prefs.GetInt(GameKeys.OldModeLevelsCompleted))
+                    Prefs.SetInt(GameKeys.OldModeLevelsCompleted, Prefs.GetInt(GameKeys.OldModeLevelsCompleted) + 1);
+                if (Prefs.GetInt(GameKeys.CityLevelNo) <= 14)
                 {
-                    Prefs.SetInt("cityLevelNo", Prefs.GetInt("cityLevelNo") + 1);
-                    SceneManager.LoadScene("GamePlay");
+                    Prefs.SetInt(GameKeys.CityLevelNo, Prefs.GetInt(GameKeys.CityLevelNo) + 1);
+                    SceneManager.LoadScene(GameKeys.GamePlayScene);
                 }
                 else SceneManager.LoadScene(1); // by position: where the city chain of levels ends
                 break;
             case "modernMode":
-                if (Prefs.GetInt("modernLevelNo") == Prefs.GetInt("ModrenModeLevelsCompleted"))
-                    Prefs.SetInt("ModrenModeLevelsCompleted", Prefs.GetInt("ModrenModeLevelsCompleted") + 1);
-                if (Prefs.GetInt("modernLevelNo") <= 29)
+                if (Prefs.GetInt(GameKeys.ModernLevelNo) == Prefs.GetInt(GameKeys.ModrenModeLevelsCompleted))
+                    Prefs.SetInt(GameKeys.ModrenModeLevelsCompleted, Prefs.GetInt(GameKeys.ModrenModeLevelsCompleted) + 1);
+                if (Prefs.GetInt(GameKeys.ModernLevelNo) <= 29)
                 {
-                    Prefs.SetInt("modernLevelNo", Prefs.GetInt("modernLevelNo") + 1);
-                    SceneManager.LoadScene("ModrenCity");
+                    Prefs.SetInt(GameKeys.ModernLevelNo, Prefs.GetInt(GameKeys.ModernLevelNo) + 1);
+                    SceneManager.LoadScene(GameKeys.ModrenCityScene);
                 }
-                else SceneManager.LoadScene("MainManu");
+                else SceneManager.LoadScene(GameKeys.MainManuScene);
                 break;
         }
     }

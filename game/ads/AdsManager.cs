@@ -80,7 +80,7 @@ public sealed partial class AdsManager : Component
     /// <summary>How many times the SDK said it was ready in this run (a rewarded show can start it again).</summary>
     public int initializationCount;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Log.Error("2");
         currentModel = (App.DeviceModel ?? "").ToLowerInvariant();
@@ -89,13 +89,13 @@ public sealed partial class AdsManager : Component
             if (!string.IsNullOrEmpty(fragment) && currentModel.Contains(fragment.ToLowerInvariant())) { deviceExcluded = true; break; }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Log.Error("1");
         DontDestroyOnLoad(GameObject);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Log.Error("3");
         Instance = this;
@@ -116,7 +116,7 @@ public sealed partial class AdsManager : Component
         CompareDate();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         isNetConnected = App.IsNetworkReachable;
     }
@@ -159,7 +159,7 @@ public sealed partial class AdsManager : Component
             .Build();
     }
 
-    protected internal override void OnApplicationFocus(bool hasFocus)
+    protected override void OnApplicationFocus(bool hasFocus)
     {
         if (!hasFocus) return;
         // The regain that follows a full-screen ad's close only clears the flag: no app-open ad straight

@@ -9,7 +9,7 @@ namespace WreckingHour.Ads;
 /// </summary>
 public static class WatchAdsReward
 {
-    public const string CounterKey = "WatchAds";
+    public const string CounterKey = GameKeys.WatchAds;
 
     public static void Apply(Text noOfAdsLeft, GameObject adControlPanel, GameObject noAdForDay)
     {

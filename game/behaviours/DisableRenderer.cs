@@ -8,7 +8,7 @@ namespace WreckingHour.Behaviours;
 /// </summary>
 public sealed class DisableRenderer : Component
 {
-    protected internal override void Start()
+    protected override void Start()
     {
         var r = GetComponent<Renderer>();
         if (r != null) r.Enabled = false;

@@ -19,13 +19,13 @@ public sealed class FPSDisplay : Component
     [ResetOnEngineStart]
     static void Reset() => Shown = false;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         deltaTime += (Time.DeltaTime - deltaTime) * 0.1f;
         if (Input.GetKeyDown(Key.F3)) Shown = !Shown;
     }
 
-    protected internal override void OnGUI()
+    protected override void OnGUI()
     {
         if (!Shown) return;
         int w = Screen.Width, h = Screen.Height;

@@ -9,7 +9,7 @@ public sealed class WaterFloat : Component
     /// <summary>World height below which the object may not sink.</summary>
     public float WaterHeight = 15.5f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var p = Transform.Position;
         if (p.Y < WaterHeight) Transform.Position = new Vector3(p.X, WaterHeight, p.Z);

@@ -8,18 +8,18 @@ namespace WreckingHour.Scenes;
 /// </summary>
 public static class BuildList
 {
-    public const string Splash = "Splash";          // 0: ads and analytics managers, start screen
-    public const string MainMenu = "MainMenu";      // 1: what the splash opens; hands over to MainManu
-    public const string GamePlay = "GamePlay";      // 2: city-mode levels
-    public const string ModrenCity = "ModrenCity";  // 3: modern-mode levels
-    public const string MainManu = "MainManu";      // 4: the main menu
+    public const string Splash = GameKeys.SplashScene;          // 0: ads and analytics managers, start screen
+    public const string MainMenu = GameKeys.MainMenuScene;      // 1: what the splash opens; hands over to MainManu
+    public const string GamePlay = GameKeys.GamePlayScene;      // 2: city-mode levels
+    public const string ModrenCity = GameKeys.ModrenCityScene;  // 3: modern-mode levels
+    public const string MainManu = GameKeys.MainManuScene;      // 4: the main menu
 
     public static void Register(Engine engine)
     {
         engine.Scenes.Add(Splash, FrameReadout.With(SplashScene.Build));
         engine.Scenes.Add(MainMenu, FrameReadout.With(MainMenuScene.Build));
-        engine.Scenes.Add(GamePlay, FrameReadout.With(() => LevelBackdropScene.Build("CITY LEVEL", "cityLevelNo")));
-        engine.Scenes.Add(ModrenCity, FrameReadout.With(() => LevelBackdropScene.Build("MODERN LEVEL", "modernLevelNo")));
+        engine.Scenes.Add(GamePlay, FrameReadout.With(GamePlayScene.Build));
+        engine.Scenes.Add(ModrenCity, FrameReadout.With(ModrenCityScene.Build));
         engine.Scenes.Add(MainManu, FrameReadout.With(MainManuScene.Build));
     }
 }

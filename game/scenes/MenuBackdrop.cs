@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Rendering;
+using WreckingHour.Content;
 using WreckingHour.Shell;
 
 namespace WreckingHour.Scenes;

@@ -39,7 +39,7 @@ public sealed class FirebaseManager : Component
         isVariablesFetched = false;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         // A manager left over from an earlier engine in this process (tests run many) does not count.
         if (Instance != null && _instanceEngine != Engine.Current) Instance = null;
@@ -59,7 +59,7 @@ public sealed class FirebaseManager : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Instance != this) return; // a copy on its way out must not start a second service
         if (!App.IsNetworkReachable)
@@ -177,19 +177,5 @@ public sealed class FirebaseManager : Component
         admobAds = true;
         mainMenuAds = true;
         isVariablesFetched = false;
-    }
-}
-
-/// <summary>Makes the analytics manager's object for the first scene, with the game's settings.</summary>
-public static class FirebaseSetup
-{
-    public static GameObject Create()
-    {
-        var go = new GameObject(nameof(FirebaseManager));
-        var m = go.AddComponent<FirebaseManager>();
-        // Until the first fetch answers, ads run: a device that never reaches the service still earns.
-        m.admobAds = true;
-        m.mainMenuAds = true;
-        return go;
     }
 }

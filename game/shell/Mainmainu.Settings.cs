@@ -26,12 +26,12 @@ public sealed partial class Mainmainu
     /// <summary>Part of the first frame: defaults on a fresh install, then the icons and the music follow "Sound".</summary>
     void ApplySoundState()
     {
-        if (!Prefs.HasKey("Sound"))
+        if (!Prefs.HasKey(GameKeys.Sound))
         {
-            Prefs.SetInt("Sound", 1);
-            Prefs.SetInt("Sound1", 1);
+            Prefs.SetInt(GameKeys.Sound, 1);
+            Prefs.SetInt(GameKeys.Music, 1);
         }
-        if (Prefs.GetInt("Sound") != 0)
+        if (Prefs.GetInt(GameKeys.Sound) != 0)
         {
             SetIcon(SoundBtn, SoundOn);
             SetIcon(musicbtn, musicOn);
@@ -48,29 +48,29 @@ public sealed partial class Mainmainu
     /// <summary>Sound effects on or off; they take effect in the levels, the menu music is left alone.</summary>
     public void SoundsFtn()
     {
-        if (Prefs.GetInt("Sound") != 0)
+        if (Prefs.GetInt(GameKeys.Sound) != 0)
         {
-            Prefs.SetInt("Sound", 0);
+            Prefs.SetInt(GameKeys.Sound, 0);
             SetIcon(SoundBtn, SoundOff);
         }
         else
         {
-            Prefs.SetInt("Sound", 1);
+            Prefs.SetInt(GameKeys.Sound, 1);
             SetIcon(SoundBtn, SoundOn);
         }
     }
 
     public void music()
     {
-        if (Prefs.GetInt("Sound1") != 0)
+        if (Prefs.GetInt(GameKeys.Music) != 0)
         {
-            Prefs.SetInt("Sound1", 0);
+            Prefs.SetInt(GameKeys.Music, 0);
             SetIcon(musicbtn, musicOff);
             if (bgmusic != null) bgmusic.Mute = true;
         }
         else
         {
-            Prefs.SetInt("Sound1", 1);
+            Prefs.SetInt(GameKeys.Music, 1);
             SetIcon(musicbtn, musicOn);
             if (bgmusic != null) bgmusic.Mute = false;
         }

@@ -39,7 +39,7 @@ public sealed partial class Mainmainu : Component
     [ResetOnEngineStart]
     static void ResetStatics() => instance = null;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Time.TimeScale = 1f;
         instance = this;
@@ -51,21 +51,21 @@ public sealed partial class Mainmainu : Component
         Cursor.Locked = false;
         bgmusic = GetComponent<AudioSource>();
         ApplySoundState();
-        if (!Prefs.HasKey("ModrenModeLevelsCompleted"))
+        if (!Prefs.HasKey(GameKeys.ModrenModeLevelsCompleted))
         {
-            Prefs.SetInt("ModrenModeLevelsCompleted", 1);
-            Prefs.SetInt("OldModeLevelsCompleted", 1);
+            Prefs.SetInt(GameKeys.ModrenModeLevelsCompleted, 1);
+            Prefs.SetInt(GameKeys.OldModeLevelsCompleted, 1);
         }
         checkLevelUnlock();
         AdsManager.Instance?.ShowBottomAdaptiveBanner();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (startLoading)
         {
@@ -73,13 +73,13 @@ public sealed partial class Mainmainu : Component
             if (loadingTimer < 0f)
             {
                 startLoading = false;
-                var scene = Prefs.GetString("sceneName");
-                if (scene == "ModrenCity") SceneManager.LoadScene("ModrenCity");
-                else if (scene == "GamePlay") SceneManager.LoadScene("GamePlay");
+                var scene = Prefs.GetString(GameKeys.SceneName);
+                if (scene == GameKeys.ModrenCityScene) SceneManager.LoadScene(GameKeys.ModrenCityScene);
+                else if (scene == GameKeys.GamePlayScene) SceneManager.LoadScene(GameKeys.GamePlayScene);
             }
         }
-        Prefs.SetInt("TotalCoins", 100);
-        if (TotalCoins != null) TotalCoins.Content = Prefs.GetInt("TotalCoins").ToString();
+        Prefs.SetInt(GameKeys.TotalCoins, 100);
+        if (TotalCoins != null) TotalCoins.Content = Prefs.GetInt(GameKeys.TotalCoins).ToString();
     }
 
     /// <summary>Every panel-switching button of the menu comes here with the name of what it wants.</summary>
@@ -94,7 +94,7 @@ public sealed partial class Mainmainu : Component
                 break;
             case "cityMode":
             {
-                int p = Prefs.GetInt("OldModeLevelsCompleted");
+                int p = Prefs.GetInt(GameKeys.OldModeLevelsCompleted);
                 int page = p <= 5 ? 0 : p <= 9 ? 1 : p <= 13 ? 2 : p <= 17 ? 3 : -1;
                 if (page >= 0 && page < oldModePanels.Length)
                 {
@@ -104,18 +104,18 @@ public sealed partial class Mainmainu : Component
                 SetCityArrows();
                 if (MainMenuAdsOn) AdsManager.Instance?.ShowInterstitial();
                 LogEvent("City_Mode_Selected");
-                Prefs.SetString("modeName", "cityMode");
+                Prefs.SetString(GameKeys.ModeName, "cityMode");
                 Show(oldCityLevelPanel, true);
                 Show(modePanel, false);
                 break;
             }
             case "modernMode":
             {
-                int q = Prefs.GetInt("ModrenModeLevelsCompleted");
+                int q = Prefs.GetInt(GameKeys.ModrenModeLevelsCompleted);
                 if (q >= 11 && q <= 20) OpenModernPage(1);
                 else if (q >= 21) OpenModernPage(2);
                 LogEvent("Modern_Mode_Selected");
-                Prefs.SetString("modeName", "modernMode");
+                Prefs.SetString(GameKeys.ModeName, "modernMode");
                 Show(modernLevelPanel, true);
                 Show(modePanel, false);
                 if (MainMenuAdsOn) AdsManager.Instance?.ShowInterstitial();
@@ -177,7 +177,7 @@ public sealed partial class Mainmainu : Component
     /// <summary>Turns the page of the level list of the mode last entered.</summary>
     public void showPanels(string btnName)
     {
-        var mode = Prefs.GetString("modeName");
+        var mode = Prefs.GetString(GameKeys.ModeName);
         if (mode == "modernMode")
         {
             if (btnName == "next")
@@ -238,24 +238,24 @@ public sealed partial class Mainmainu : Component
     public void loadOldCityLevel(int lvlNo)
     {
         Show(loadingPanel, true);
-        Prefs.SetInt("cityLevelNo", lvlNo);
+        Prefs.SetInt(GameKeys.CityLevelNo, lvlNo);
         startLoading = true;
-        Prefs.SetString("sceneName", "GamePlay");
+        Prefs.SetString(GameKeys.SceneName, GameKeys.GamePlayScene);
     }
 
     public void loadModernLevel(int lvlNo)
     {
         Show(loadingPanel, true);
-        Prefs.SetInt("modernLevelNo", lvlNo);
+        Prefs.SetInt(GameKeys.ModernLevelNo, lvlNo);
         startLoading = true;
-        Prefs.SetString("sceneName", "ModrenCity");
+        Prefs.SetString(GameKeys.SceneName, GameKeys.ModrenCityScene);
     }
 
     /// <summary>Enables the level buttons the saved progress has unlocked; buttons are never disabled here.</summary>
     public void checkLevelUnlock()
     {
-        int q = Prefs.GetInt("ModrenModeLevelsCompleted");
-        int p = Prefs.GetInt("OldModeLevelsCompleted");
+        int q = Prefs.GetInt(GameKeys.ModrenModeLevelsCompleted);
+        int p = Prefs.GetInt(GameKeys.OldModeLevelsCompleted);
         Log.Info("Completed Levels : " + q);
         Log.Error("Completed Levels : " + p);
         for (int i = 0; i < Math.Min(q, ModernLevelCount) && i < modernLevels.Length; i++)

@@ -20,7 +20,7 @@ public sealed class SplashLoading : Component
     public bool TimerStart;
     double _elapsed;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         TimerStart = true;
         AdsManager.Instance?.ShowTopSmallBanner();
@@ -28,7 +28,7 @@ public sealed class SplashLoading : Component
         Invoke(nameof(TaptoStart_), 10f);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!TimerStart || loadingImage == null) return;
         if (loadingImage.FillAmount != 1f)
@@ -48,7 +48,7 @@ public sealed class SplashLoading : Component
     {
         var ads = AdsManager.Instance;
         if (ads != null && ads.staticInterstitialAd != null) ads.ShowStaticInterstitial();
-        SceneManager.LoadScene("MainMenu");
+        SceneManager.LoadScene(GameKeys.MainMenuScene);
     }
 }
 
@@ -64,14 +64,14 @@ public sealed class loading : Component
     public bool CallOnce;
     double _elapsed;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (LoadingBar != null) LoadingBar.Value = 0f;
         _elapsed = 0;
         CallOnce = true;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (LoadingBar == null) return;
         // From the exact frame steps: a sum of 1/60 s in floats reaches 5.99999 at 12 s, a frame late.
@@ -99,22 +99,22 @@ public sealed class loading : Component
 /// <summary>Hands "MainMenu" over to the real main menu after a short look at the loading screen.</summary>
 public sealed class AAA : Component
 {
-    protected internal override void Start() => Invoke(nameof(Up), 3f);
+    protected override void Start() => Invoke(nameof(Up), 3f);
 
-    public void Up() => SceneManager.LoadScene("MainManu");
+    public void Up() => SceneManager.LoadScene(GameKeys.MainManuScene);
 }
 
 /// <summary>Puts the medium rectangle up while a loading panel of the menu or a level is on screen.</summary>
 public sealed class LoadingScreenAd : Component
 {
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var scene = SceneManager.ActiveSceneName;
-        if (scene == "MainManu" || scene == "GamePlay" || scene == "ModrenCity")
+        if (scene == GameKeys.MainManuScene || scene == GameKeys.GamePlayScene || scene == GameKeys.ModrenCityScene)
             AdsManager.Instance?.ShowTopLeftCubeBanner();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         AdsManager.Instance?.bannerViewtopleftcubebanner?.Hide();
     }

@@ -2,9 +2,8 @@ using System.Numerics;
 using Platform.Core;
 using Platform.Rendering;
 using Platform.UI;
-using static Raylib_cs.Raylib;
+using static Platform.Rendering.Shapes2D;
 using CColor = Platform.Core.Color;
-using RlColor = Raylib_cs.Color;
 
 namespace Platform.AdSdk;
 
@@ -17,10 +16,12 @@ internal static class AdOverlay
 {
     static bool _cursorSaved, _wasLocked, _wasVisible;
 
-    [EngineInstaller(61)]
-    static void Install(Engine engine)
+    internal static void Install(Engine engine)
     {
-        if (engine.Options.Headless) return;
+        _cursorSaved = false;
+        // Nothing is drawn headless, but the ad still takes its close key and taps at the same point of
+        // the frame, so a bot or a replay gets past it the way a player does.
+        if (engine.Options.Headless) { engine.AddSystem(new HeadlessInput()); return; }
         AdScreen.PixelSize = () => new Vector2(Screen.Width, Screen.Height);
         _cursorSaved = false;
         Overlay.Add(1000, Draw);
@@ -31,13 +32,25 @@ internal static class AdOverlay
         var e = Engine.Current;
         if (e == null || e.Disposed) return;
         var rt = AdsRuntime.Current;
-        HandleInput(rt);
+        HandleInput(rt, Input.MousePosition);
         foreach (var b in rt.Banners)
             if (b.IsShowing) DrawBanner(b);
         if (rt.Showing != null) DrawFullScreen(rt, rt.Showing);
     }
 
-    static void HandleInput(AdsRuntime rt)
+    sealed class HeadlessInput : IEngineSystem
+    {
+        public void Render(Engine e)
+        {
+            if (AdsRuntime.Current is not { } rt) return;
+            // The ads lay themselves out on their own headless screen size: the pointer is scaled onto it.
+            var px = AdScreen.PixelSize();
+            var p = Input.MousePosition;
+            HandleInput(rt, new Vector2(p.X * px.X / Screen.Width, p.Y * px.Y / Screen.Height));
+        }
+    }
+
+    static void HandleInput(AdsRuntime rt, Vector2 pointer)
     {
         if (rt.Showing != null)
         {
@@ -53,7 +66,7 @@ internal static class AdOverlay
             Cursor.Locked = _wasLocked;
             Cursor.Visible = _wasVisible;
         }
-        if (Input.GetMouseButtonDown(MouseButton.Left)) AdLayout.Tap(rt, Input.MousePosition);
+        if (Input.GetMouseButtonDown(MouseButton.Left)) AdLayout.Tap(rt, pointer);
     }
 
     // ---------- banners ----------
@@ -67,7 +80,7 @@ internal static class AdOverlay
         if (parts.Tall) GradientV(r, c.Top, c.Bottom);
         else GradientH(r, c.Top, c.Bottom);
         // a thin frame, as banners have, so the ad reads as apart from the game
-        DrawRectangleLinesEx(Rl(r), Math.Clamp(r.H * 0.02f, 1f, 3f), Rl(new CColor(1, 1, 1, 0.35f)));
+        DrawRectangleLinesEx((r), Math.Clamp(r.H * 0.02f, 1f, 3f), (new CColor(1, 1, 1, 0.35f)));
         DrawIcon(parts.Icon, c);
         float tp = parts.Tall ? r.H * 0.085f : r.H * 0.3f;
         float sub = parts.Tall ? tp * 0.62f : r.H * 0.2f;
@@ -88,9 +101,9 @@ internal static class AdOverlay
         GradientV(l.Screen, c.Top, c.Bottom);
         // soft light shapes behind the product, so the card has depth
         float s = MathF.Min(px.X, px.Y);
-        DrawCircleV(new Vector2(px.X * 0.18f, px.Y * 0.82f), s * 0.5f, Rl(new CColor(1, 1, 1, 0.06f)));
-        DrawCircleV(new Vector2(px.X * 0.86f, px.Y * 0.2f), s * 0.38f, Rl(new CColor(1, 1, 1, 0.07f)));
-        DrawCircleV(new Vector2(px.X * 0.5f, l.Icon.Y + l.Icon.H / 2), l.Icon.W * 0.9f, Rl(new CColor(1, 1, 1, 0.08f)));
+        DrawCircleV(new Vector2(px.X * 0.18f, px.Y * 0.82f), s * 0.5f, (new CColor(1, 1, 1, 0.06f)));
+        DrawCircleV(new Vector2(px.X * 0.86f, px.Y * 0.2f), s * 0.38f, (new CColor(1, 1, 1, 0.07f)));
+        DrawCircleV(new Vector2(px.X * 0.5f, l.Icon.Y + l.Icon.H / 2), l.Icon.W * 0.9f, (new CColor(1, 1, 1, 0.08f)));
 
         UiPainter.Shadow(l.Icon, l.Icon.W * 0.22f, l.Icon.W * 0.12f, 0.4f);
         DrawIcon(l.Icon, c);
@@ -123,7 +136,7 @@ internal static class AdOverlay
         if (ad.Format == AdFormat.AppOpen)
         {
             UiPainter.RoundedRect(l.ContinueBar, 0, new CColor(1, 1, 1, 0.96f));
-            UiPainter.Text("Continue to Wrecking Hour  >", l.ContinueBar, l.ContinueBar.H * 0.36f, new CColor(0.12f, 0.13f, 0.18f), TextAlign.Center, bold: true);
+            UiPainter.Text($"Continue to {AppIdentity.Name}  >", l.ContinueBar, l.ContinueBar.H * 0.36f, new CColor(0.12f, 0.13f, 0.18f), TextAlign.Center, bold: true);
         }
 
         static Engine e() => Engine.Current;
@@ -143,12 +156,12 @@ internal static class AdOverlay
     static void CloseButton(Rect r)
     {
         var centre = new Vector2(r.X + r.W / 2, r.Y + r.H / 2);
-        DrawCircleV(centre + new Vector2(0, r.H * 0.05f), r.W / 2, Rl(new CColor(0, 0, 0, 0.25f)));
-        DrawCircleV(centre, r.W / 2, Rl(new CColor(0.1f, 0.1f, 0.12f, 0.8f)));
-        DrawCircleLinesV(centre, r.W / 2, Rl(new CColor(1, 1, 1, 0.6f)));
+        DrawCircleV(centre + new Vector2(0, r.H * 0.05f), r.W / 2, (new CColor(0, 0, 0, 0.25f)));
+        DrawCircleV(centre, r.W / 2, (new CColor(0.1f, 0.1f, 0.12f, 0.8f)));
+        DrawCircleLinesV(centre, r.W / 2, (new CColor(1, 1, 1, 0.6f)));
         float k = r.W * 0.2f, t = MathF.Max(2, r.W * 0.08f);
-        DrawLineEx(centre + new Vector2(-k, -k), centre + new Vector2(k, k), t, Rl(CColor.White));
-        DrawLineEx(centre + new Vector2(-k, k), centre + new Vector2(k, -k), t, Rl(CColor.White));
+        DrawLineEx(centre + new Vector2(-k, -k), centre + new Vector2(k, k), t, (CColor.White));
+        DrawLineEx(centre + new Vector2(-k, k), centre + new Vector2(k, -k), t, (CColor.White));
     }
 
     static void Button(Rect r, string text, CColor color, float px)
@@ -178,15 +191,15 @@ internal static class AdOverlay
         GradientVRounded(inner, r.W * 0.18f, c.Top, c.Bottom);
         // the strips step at the corners; a thin frame in the border's colour smooths them
         var edge = new Rect(inner.X - 1, inner.Y - 1, inner.W + 2, inner.H + 2);
-        DrawRectangleRoundedLinesEx(Rl(edge), MathF.Min(1f, 2 * (r.W * 0.18f + 1) / edge.W), 12, MathF.Max(2f, r.W * 0.02f), Rl(new CColor(1, 1, 1, 0.95f)));
+        DrawRectangleRoundedLinesEx((edge), MathF.Min(1f, 2 * (r.W * 0.18f + 1) / edge.W), 12, MathF.Max(2f, r.W * 0.02f), (new CColor(1, 1, 1, 0.95f)));
         var centre = new Vector2(inner.X + inner.W / 2, inner.Y + inner.H / 2);
         float rad = inner.W * 0.3f;
-        var col = Rl(c.Accent);
+        var col = (c.Accent);
         switch (c.Icon)
         {
-            case 0: DrawCircleV(centre, rad, col); DrawCircleV(centre, rad * 0.45f, Rl(c.Bottom)); break;
+            case 0: DrawCircleV(centre, rad, col); DrawCircleV(centre, rad * 0.45f, (c.Bottom)); break;
             case 1: DrawPoly(centre, 4, rad * 1.15f, 0, col); break;
-            case 2: DrawPoly(centre, 6, rad, 30, col); DrawPoly(centre, 6, rad * 0.5f, 30, Rl(c.Top)); break;
+            case 2: DrawPoly(centre, 6, rad, 30, col); DrawPoly(centre, 6, rad * 0.5f, 30, (c.Top)); break;
             default: Star(centre, rad * 1.15f, col); break;
         }
     }
@@ -198,11 +211,11 @@ internal static class AdOverlay
         {
             var centre = new Vector2(r.X + step * (i + 0.5f), r.Y + r.H / 2);
             float fill = Math.Clamp(rating - i, 0f, 1f);
-            Star(centre, rad, Rl(fill >= 0.5f ? color : new CColor(1, 1, 1, 0.3f)));
+            Star(centre, rad, (fill >= 0.5f ? color : new CColor(1, 1, 1, 0.3f)));
         }
     }
 
-    static void Star(Vector2 centre, float radius, RlColor color)
+    static void Star(Vector2 centre, float radius, CColor color)
     {
         Span<Vector2> pts = stackalloc Vector2[10];
         for (int i = 0; i < 10; i++)
@@ -222,10 +235,10 @@ internal static class AdOverlay
     }
 
     static void GradientV(Rect r, CColor top, CColor bottom) =>
-        DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.W), (int)MathF.Ceiling(r.H), Rl(top), Rl(bottom));
+        DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.W), (int)MathF.Ceiling(r.H), (top), (bottom));
 
     static void GradientH(Rect r, CColor left, CColor right) =>
-        DrawRectangleGradientH((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.W), (int)MathF.Ceiling(r.H), Rl(left), Rl(right));
+        DrawRectangleGradientH((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.W), (int)MathF.Ceiling(r.H), (left), (right));
 
     // Rounded gradient: horizontal strips, each rounded as far as the corner reaches into it.
     static void GradientVRounded(Rect r, float radius, CColor top, CColor bottom)
@@ -239,11 +252,7 @@ internal static class AdOverlay
             if (yc < radius) inset = radius - MathF.Sqrt(MathF.Max(0, radius * radius - (radius - yc) * (radius - yc)));
             else if (yc > r.H - radius) { float d = yc - (r.H - radius); inset = radius - MathF.Sqrt(MathF.Max(0, radius * radius - d * d)); }
             var col = CColor.Lerp(top, bottom, yc / r.H);
-            DrawRectangleRec(new Raylib_cs.Rectangle(r.X + inset, r.Y + y0, r.W - 2 * inset, h + 0.6f), Rl(col));
+            DrawRectangleRec(new Rect(r.X + inset, r.Y + y0, r.W - 2 * inset, h + 0.6f), (col));
         }
     }
-
-    static Raylib_cs.Rectangle Rl(Rect r) => new(r.X, r.Y, r.W, r.H);
-
-    static RlColor Rl(CColor c) => GpuRenderer.ToRl(c);
 }

@@ -19,8 +19,6 @@ public sealed class AdsRuntime : IEngineSystem
         public Action Work;
     }
 
-    static AdsRuntime _current;
-
     readonly Engine _engine;
     readonly List<Pending> _pending = new();
     readonly List<Pending> _due = new();
@@ -77,23 +75,14 @@ public sealed class AdsRuntime : IEngineSystem
         get
         {
             var e = Engine.Current ?? throw new InvalidOperationException("The ads SDK needs a running engine.");
-            if (_current == null || _current._engine != e)
-            {
-                _current = e.GetSystem<AdsRuntime>() ?? e.AddSystem(new AdsRuntime(e));
-            }
-            return _current;
+            return e.GetSystem<AdsRuntime>() ?? e.AddSystem(new AdsRuntime(e));
         }
     }
 
-    [EngineInstaller(60)]
-    static void Install(Engine engine)
+    internal static void Install(Engine engine)
     {
-        _current = null;
-        _ = Current;
+        if (engine.GetSystem<AdsRuntime>() == null) engine.AddSystem(new AdsRuntime(engine));
     }
-
-    [ResetOnEngineStart]
-    static void Reset() => _current = null;
 
     public IReadOnlyList<BannerView> Banners => _banners;
 
@@ -211,7 +200,6 @@ public sealed class AdsRuntime : IEngineSystem
     {
         _worker?.Stop();
         Ledger.Dispose();
-        if (_current == this) _current = null;
     }
 }
 

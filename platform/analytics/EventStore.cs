@@ -92,7 +92,7 @@ public sealed class EventStore : IDisposable
     /// Every readable event, in order. A row with a NULL or a wrong type where a value belongs is skipped
     /// with one line to <paramref name="skipped"/>: one bad row must not hide the others.
     /// </summary>
-    internal static List<StoredEvent> ReadAll(SqliteConnection db, Action<string> skipped = null)
+    public static List<StoredEvent> ReadAll(SqliteConnection db, Action<string> skipped = null)
     {
         var r = new List<StoredEvent>();
         using var cmd = db.CreateCommand();

@@ -9,14 +9,16 @@ public static class AudioHistory
     public readonly record struct Entry(string Clip, string Source, double RealTime, int Frame, bool OneShot);
 
     const int Keep = 512;
-    static readonly Queue<Entry> Recent = new();
 
-    [ResetOnEngineStart]
-    static void Reset() { lock (Recent) Recent.Clear(); }
+    /// <summary>The engine's history (with no engine, one that no engine shares).</summary>
+    sealed class Recents : Queue<Entry> { }
+    static readonly Recents NoEngine = new();
+    static Recents Of(Engine e) => e?.Local<Recents>() ?? NoEngine;
 
     internal static void Record(AudioSource s, AudioClip clip, bool oneShot)
     {
         var e = Engine.Current;
+        var Recent = Of(e);
         lock (Recent)
         {
             if (Recent.Count >= Keep) Recent.Dequeue();
@@ -28,6 +30,7 @@ public static class AudioHistory
     public static List<Entry> Since(double seconds)
     {
         double now = Engine.Current?.Clock.RealTime ?? 0;
+        var Recent = Of(Engine.Current);
         lock (Recent) return Recent.Where(x => x.RealTime >= now - seconds - 1e-9).ToList();
     }
 }

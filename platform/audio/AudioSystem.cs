@@ -16,7 +16,6 @@ public sealed class AudioSystem : IEngineSystem
     [ResetOnEngineStart]
     static void ResetOpener() => OpenDevice = RaylibAudioBackend.TryOpen;
 
-    [EngineInstaller(30)]
     internal static void Install(Engine engine)
     {
         engine.AddSystem(new AudioSystem());
@@ -58,10 +57,7 @@ public sealed class AudioSystem : IEngineSystem
 /// <summary>Interface sounds: one flat source that lives across scenes, made on the first click.</summary>
 public static class UiSounds
 {
-    static AudioSource _source;
-
-    [ResetOnEngineStart]
-    static void Reset() => _source = null;
+    sealed class Source { public AudioSource Value; }
 
     public static void PlayClick() => Play("click", 0.8f);
 
@@ -72,14 +68,16 @@ public static class UiSounds
         if (Engine.Current == null || (Prefs.HasKey("Sound") && Prefs.GetInt("Sound") == 0)) return;
         var clip = Sounds.Get(clipName);
         if (clip == null) return;
-        if (_source == null || _source.IsDestroyed)
+        // One per engine: it dies with the engine's objects.
+        var held = Engine.Current.Local<Source>();
+        if (held.Value == null || held.Value.IsDestroyed)
         {
             var go = new GameObject("UiSound");
             Objects.DontDestroyOnLoad(go);
-            _source = go.AddComponent<AudioSource>();
-            _source.SpatialBlend = 0f;
-            _source.DopplerLevel = 0f;
+            held.Value = go.AddComponent<AudioSource>();
+            held.Value.SpatialBlend = 0f;
+            held.Value.DopplerLevel = 0f;
         }
-        _source.PlayOneShot(clip, volume);
+        held.Value.PlayOneShot(clip, volume);
     }
 }

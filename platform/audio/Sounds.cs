@@ -81,15 +81,15 @@ public static class Sounds
         if (name != null && Aliases.TryGetValue(name, out var real)) name = real;
         if (name != null && Clips.TryGetValue(name, out var lazy)) return lazy.Value;
         // Said once per name and engine: a script asking every frame must not flood the log.
-        lock (Missing)
-            if (Missing.Add(name ?? "")) Platform.Core.Log.Error($"No sound named \"{name}\".");
+        var missing = Platform.Core.Engine.Current?.Local<MissingNames>() ?? NoEngineMissing;
+        lock (missing)
+            if (missing.Add(name ?? "")) Platform.Core.Log.Error($"No sound named \"{name}\".");
         return null;
     }
 
-    static readonly HashSet<string> Missing = new(StringComparer.OrdinalIgnoreCase);
-
-    [Platform.Core.ResetOnEngineStart]
-    static void ResetMissing() { lock (Missing) Missing.Clear(); }
+    /// <summary>Names already reported missing, per engine.</summary>
+    sealed class MissingNames : HashSet<string> { public MissingNames() : base(StringComparer.OrdinalIgnoreCase) { } }
+    static readonly MissingNames NoEngineMissing = new();
 
     /// <summary>All clips of a group ("footstep_concrete", "npc_alert"...), in order; empty when none.</summary>
     public static AudioClip[] Group(string prefix) => Names.Where(n => InGroup(n, prefix)).Select(Get).ToArray();

@@ -12,8 +12,8 @@ namespace Platform.Bridge;
 /// </summary>
 public sealed class AnrPlugin : IEngineSystem
 {
-    /// <summary>Fully qualified name of the plugin's process-executer class.</summary>
-    public const string DefaultProcessExecuterClass = "com.wreckinghour.anr.ProcessExecuter";
+    /// <summary>Fully qualified name of the plugin's process-executer class, in the game's package.</summary>
+    public static string DefaultProcessExecuterClass => AppIdentity.Package + ".anr.ProcessExecuter";
     public const string SupervisorClass = "ANRSupervisor";
 
     /// <summary>The process-executer class the game looks up; a setting, so a rebuilt plugin can move packages.</summary>

@@ -103,24 +103,3 @@ public abstract class Component
 
     public override string ToString() => $"{_go?.Name} ({GetType().Name})";
 }
-
-/// <summary>
-/// A collider as the engine core sees it: a component on a layer that is solid or a trigger.
-/// The physics layer gives the shapes and queries.
-/// </summary>
-public abstract class Collider : Component
-{
-    public bool IsTrigger;
-    /// <summary>World-space box around the shape.</summary>
-    public abstract Bounds Bounds { get; }
-}
-
-/// <summary>
-/// Something drawn in the 3D world, as the engine core sees it: it can be switched off and has a
-/// world-space box. The rendering layer gives meshes and materials.
-/// </summary>
-public abstract class Renderer : Component
-{
-    /// <summary>World-space box around what is drawn.</summary>
-    public abstract Bounds Bounds { get; }
-}

@@ -8,14 +8,20 @@ public sealed class EngineOptions
     public int Seed = 1;
     public RuntimePlatform Platform = RuntimePlatform.Linux;
     public bool Offline;
-    public string RemoteConfigPath;
-    public string AdsConfigPath;
-    public string MeminfoPath = "/proc/meminfo";
-    public string StartScreen = "splash";
     /// <summary>Write log lines to the console.</summary>
     public bool ConsoleLog;
-    /// <summary>Anything else a subsystem wants from the command line.</summary>
-    public Dictionary<string, string> Extra = new();
+
+    readonly Dictionary<Type, object> _layers = new();
+
+    /// <summary>A layer's own options (the window's screenshot, say), made with its defaults on first ask.</summary>
+    public T For<T>() where T : class, new()
+    {
+        lock (_layers)
+        {
+            if (!_layers.TryGetValue(typeof(T), out var o)) _layers[typeof(T)] = o = new T();
+            return (T)o;
+        }
+    }
 }
 
 /// <summary>
@@ -139,6 +145,22 @@ public sealed partial class Engine : IDisposable
     }
 
     public IReadOnlyList<IEngineSystem> Systems => _systems;
+
+    // ---------- per-engine state ----------
+    readonly Dictionary<Type, object> _local = new();
+
+    /// <summary>
+    /// A subsystem's state that lives and dies with this engine, made on first ask: what would otherwise
+    /// be static and need a resetter when the next engine starts. Safe from any thread.
+    /// </summary>
+    public T Local<T>() where T : class, new()
+    {
+        lock (_local)
+        {
+            if (!_local.TryGetValue(typeof(T), out var o)) _local[typeof(T)] = o = new T();
+            return (T)o;
+        }
+    }
 
     // ---------- objects ----------
     public IReadOnlyList<GameObject> AllObjects => _objects;

@@ -20,14 +20,20 @@ internal static class GameTypes
     /// </summary>
     public static Type[] All()
     {
-        var asms = AppDomain.CurrentDomain.GetAssemblies();
         lock (Gate)
         {
             List<Type> grown = null;
-            foreach (var asm in asms)
+            // Reading an assembly's types loads the assemblies they derive from (the game loads the kit
+            // this way), so look again until a pass finds nothing new.
+            for (bool more = true; more;)
             {
-                if (asm.IsDynamic || !Seen.Add(asm) || IsFramework(asm)) continue;
-                (grown ??= new List<Type>(_types)).AddRange(TypesOf(asm));
+                more = false;
+                foreach (var asm in WithReferences(AppDomain.CurrentDomain.GetAssemblies()))
+                {
+                    if (asm.IsDynamic || !Seen.Add(asm) || IsFramework(asm)) continue;
+                    (grown ??= new List<Type>(_types)).AddRange(TypesOf(asm));
+                    more = true;
+                }
             }
             if (grown != null) _types = grown.ToArray();
             return _types;
@@ -57,9 +63,38 @@ internal static class GameTypes
         public static (MethodInfo, T)[] Found;
     }
 
-    static bool IsFramework(Assembly asm)
+    /// <summary>
+    /// The loaded assemblies and, once each, the game assemblies they reference: the platform is a set
+    /// of layer assemblies that load on first use, and a layer's resetters and scenario lines must be
+    /// found by the first engine even before any of its types was touched.
+    /// </summary>
+    static Assembly[] WithReferences(Assembly[] loaded)
     {
-        var n = asm.GetName().Name ?? "";
+        List<Assembly> all = null;
+        var queue = new Queue<Assembly>(loaded.Where(a => !a.IsDynamic && !Expanded.Contains(a) && !IsFramework(a)));
+        while (queue.Count > 0)
+        {
+            var asm = queue.Dequeue();
+            if (!Expanded.Add(asm)) continue;
+            foreach (var name in asm.GetReferencedAssemblies())
+            {
+                if (IsFramework(name.Name ?? "")) continue;
+                Assembly r;
+                try { r = Assembly.Load(name); }
+                catch (Exception) { continue; }
+                (all ??= new List<Assembly>(loaded)).Add(r);
+                if (!Expanded.Contains(r)) queue.Enqueue(r);
+            }
+        }
+        return all == null ? loaded : all.Distinct().ToArray();
+    }
+
+    static readonly HashSet<Assembly> Expanded = new();
+
+    static bool IsFramework(Assembly asm) => IsFramework(asm.GetName().Name ?? "");
+
+    static bool IsFramework(string n)
+    {
         return n.StartsWith("System") || n.StartsWith("Microsoft") || n.StartsWith("xunit") || n.StartsWith("Raylib")
             || n.StartsWith("Jitter") || n.StartsWith("netstandard") || n.StartsWith("mscorlib") || n.StartsWith("SQLitePCL")
             || n.StartsWith("testhost") || n.StartsWith("coverlet") || n.StartsWith("Newtonsoft") || n.StartsWith("NuGet");

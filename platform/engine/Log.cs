@@ -97,13 +97,13 @@ public sealed class ConsoleLogSink : ILogSink
 }
 
 /// <summary>
-/// Writes log lines to "logs/wrecking-hour.log" in the data directory. Each run starts a new file; the
+/// Writes log lines to "logs/NAME.log" in the data directory (NAME the game's file stem). Each run starts a new file; the
 /// previous runs' files are kept as .1 (newest) to .<see cref="Keep"/>, and a file that grows past
 /// <see cref="MaxBytes"/> is rotated the same way. Lines are flushed as written so a crash loses none.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    public const string FileName = "wrecking-hour.log";
+    public static string FileName => AppIdentity.FileStem + ".log";
     public const int Keep = 5;
     public const long MaxBytes = 8L * 1024 * 1024;
 

@@ -4,28 +4,6 @@ using Platform.Core;
 namespace Platform.Core;
 
 /// <summary>
-/// What a device reported for one frame. The window backend fills one per frame; headless runs leave
-/// it empty and everything comes from injected input (scenario lines, tests, on-screen controls).
-/// </summary>
-public sealed class DeviceSample
-{
-    public readonly bool[] Keys = new bool[Input.KeyCount];
-    public readonly bool[] Mouse = new bool[3];
-    public Vector2 MousePosition;
-    public Vector2 MouseDelta;
-    public float Wheel;
-    public bool PadConnected;
-    public readonly bool[] Pad = new bool[18];
-    public readonly float[] PadAxes = new float[6];
-
-    public void Clear()
-    {
-        Array.Clear(Keys); Array.Clear(Mouse); Array.Clear(Pad); Array.Clear(PadAxes);
-        MouseDelta = Vector2.Zero; Wheel = 0; PadConnected = false;
-    }
-}
-
-/// <summary>
 /// Keyboard, mouse and gamepad as the game reads them: held, went down this frame, went up this frame.
 /// One state serves windowed and headless runs; injected input (scenarios, tests) is merged with the
 /// device's, so a script's "key W down" reaches exactly the code a player's key would.
@@ -51,9 +29,13 @@ public static class Input
     /// <summary>Headless screen centre until something moves the pointer.</summary>
     static Vector2 _headlessPointer = new(640, 360);
 
+    /// <summary>The window's device sample for this frame (set by the window layer); null in headless runs.</summary>
+    internal static DeviceSample WindowSample;
+
     [ResetOnEngineStart]
     internal static void Reset()
     {
+        WindowSample = null;
         Array.Clear(_injectedKeys); Array.Clear(_cur); Array.Clear(_prev);
         Array.Clear(_injectedMouse); Array.Clear(_mouseCur); Array.Clear(_mousePrev);
         Array.Clear(_injectedPad); Array.Clear(_padCur); Array.Clear(_padPrev); Array.Clear(_padAxes);
@@ -143,29 +125,4 @@ public static class Input
     public static void SetMousePosition(Vector2 p) => _pendingDelta += p - (_position + _pendingDelta);
     public static void Scroll(float notches) => _pendingWheel += notches;
     public static void SetPadButton(PadButton b, bool down) => _injectedPad[(int)b] = down;
-}
-
-/// <summary>Size of the window (headless: the 1280x720 the window would open at).</summary>
-public static class Screen
-{
-    public const int DefaultWidth = 1280, DefaultHeight = 720;
-    public static int Width { get; internal set; } = DefaultWidth;
-    public static int Height { get; internal set; } = DefaultHeight;
-    public static bool FullScreen { get; internal set; }
-
-    /// <summary>Set by the window backend when the window changes size.</summary>
-    public static void SetSize(int w, int h) { Width = Math.Max(1, w); Height = Math.Max(1, h); }
-
-    [ResetOnEngineStart]
-    static void Reset() { Width = DefaultWidth; Height = DefaultHeight; FullScreen = false; }
-}
-
-/// <summary>The pointer cursor: shown or hidden, free or locked to the window (relative motion only).</summary>
-public static class Cursor
-{
-    public static bool Visible = true;
-    public static bool Locked;
-
-    [ResetOnEngineStart]
-    static void Reset() { Visible = true; Locked = false; }
 }

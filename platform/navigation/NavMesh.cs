@@ -119,13 +119,16 @@ public sealed partial class NavMesh
     static bool Clear(PhysicsWorld world, Vector3 p, NavMeshBuildSettings s, List<ShapeCollider> cand)
     {
         var a = p + new Vector3(0, MathF.Min(s.StepHeight, s.AgentHeight * 0.5f), 0);
+        // A surface buried under a slab thinner than a step (the ground under a kerb) has its feet inside that slab.
+        var foot = p + new Vector3(0, 0.02f, 0);
         float len = MathF.Max(0.01f, s.AgentHeight - (a.Y - p.Y));
         cand.Clear();
-        world.Candidates(a - new Vector3(0.01f, 0, 0.01f), a + new Vector3(0.01f, len, 0.01f), s.LayerMask, QueryTriggerInteraction.Ignore, cand);
+        world.Candidates(foot - new Vector3(0.01f, 0, 0.01f), a + new Vector3(0.01f, len, 0.01f), s.LayerMask, QueryTriggerInteraction.Ignore, cand);
         foreach (var c in cand)
         {
             if (!IsGround(c, s.LayerMask)) continue;
             world.Refresh(c);
+            if (c.Kind != ShapeKind.Mesh && Vector3.DistanceSquared(Geometry.ClosestPoint(c, foot), foot) < 1e-8f) return false;
             if (c.Kind != ShapeKind.Mesh && Vector3.DistanceSquared(Geometry.ClosestPoint(c, a), a) < 1e-8f) return false; // inside a solid
             if (Geometry.Ray(c, a, Vector3.UnitY, len, out _, out _, out _)) return false;
         }

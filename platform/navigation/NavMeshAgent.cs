@@ -73,7 +73,7 @@ public sealed class NavMeshAgent : Component
 
     protected internal override void OnEnable()
     {
-        _nav = PhysicsWorld.For(Engine.Current)?.System.Navigation;
+        _nav = NavigationSystem.For(Engine.Current)?.Service;
         _nav?.Agents.Add(this);
         _attachPending = true;
         _onMesh = false;

@@ -6,6 +6,9 @@ public sealed partial class NavMesh
 {
     float[] _g; int[] _parent, _via, _stamp; Vector3[] _entry; int _gen;
     readonly PriorityQueue<int, float> _open = new();
+    // Reused by every search (main thread only, like the arrays above): agents re-plan every few tenths of a second.
+    readonly List<int> _chain = new();
+    readonly List<Vector3> _left = new(), _right = new();
 
     /// <summary>Corners of the shortest walkable route from <paramref name="from"/> to <paramref name="to"/>, or false when there is none.</summary>
     internal bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners, float snap = 1f)
@@ -51,11 +54,13 @@ public sealed partial class NavMesh
         }
         if (!found) return false;
         // Portals from start to goal, each as (left, right) seen while walking through it.
-        var chain = new List<int>();
+        var chain = _chain;
+        chain.Clear();
         for (int r = rb; _via[r] >= 0; r = _parent[r]) chain.Add(_via[r]);
         chain.Reverse();
-        var left = new List<Vector3>(chain.Count + 2) { a };
-        var right = new List<Vector3>(chain.Count + 2) { a };
+        var left = _left; var right = _right;
+        left.Clear(); right.Clear();
+        left.Add(a); right.Add(a);
         int cur = ra;
         foreach (int pi in chain)
         {
@@ -120,7 +125,7 @@ public sealed partial class NavMesh
     }
 
     // ---------------- what game code calls ----------------
-    static NavigationService Service => PhysicsWorld.For(Engine.Current)?.System.Navigation ?? throw new InvalidOperationException("No engine is running.");
+    static NavigationService Service => NavigationSystem.For(Engine.Current)?.Service ?? throw new InvalidOperationException("No engine is running.");
 
     /// <summary>The walkable area of the active scene (baked on first use, kept per scene).</summary>
     public static NavMesh Current => Service.Current;

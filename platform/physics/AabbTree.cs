@@ -7,6 +7,17 @@ namespace Platform.Core;
 /// A dynamic bounding-volume tree over collider boxes. Leaves hold slightly enlarged ("fat") boxes so
 /// that small moves do not touch the tree; inserts pick the cheapest sibling by surface area and the
 /// tree is kept balanced by rotations, so a query visits a few dozen nodes even in a city of thousands.
+/// <para>
+/// Why a tree of our own beside Jitter2's DynamicTree (bench <c>physics-rays</c>, the same 5,000 colliders,
+/// 10,000 queries each, time of Jitter2's over ours in four runs): every hit on a 100 m ray 1.56-1.66,
+/// the nearest hit 0.86-0.89, a 6 m box overlap 0.86-0.99, a 0.5 m sphere sweep 0.15-0.19. Ours holds every
+/// collider, triggers and character controllers included, which the queries must report and Jitter's tree
+/// does not hold (only solid static and body shapes are in it), and our rays and sweeps pass over colliders
+/// they start inside, which Jitter's casts do not (its nearest hits and sweeps find more: 5,845 against
+/// 5,609, 7,240 against 6,717). Jitter's casts win by their search order (nearest first, stopping early;
+/// our sweep tests every collider in the box around its whole path), not by a better tree: that order is
+/// what to bring here, not a second tree for the queries.
+/// </para>
 /// </summary>
 internal sealed class AabbTree
 {

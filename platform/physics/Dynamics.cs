@@ -12,7 +12,7 @@ namespace Platform.Core;
 internal sealed partial class PhysicsWorld
 {
     internal World Jitter;
-    readonly Dictionary<RigidBodyShape, ShapeCollider> _shapeOwner = new(ReferenceEqualityComparer.Instance);
+    internal readonly Dictionary<RigidBodyShape, ShapeCollider> _shapeOwner = new(ReferenceEqualityComparer.Instance);
     internal readonly List<Rigidbody> _bodies = new();
 
     void InitDynamics()

@@ -1,24 +1,21 @@
 namespace Platform.Core;
 
 /// <summary>
-/// Plugs physics and navigation into the frame: rigid bodies step in the fixed steps of game time, then
+/// Plugs physics into the frame: rigid bodies step in the fixed steps of game time, then
 /// trigger entry/exit and pointer-down hooks run (frame step 4).
 /// </summary>
 public sealed class PhysicsSystem : IEngineSystem
 {
     internal readonly PhysicsWorld World;
-    internal readonly NavigationService Navigation;
 
     public PhysicsSystem() : this(Engine.Current) { }
 
     public PhysicsSystem(Engine engine)
     {
         World = new PhysicsWorld(engine ?? throw new InvalidOperationException("Create an Engine before its physics system."), this);
-        Navigation = new NavigationService(World);
     }
 
     /// <summary>Adds the system to the engine unless it already has one; tests may call it by hand.</summary>
-    [EngineInstaller(40)]
     public static void Install(Engine engine)
     {
         if (engine.GetSystem<PhysicsSystem>() == null) engine.AddSystem(new PhysicsSystem(engine));
@@ -33,8 +30,6 @@ public sealed class PhysicsSystem : IEngineSystem
     }
 
     public void ComponentDestroyed(Component c) => World.ComponentDestroyed(c);
-
-    public void SceneLoaded(Engine e) => Navigation.SceneChanged();
 
     public void Shutdown(Engine e) => World.Shutdown();
 }

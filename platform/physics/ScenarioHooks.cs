@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Platform.Core;
 
 /// <summary>
-/// Scenario lines for physics and navigation:
+/// Scenario lines for physics:
 /// <c>tap NAME</c> (a press on the object's collider, as a click through the camera would),
-/// <c>expect on-navmesh NAME</c> / <c>expect off-navmesh NAME</c> (its agent), <c>expect grounded NAME</c>.
+/// <c>expect grounded NAME</c>.
 /// </summary>
 internal static class PhysicsScenarioHooks
 {
@@ -13,8 +13,6 @@ internal static class PhysicsScenarioHooks
     static void Register()
     {
         ScenarioCommands.Register("tap", Tap);
-        ScenarioCommands.RegisterExpectation("on-navmesh", (c, a) => OnMesh(c, a, true));
-        ScenarioCommands.RegisterExpectation("off-navmesh", (c, a) => OnMesh(c, a, false));
         ScenarioCommands.RegisterExpectation("grounded", Grounded);
     }
 
@@ -34,16 +32,6 @@ internal static class PhysicsScenarioHooks
         if (!hit.Collider.Transform.IsChildOf(go.Transform)) return $"a press toward '{a[0]}' hits '{hit.Collider.Name}' first";
         Physics.PointerDown(origin, dir);
         return null;
-    }
-
-    static (bool, string) OnMesh(ScenarioContext ctx, string[] a, bool want)
-    {
-        if (a.Length != 1) return (false, "needs one object name");
-        var go = ctx.FindObject(a[0]);
-        var agent = go?.GetComponentInChildren<NavMeshAgent>();
-        if (agent == null) return (false, $"no navigation agent on '{a[0]}'");
-        bool on = agent.IsOnNavMesh;
-        return (on == want, on ? "on the walkable area" : "off the walkable area");
     }
 
     static (bool, string) Grounded(ScenarioContext ctx, string[] a)

@@ -35,6 +35,9 @@ public sealed class Camera : Component
     protected internal override void OnDestroy() => Live.Remove(this);
 
     /// <summary>The enabled camera tagged "MainCamera" (else the enabled camera of highest depth), or null.</summary>
+    // A camera nobody gave a listener still hears: the sound layer asks for the main camera through this.
+    static Camera() => Platform.Audio.Listener.MainCamera = static () => Main?.Transform;
+
     public static Camera Main
     {
         get

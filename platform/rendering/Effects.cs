@@ -221,16 +221,17 @@ public static class Decals
 public static class DebugDraw
 {
     public readonly record struct Line(Vector3 A, Vector3 B, Color Color, float Until);
-    static readonly List<Line> _lines = new();
 
-    [ResetOnEngineStart]
-    static void Reset() => _lines.Clear();
+    // The engine's lines (with no engine, a list no engine shares).
+    sealed class LineList : List<Line> { }
+    static readonly LineList NoEngine = new();
+    static List<Line> EngineLines => Engine.Current?.Local<LineList>() ?? NoEngine;
 
-    public static IReadOnlyList<Line> Lines => _lines;
+    public static IReadOnlyList<Line> Lines => EngineLines;
 
     /// <summary>A line for one frame, or for <paramref name="duration"/> seconds of game time.</summary>
     public static void DrawLine(Vector3 a, Vector3 b, Color color, float duration = 0f) =>
-        _lines.Add(new Line(a, b, color, Time.GameTime + MathF.Max(0, duration)));
+        EngineLines.Add(new Line(a, b, color, Time.GameTime + MathF.Max(0, duration)));
 
     public static void DrawRay(Vector3 origin, Vector3 dir, Color color, float duration = 0f) => DrawLine(origin, origin + dir, color, duration);
 
@@ -246,6 +247,6 @@ public static class DebugDraw
     internal static void EndFrame()
     {
         float now = Time.GameTime;
-        _lines.RemoveAll(l => l.Until <= now);
+        EngineLines.RemoveAll(l => l.Until <= now);
     }
 }

@@ -55,7 +55,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     }
 
     static Vector3 V3(Core.Color c) => new(c.R, c.G, c.B);
-    internal static RlColor ToRl(Core.Color c) => Platform.UI.UiPainter.ToRl(c);
+    internal static RlColor ToRl(Core.Color c) => RaylibColors.From(c);
 
     // ---------- resources ----------
     public Texture2D Texture(TextureKind kind)
@@ -69,7 +69,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         }
         GenTextureMipmaps(ref t);
         SetTextureFilter(t, TextureFilter.Trilinear);
-        SetTextureWrap(t, kind is TextureKind.Soft or TextureKind.BulletHole or TextureKind.Scorch or TextureKind.ContactShadow ? TextureWrap.Clamp : TextureWrap.Repeat);
+        SetTextureWrap(t, ProceduralTextures.Clamps(kind) ? TextureWrap.Clamp : TextureWrap.Repeat);
         _textures[kind] = t;
         return t;
     }

@@ -2,24 +2,6 @@ using Platform.Core;
 
 namespace Platform.Rendering;
 
-/// <summary>Procedural textures the renderer can paint (see <see cref="ProceduralTextures"/>).</summary>
-public enum TextureKind
-{
-    None,
-    FacadeApartment, FacadeOffice, FacadeShop, Brick, Concrete, Roof,
-    Asphalt, Road, Pavement, Grass, Wood, Crate, Metal, Glass, Awning,
-    /// <summary>A soft round spot: particles, blob shadows.</summary>
-    Soft,
-    /// <summary>Cracked hole: bullet decals.</summary>
-    BulletHole,
-    /// <summary>Burnt ring: explosion decals.</summary>
-    Scorch,
-    /// <summary>Brick walls with white-framed windows (old town houses).</summary>
-    FacadeBrick,
-    /// <summary>A dark rounded patch with a soft rim, for contact shadows under props.</summary>
-    ContactShadow,
-}
-
 /// <summary>
 /// How a surface looks: a colour (multiplied with the mesh's vertex colours and the texture), an
 /// optional procedural texture, transparency for glass. Share one material between many renderers: the
@@ -47,6 +29,16 @@ public sealed class Material
     public override string ToString() => Name;
 
     static readonly Dictionary<(TextureKind, Color, bool), Material> _shared = new();
+    static readonly Dictionary<TextureKind, Action<Material, bool>> Looks = new();
+
+    /// <summary>
+    /// How the shared materials of a texture kind look beyond their texture (glass is see-through and
+    /// shiny, say): called on each one <see cref="Get"/> makes, with whether a colour was given.
+    /// </summary>
+    public static void SetLook(TextureKind texture, Action<Material, bool> look)
+    {
+        lock (_shared) Looks[texture] = look;
+    }
 
     /// <summary>A shared material for a texture and colour (the same object every time, so it batches).</summary>
     public static Material Get(TextureKind texture, Color? color = null, bool transparent = false)
@@ -56,14 +48,17 @@ public sealed class Material
         {
             if (!_shared.TryGetValue(key, out var m))
             {
-                m = new Material($"{texture}", key.Item2, texture) { Transparent = transparent };
-                if (texture == TextureKind.Glass) { m.Transparent = true; m.Specular = 0.8f; if (color == null) m.Color = new Color(0.75f, 0.88f, 0.95f, 0.35f); }
-                if (texture == TextureKind.Metal) m.Specular = 0.4f;
+                m = new Material(ProceduralTextures.NameOf(texture), key.Item2, texture) { Transparent = transparent };
+                if (Looks.TryGetValue(texture, out var look)) look(m, color != null);
                 _shared[key] = m;
             }
             return m;
         }
     }
+
+    /// <summary>Painted metal (car bodies, lamp posts, barrels, frames, weapons): vertex-coloured with a sun
+    /// glint. One material for all of them, so props painted with it merge into few draws.</summary>
+    public static readonly Material PaintedMetal = new("painted metal") { Specular = 0.45f };
 
     /// <summary>Plain colour, vertex colours shown as they are (most props).</summary>
     public static Material Plain => Get(TextureKind.None);

@@ -18,7 +18,7 @@ public sealed class NoDisplayException : Exception
 /// </summary>
 public static class Window
 {
-    public const string Title = "Wrecking Hour";
+    public static string Title => AppIdentity.Name;
     public const string NoDisplayMessage = "No display found: run with --headless";
 
     /// <summary>Why the window did not open, or null. The runner prints this one line and exits with code 2.</summary>
@@ -36,8 +36,7 @@ public static class Window
     }
 
     /// <summary>Opens the window (windowed runs) and always installs the headless parts of rendering.</summary>
-    [EngineInstaller(0)]
-    static void Install(Engine engine)
+    internal static void Install(Engine engine)
     {
         StartFailure = null;
         engine.AddSystem(new RenderingSystem());
@@ -59,7 +58,7 @@ public static class Window
         if (!IsWindowReady()) throw new NoDisplayException(NoDisplayMessage);
         // Escape pauses the game; closing is the window's button (or the quit menu).
         SetExitKey(KeyboardKey.Null);
-        bool uncapped = engine.Options.Extra.TryGetValue("uncapped", out var u) && u != "0" && u != "false";
+        bool uncapped = engine.Options.For<WindowOptions>().Uncapped;
         SetTargetFPS(capFps && !uncapped ? 60 : 0);
         Screen.SetSize(GetScreenWidth(), GetScreenHeight());
         var ws = new WindowSystem(engine);
@@ -123,10 +122,11 @@ public sealed class WindowSystem : IEngineSystem
         _engine = engine;
         Gpu = new GpuRenderer();
         UiPainter.Init();
-        if (engine.Options.Extra.TryGetValue("screenshot", out var shot) && !string.IsNullOrWhiteSpace(shot))
+        var o = engine.Options.For<WindowOptions>();
+        if (!string.IsNullOrWhiteSpace(o.Screenshot))
         {
-            _timedShot = shot;
-            _timedAt = engine.Options.Extra.TryGetValue("at", out var at) && double.TryParse(at, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 1.0;
+            _timedShot = o.Screenshot;
+            _timedAt = o.At;
         }
     }
 
@@ -159,7 +159,7 @@ public sealed class WindowSystem : IEngineSystem
             for (int b = 1; b < _sample.Pad.Length; b++) _sample.Pad[b] = IsGamepadButtonDown(0, (GamepadButton)b);
             for (int a = 0; a < _sample.PadAxes.Length; a++) _sample.PadAxes[a] = GetGamepadAxisMovement(0, (GamepadAxis)a);
         }
-        InputSystem.Device = _sample;
+        Input.WindowSample = _sample;
     }
 
     public void Render(Engine e)
@@ -229,7 +229,7 @@ public sealed class WindowSystem : IEngineSystem
     {
         if (_closed) return;
         _closed = true;
-        InputSystem.Device = null;
+        Input.WindowSample = null;
         try { UiPainter.Shutdown(); Gpu?.Dispose(); } catch (Exception ex) { Log.Exception(ex, "releasing the GPU"); }
         Gpu = null;
         CloseWindow();

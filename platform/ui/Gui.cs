@@ -20,20 +20,22 @@ public static class Gui
 {
     public readonly record struct LabelCommand(Rect Rect, string Text, TextAlign Align, int FontSize, Color Color);
 
-    static readonly List<LabelCommand> Frame = new();
-    static int _frame = -1;
+    // The engine's labels of its current frame.
+    sealed class FrameLabels { public readonly List<LabelCommand> List = new(); public int Frame = -1; }
+    static readonly FrameLabels NoEngine = new();
+    static FrameLabels Of => Engine.Current?.Local<FrameLabels>() ?? NoEngine;
 
     /// <summary>Labels drawn during the current frame's interface pass.</summary>
     public static IReadOnlyList<LabelCommand> Labels
     {
-        get { Sync(); return Frame; }
+        get { Sync(); return Of.List; }
     }
 
     public static void Label(Rect rect, string text, GuiStyle style = null)
     {
         Sync();
         style ??= DefaultStyle;
-        Frame.Add(new LabelCommand(rect, text ?? "", style.Alignment, style.FontSize, style.TextColor));
+        Of.List.Add(new LabelCommand(rect, text ?? "", style.Alignment, style.FontSize, style.TextColor));
     }
 
     static readonly GuiStyle DefaultStyle = new();
@@ -41,11 +43,9 @@ public static class Gui
     static void Sync()
     {
         int f = Engine.Current?.Clock.FrameCount ?? 0;
-        if (f != _frame) { Frame.Clear(); _frame = f; }
+        var labels = Of;
+        if (f != labels.Frame) { labels.List.Clear(); labels.Frame = f; }
     }
-
-    [ResetOnEngineStart]
-    static void Reset() { Frame.Clear(); _frame = -1; }
 }
 
 /// <summary>

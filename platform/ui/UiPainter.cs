@@ -88,10 +88,7 @@ public static partial class UiPainter
         return f;
     }
 
-    /// <summary>Our colour as Raylib's bytes (rounded, capped): the one conversion every painter and the world pass use.</summary>
-    internal static RlColor ToRl(CColor c) =>
-        new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
-            (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+    internal static RlColor ToRl(CColor c) => Platform.Rendering.RaylibColors.From(c);
 
     static CColor Mul(CColor a, float k) => new(Math.Clamp(a.R * k, 0, 1), Math.Clamp(a.G * k, 0, 1), Math.Clamp(a.B * k, 0, 1), a.A);
 
@@ -229,13 +226,41 @@ public static partial class UiPainter
     }
 
     /// <summary>Names of the procedural sprites (case, spaces, '_' and '-' are ignored).</summary>
-    public static readonly string[] SpriteNames =
+    static readonly string[] OwnSpriteNames =
     {
-        "panel", "roundedpanel", "button", "sound_on", "sound_off", "music_on", "music_off", "lock", "star", "star_empty",
-        "coin", "play", "pause", "settings", "arrow_left", "arrow_right", "home", "restart", "close", "check", "video", "circle",
+        "panel", "roundedpanel", "button", "sound_on", "sound_off", "music_on", "music_off", "lock",
+        "play", "pause", "settings", "arrow_left", "arrow_right", "home", "restart", "close", "check", "video", "circle",
     };
 
-    public static bool IsKnownSprite(string painter) => BadgeColor(Key(painter)) != null || Key(painter) is "panel" or "roundedpanel" or "button" or "circle" or "white" or "";
+    /// <summary>Every sprite name: the painter's own and those a layer above added (<see cref="AddSprite"/>).</summary>
+    public static string[] SpriteNames
+    {
+        get { lock (Added) return OwnSpriteNames.Concat(AddedNames).ToArray(); }
+    }
+
+    static readonly Dictionary<string, Action<Rect, CColor>> Added = new();
+    static readonly List<string> AddedNames = new();
+
+    /// <summary>
+    /// A sprite that a layer above paints itself (the game's coins and stars), under <paramref name="names"/>
+    /// (the first is the one listed in <see cref="SpriteNames"/>); it paints in window pixels, in the rectangle,
+    /// with the tint. Adding a name again replaces its painter.
+    /// </summary>
+    public static void AddSprite(Action<Rect, CColor> paint, params string[] names)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        if (names.Length == 0) throw new ArgumentException("A sprite needs a name.", nameof(names));
+        lock (Added)
+        {
+            if (!Added.ContainsKey(Key(names[0]))) AddedNames.Add(names[0]);
+            foreach (var n in names) Added[Key(n)] = paint;
+        }
+    }
+
+    static Action<Rect, CColor> AddedPainter(string key) { lock (Added) return Added.TryGetValue(key, out var p) ? p : null; }
+
+    public static bool IsKnownSprite(string painter) =>
+        BadgeColor(Key(painter)) != null || AddedPainter(Key(painter)) != null || Key(painter) is "panel" or "roundedpanel" or "button" or "circle" or "white" or "";
 
     static CColor? BadgeColor(string k) => k switch
     {
@@ -251,7 +276,6 @@ public static partial class UiPainter
         "lock" or "locked" => new CColor(0.42f, 0.45f, 0.50f),
         "check" or "ok" => new CColor(0.25f, 0.75f, 0.30f),
         "video" or "ad" or "watch" => new CColor(0.90f, 0.30f, 0.55f),
-        "star" or "staron" or "starempty" or "staroff" or "coin" or "coins" => CColor.Clear,
         _ => null,
     };
 
@@ -262,13 +286,8 @@ public static partial class UiPainter
         var k = Key(painter);
         float s = MathF.Min(r.W, r.H);
         var c = r.Center;
-        switch (k)
-        {
-            case "star" or "staron": Star(c, s * 0.5f, new CColor(1f, 0.80f, 0.15f) * tint, true); return;
-            case "starempty" or "staroff": Star(c, s * 0.5f, new CColor(0.35f, 0.35f, 0.40f, 0.9f) * tint, true); return;
-            case "coin" or "coins": Coin(c, s * 0.5f, tint); return;
-            case "circle": DrawCircleV(c, s / 2, ToRl(tint)); return;
-        }
+        if (AddedPainter(k) is { } paint) { paint(r, tint); return; }
+        if (k == "circle") { DrawCircleV(c, s / 2, ToRl(tint)); return; }
         var badge = BadgeColor(k);
         if (badge == null)
         {
@@ -299,36 +318,6 @@ public static partial class UiPainter
         DrawLineEx(a, b, w, col);
         DrawCircleV(a, w / 2, col);
         DrawCircleV(b, w / 2, col);
-    }
-
-    static void Star(Vector2 c, float r, CColor col, bool outline)
-    {
-        Span<Vector2> pts = stackalloc Vector2[10];
-        for (int i = 0; i < 10; i++)
-        {
-            float a = -MathF.PI / 2 + i * MathF.PI / 5;
-            float rr = i % 2 == 0 ? r : r * 0.45f;
-            pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rr;
-        }
-        if (outline)
-        {
-            var dark = ToRl(new CColor(col.R * 0.55f, col.G * 0.45f, col.B * 0.3f, col.A));
-            for (int i = 0; i < 10; i++) Tri(c + new Vector2(0, r * 0.06f), pts[i] * 1.08f - c * 0.08f + new Vector2(0, r * 0.06f), pts[(i + 1) % 10] * 1.08f - c * 0.08f + new Vector2(0, r * 0.06f), dark);
-        }
-        var cc = ToRl(col);
-        for (int i = 0; i < 10; i++) Tri(c, pts[i], pts[(i + 1) % 10], cc);
-        var hi = ToRl(new CColor(1, 1, 1, 0.25f * col.A));
-        Tri(c, pts[9], pts[0], hi); Tri(c, pts[0], pts[1], hi);
-    }
-
-    static void Coin(Vector2 c, float r, CColor tint)
-    {
-        DrawCircleV(c + new Vector2(0, r * 0.08f), r, ToRl(new CColor(0.65f, 0.42f, 0.05f, tint.A)));
-        DrawCircleV(c, r, ToRl(new CColor(1f, 0.78f, 0.15f, tint.A) * tint));
-        DrawCircleV(c, r * 0.74f, ToRl(new CColor(0.93f, 0.65f, 0.10f, tint.A) * tint));
-        DrawRing(c, r * 0.74f, r * 0.80f, 0, 360, 36, ToRl(new CColor(0.75f, 0.50f, 0.05f, tint.A)));
-        var w = ToRl(new CColor(1f, 0.93f, 0.55f, tint.A));
-        DrawRectangleRounded(new Rectangle(c.X - r * 0.12f, c.Y - r * 0.42f, r * 0.24f, r * 0.84f), 0.6f, 6, w);
     }
 
     static void Glyph(string k, Vector2 c, float g, CColor col, CColor bg)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Core;
 using Platform.Rendering;
 using Platform.UI;
+using WreckingHour.Content;
 
 namespace RenderSample;
 
@@ -13,23 +14,27 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WreckingHour.GameIdentity.Apply();
         var opt = new EngineOptions { Headless = false, ConsoleLog = true };
-        string scene = "city";
+        string scene = "city", size = null;
+        double? seconds = null;
+        var window = opt.For<WindowOptions>();
+        static double Number(string s) => double.Parse(s, System.Globalization.CultureInfo.InvariantCulture);
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
-                case "--screenshot" when i + 1 < args.Length: opt.Extra["screenshot"] = args[++i]; break;
-                case "--at" when i + 1 < args.Length: opt.Extra["at"] = args[++i]; break;
-                case "--seconds" when i + 1 < args.Length: opt.Extra["seconds"] = args[++i]; break;
+                case "--screenshot" when i + 1 < args.Length: window.Screenshot = args[++i]; break;
+                case "--at" when i + 1 < args.Length: window.At = Number(args[++i]); break;
+                case "--seconds" when i + 1 < args.Length: seconds = Number(args[++i]); break;
                 case "--headless": opt.Headless = true; break;
-                case "--size" when i + 1 < args.Length: opt.Extra["size"] = args[++i]; break;
+                case "--size" when i + 1 < args.Length: size = args[++i]; break;
                 default: Console.Error.WriteLine($"unknown option '{args[i]}'"); return 2;
             }
         }
         using var engine = new Engine(opt);
-        if (opt.Extra.TryGetValue("size", out var size) && !opt.Headless)
+        if (size != null && !opt.Headless)
         {
             // Open the window at the asked size before the installers would open the default one.
             var wh = size.Split('x');
@@ -40,7 +45,6 @@ public static class Program
         if (Window.StartFailure != null) { Console.Error.WriteLine(Window.StartFailure); return 2; }
         engine.Scenes.Add(scene, scene == "check" ? BuildCheck : BuildCity);
         engine.Boot();
-        double? seconds = opt.Extra.TryGetValue("seconds", out var s) ? double.Parse(s, System.Globalization.CultureInfo.InvariantCulture) : null;
         if (opt.Headless) seconds ??= 1;
         engine.Run(seconds);
         return 0;

@@ -3,6 +3,7 @@ using Platform.AdSdk;
 using Platform.Core;
 using WreckingHour.Ads;
 using WreckingHour.Services;
+using WreckingHour.Scenes;
 
 namespace Game.Tests.Ads;
 

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Platform.AdSdk;
 using Platform.Core;
+using WreckingHour.Ads;
 using WreckingHour.Scenes;
 
 namespace Game.Tests.Ads;

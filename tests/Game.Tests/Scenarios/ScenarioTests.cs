@@ -34,6 +34,9 @@ public class ScenarioTests
     [InlineData("fresh_install.scn")]
     [InlineData("modern_mode.scn")]
     [InlineData("mouse_path.scn")]
+    [InlineData("city_level_one.scn")]
+    [InlineData("level_rewards.scn")]
+    [InlineData("kit_play.scn")]
     public void Script_holds(string script)
     {
         var dir = Directory.CreateTempSubdirectory("wh-shell-").FullName;

@@ -1,6 +1,7 @@
 using Platform.Analytics;
 using Platform.Core;
 using WreckingHour.Services;
+using WreckingHour.Scenes;
 
 namespace Game.Tests.Services;
 

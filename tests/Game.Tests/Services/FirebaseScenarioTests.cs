@@ -1,5 +1,6 @@
 using Platform.Core;
 using WreckingHour.Services;
+using WreckingHour.Scenes;
 
 namespace Game.Tests.Services;
 

@@ -79,17 +79,32 @@ public class StartScreenTests
     {
         using var e = Boot("GamePlay", e => e.Prefs.SetInt("cityLevelNo", 4));
         e.Frames(1);
-        Assert.Equal("CITY LEVEL 4", Obj("levelTitle").GetComponent<Text>().Content);
-        Click("BackToMenu");
-        e.Frames(1);
+        Assert.Equal("LEVEL 4", Obj("level title").GetComponent<Text>().Content);
+        Click("adControlPanelClose");
+        Click("GameStart");
+        Click("Puse");
+        Click("Home");
+        e.Seconds(5.1);
         Assert.Equal("MainManu", e.Scenes.ActiveName);
     }
 
     [Fact]
-    public void Escape_in_a_level_stand_in_returns_to_the_menu()
+    public void Escape_in_a_level_pauses_it_and_escape_again_resumes()
     {
         using var e = Boot("ModrenCity", e => e.Prefs.SetInt("modernLevelNo", 12), installers: true);
-        var r = Scenario.Run(e, "frames 1\nexpect text levelTitle MODERN LEVEL 12\nkey Escape tap\nframes 2\nexpect scene MainManu", boot: () => { });
+        var r = Scenario.Run(e, """
+            frames 1
+            click adControlPanelClose
+            click start
+            key Escape tap
+            frames 2
+            expect active Pusepanal
+            expect timescale 0
+            key Escape tap
+            frames 2
+            expect inactive Pusepanal
+            expect timescale 1
+            """, boot: () => { });
         Assert.True(r.Passed, r.ToString());
     }
 }

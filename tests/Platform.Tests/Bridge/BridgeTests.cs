@@ -8,10 +8,11 @@ public class BridgeTests
     [Theory]
     [InlineData(RuntimePlatform.Linux, "ANRSupervisor")]
     [InlineData(RuntimePlatform.IPhonePlayer, "ANRSupervisor")]
-    [InlineData(RuntimePlatform.OSXEditor, AnrPlugin.DefaultProcessExecuterClass)]
-    [InlineData(RuntimePlatform.Linux, AnrPlugin.DefaultProcessExecuterClass)]
+    [InlineData(RuntimePlatform.OSXEditor, null)]   // null: the plugin's process-executer class
+    [InlineData(RuntimePlatform.Linux, null)]
     public void Off_android_no_java_class_is_found(RuntimePlatform platform, string className)
     {
+        className ??= AnrPlugin.DefaultProcessExecuterClass;
         using var e = new Engine(new EngineOptions { Platform = platform });
         var ex = Assert.Throws<JavaBridgeException>(() => new JavaClass(className));
         Assert.Contains(className, ex.Message);

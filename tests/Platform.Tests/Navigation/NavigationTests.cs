@@ -63,6 +63,23 @@ public class NavigationTests
         Assert.InRange(len, direct, direct + 9f);
     }
 
+    [Theory]
+    [InlineData(0.15f)]
+    [InlineData(0.3f)]
+    public void Ground_under_a_kerb_is_not_walkable_and_the_kerb_joins_the_road(float kerb)
+    {
+        using var e = NewEngine();
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        Box("pavement", new Vector3(8, kerb / 2, 0), new Vector3(8, kerb, 40));
+        // A post on the pavement, so the pavement is not one plain slab.
+        Box("post", new Vector3(8, 1, 0), new Vector3(1, 2, 1));
+        var corners = new List<Vector3>();
+        Assert.True(NavMesh.SamplePosition(new Vector3(8, 0, 5), out var onPavement, 0.5f));
+        Assert.Equal(kerb, onPavement.Y, 2);
+        Assert.True(NavMesh.CalculatePath(new Vector3(-5, 0, 5), onPavement, corners));
+        Assert.True(NavMesh.CalculatePath(new Vector3(-5, 0, -5), new Vector3(9, kerb, 1.5f), corners));
+    }
+
     [Fact]
     public void Agents_off_the_walkable_area_report_it_and_get_no_path()
     {

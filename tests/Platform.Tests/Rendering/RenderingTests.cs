@@ -75,7 +75,7 @@ public class RenderingTests
     public void Renderer_bounds_follow_the_object_in_world_space()
     {
         using var e = NewEngine();
-        var go = Props.Spawn(Meshes.Box(new Vector3(2, 1, 4)), Material.Plain, "box", new Vector3(10, 0, 5), Mathf.Euler(0, 90, 0), new Vector3(2, 2, 2));
+        var go = RenderedObjects.Spawn(Meshes.Box(new Vector3(2, 1, 4)), Material.Plain, "box", new Vector3(10, 0, 5), Mathf.Euler(0, 90, 0), new Vector3(2, 2, 2));
         var b = go.GetComponent<MeshRenderer>().Bounds;
         Assert.Equal(new Vector3(10, 0, 5), b.Center);
         Assert.Equal(8f, b.Size.X, 3);  // the 4 m side turned to X, doubled
@@ -101,13 +101,14 @@ public class RenderingTests
     public void Static_renderers_merge_per_material_and_cell_and_a_removed_one_leaves_its_batch()
     {
         using var e = NewEngine();
-        var brick = Material.Get(TextureKind.Brick);
-        var wood = Material.Get(TextureKind.Wood);
+        // Two shared materials the platform paints itself (the city's brick and wood are the game's).
+        var brick = Material.Get(TextureKind.None, new Color(0.7f, 0.3f, 0.2f));
+        var wood = Material.Get(TextureKind.None, new Color(0.6f, 0.45f, 0.25f));
         var box = Meshes.Box();
         var objs = new List<GameObject>();
-        for (int i = 0; i < 10; i++) objs.Add(Props.Spawn(box, i % 2 == 0 ? brick : wood, "b", new Vector3(i * 2, 0, 0), isStatic: true));
-        Props.Spawn(box, brick, "far", new Vector3(500, 0, 0), isStatic: true);
-        var mover = Props.Spawn(box, brick, "mover", new Vector3(1, 0, 0));
+        for (int i = 0; i < 10; i++) objs.Add(RenderedObjects.Spawn(box, i % 2 == 0 ? brick : wood, "b", new Vector3(i * 2, 0, 0), isStatic: true));
+        RenderedObjects.Spawn(box, brick, "far", new Vector3(500, 0, 0), isStatic: true);
+        var mover = RenderedObjects.Spawn(box, brick, "mover", new Vector3(1, 0, 0));
         StaticBatcher.Rebuild();
         var near = StaticBatcher.Cells.Where(c => c.Coord == (0, 0)).ToList();
         Assert.Equal(2, near.Count);
@@ -125,30 +126,12 @@ public class RenderingTests
     }
 
     [Fact]
-    public void Small_props_batch_in_small_cells_with_a_low_detail_version_and_buildings_in_large_ones()
-    {
-        using var e = NewEngine();
-        for (int i = 0; i < 4; i++) Props.Spawn(Props.Car(), "car", new Vector3(i * 12, 0, 0), isStatic: true);
-        Props.Spawn(Props.Building(12, 20, 4), "house", new Vector3(20, 0, 30), isStatic: true);
-        StaticBatcher.Rebuild();
-        var cars = StaticBatcher.Cells.Where(c => c.Material == Props.Paint).ToList();
-        Assert.Equal(new[] { (0, 0), (1, 0) }, cars.Select(c => c.Coord).OrderBy(c => c.Item1));   // 32 m cells: 0, 12, 24 in the first, 36 in the next
-        int full = cars.Sum(c => c.Merged.Sum(m => m.VertexCount)), low = cars.Sum(c => c.MergedLow.Sum(m => m.VertexCount));
-        Assert.Equal(4 * Props.Car().Parts[0].Mesh.VertexCount, full);
-        Assert.True(low > 0 && low * 4 < full, $"low detail {low} vs full {full}");
-        var walls = StaticBatcher.Cells.Single(c => c.Material == Material.Get(TextureKind.FacadeApartment));
-        Assert.Equal((0, 0), walls.Coord);  // a 96 m cell holds the whole house
-        Assert.Empty(walls.MergedLow);
-        Assert.Equal(20f, walls.MaxMemberSize, 3);
-    }
-
-    [Fact]
     public void A_batch_over_the_index_limit_splits_into_several_meshes()
     {
         using var e = NewEngine();
         var sphere = Meshes.Sphere(0.5f, 30, 60); // ~1900 vertices each
         int n = 2 * StaticBatcher.MaxVertices / sphere.VertexCount;
-        for (int i = 0; i < n; i++) Props.Spawn(sphere, Material.Plain, "s", new Vector3(i % 30, 0, i / 30), isStatic: true);
+        for (int i = 0; i < n; i++) RenderedObjects.Spawn(sphere, Material.Plain, "s", new Vector3(i % 30, 0, i / 30), isStatic: true);
         StaticBatcher.Rebuild();
         var cell = StaticBatcher.Cells.Single();
         Assert.True(cell.Merged.Count >= 2);

@@ -1,0 +1,172 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Platform.Core;
+using Platform.Kit;
+using Platform.Rendering;
+using WreckingHour.Level;
+
+namespace WreckingHour.Bot;
+
+/// <summary>
+/// The bot's eyes: finds the breakables and the hostiles of the level, checks which it can see (a ray
+/// from the eye) and reach (the walkable area), and plans the walk to the chosen one. Scans are spread
+/// out in time so a bot costs little next to the level it plays.
+/// </summary>
+public sealed class BotWorld
+{
+    /// <summary>Whether a character is against the player (the NPCs' side decides; anything with health counts until told otherwise).</summary>
+    public static Func<Component, bool> IsHostile = static _ => true;
+
+    [ResetOnEngineStart]
+    static void Reset() => IsHostile = static _ => true;
+
+    readonly List<(Component c, Vector3 pos, float radius, bool hostile, bool reachable)> _found = new();
+    PlayerWeapons _weapons;
+    readonly List<Vector3> _path = new();
+    int _pathFor = -1;
+    float _nextScan = -1f, _nextPath = -1f;
+
+    /// <summary>Fill <paramref name="v"/> for this frame; false when there is no player to drive.</summary>
+    public bool Look(BotView v, GameObject player, int chosenId)
+    {
+        if (player == null) return false;
+        float now = Time.GameTime;
+        v.Time = now;
+        v.Feet = player.Transform.Position;
+        var cam = Camera.Main;
+        v.Eye = cam != null ? cam.Transform.Position : v.Feet + new Vector3(0, 1.6f, 0);
+        v.ViewForward = cam != null ? cam.Transform.Forward : player.Transform.Forward;
+
+        if (now >= _nextScan) { Scan(); _nextScan = now + 0.5f; }
+        v.Targets.Clear();
+        // Sight is checked for the nearest few only: the rest are far and wait their turn.
+        _found.Sort((a, b) => Vector3.DistanceSquared(a.pos, v.Eye).CompareTo(Vector3.DistanceSquared(b.pos, v.Eye)));
+        for (int i = 0; i < _found.Count; i++)
+        {
+            var (c, pos, radius, hostile, reachable) = _found[i];
+            if (c.IsDestroyed || !c.IsActiveAndEnabled || Gone(c)) continue;
+            // Breakables stand still between scans; characters move, so they are looked at afresh.
+            if (hostile)
+            {
+                pos = Centre(c.GameObject, out radius);
+                reachable = NavMesh.Current != null && NavMesh.SamplePosition(pos, out _, 4f);
+            }
+            var t = new BotTarget { Position = pos, Radius = radius, Hostile = hostile, Reachable = reachable, Id = RuntimeHelpers.GetHashCode(c) };
+            if (v.Targets.Count < 12) t.Visible = Sees(v.Eye, pos, c.GameObject);
+            else if (!t.Reachable) continue;
+            v.Targets.Add(t);
+        }
+
+        if (_weapons == null || _weapons.IsDestroyed)
+            _weapons = player.Transform.Root.GameObject.GetComponentInChildren<PlayerWeapons>() ?? Objects.FindObjectOfType<PlayerWeapons>();
+        var weapons = _weapons;
+        v.Weapons.Clear();
+        if (weapons != null)
+        {
+            for (int i = 0; i < weapons.weaponOrder.Length; i++)
+            {
+                var w = weapons.weaponOrder[i];
+                if (w != null && (w.GetComponent<WeaponState>()?.owned ?? true)) v.Weapons.Add(i);
+            }
+            v.CurrentWeapon = weapons.currentWeaponIndex;
+            v.Switching = weapons.switching;
+            v.Grenades = weapons.grenades;
+            var cur = weapons.currentWeapon;
+            v.UsesAmmo = cur != null && cur.magazineSize > 0;
+            v.Ammo = cur?.ammo ?? 1;
+        }
+
+        // The walk is planned for the target the brain is on, and re-planned twice a second.
+        v.Path.Clear();
+        var chosen = v.Targets.FindIndex(t => t.Id == chosenId);
+        if (chosen < 0 && v.Targets.Count > 0) chosen = 0;
+        if (chosen >= 0)
+        {
+            var id = v.Targets[chosen].Id;
+            if (id != _pathFor || now >= _nextPath)
+            {
+                _path.Clear();
+                if (NavMesh.Current != null && Approach(v.Targets[chosen], v.Feet, out var goal))
+                    NavMesh.CalculatePath(v.Feet, goal, _path);
+                _pathFor = id;
+                _nextPath = now + 0.5f;
+            }
+            v.Path.AddRange(_path);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// A walkable spot beside the target on the player's side: the target itself stands on (or is) the
+    /// ground, and its own top may be walkable but out of reach.
+    /// </summary>
+    static bool Approach(in BotTarget t, Vector3 feet, out Vector3 goal)
+    {
+        var away = feet - t.Position;
+        away.Y = 0;
+        var dir = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : Vector3.UnitZ;
+        var side = new Vector3(dir.Z, 0, -dir.X);
+        foreach (var d in (ReadOnlySpan<Vector3>)[dir, Vector3.Normalize(dir + side), Vector3.Normalize(dir - side), side, -side, -dir])
+        {
+            var probe = t.Position + d * (t.Radius + 1.2f);
+            probe.Y = feet.Y;
+            if (NavMesh.SamplePosition(probe, out goal, 1.5f) && MathF.Abs(goal.Y - feet.Y) < 3f) return true;
+        }
+        return NavMesh.SamplePosition(t.Position, out goal, 4f);
+    }
+
+    void Scan()
+    {
+        _found.Clear();
+        foreach (var b in Objects.FindObjectsOfType<BreakableObject>())
+            if (!b.broken)
+            {
+                var pos = Centre(b.GameObject, out var r);
+                _found.Add((b, pos, r, false, NavMesh.Current != null && NavMesh.SamplePosition(pos, out _, 4f)));
+            }
+        foreach (var h in Objects.FindObjectsOfType<IHealth>())
+        {
+            if (h is BreakableObject || h is PlayerVitals || h.IsDead || h is not IDamageable || h is not Component c) continue;
+            if (c.GameObject.CompareTag("Player") || !IsHostile(c)) continue;
+            _found.Add((c, Centre(c.GameObject, out var r), r, true, false));
+        }
+    }
+
+    static bool Gone(Component c) => c switch
+    {
+        BreakableObject b => b.broken,
+        IHealth h => h.IsDead,
+        _ => false,
+    };
+
+    /// <summary>The middle of an object's colliders (its own or its children's), and a rough radius.</summary>
+    public static Vector3 Centre(GameObject go, out float radius)
+    {
+        var cols = go.GetComponentsInChildren<Collider>();
+        bool any = false;
+        Bounds b = default;
+        foreach (var c in cols)
+        {
+            if (!c.Enabled || c is CharacterController) continue;
+            if (!any) { b = c.Bounds; any = true; }
+            else b.Encapsulate(c.Bounds);
+        }
+        if (!any) { radius = 0.5f; return go.Transform.Position + new Vector3(0, 0.5f, 0); }
+        var e = b.Extents;
+        // The smallest half-size: aiming within it hits whichever way the object stands.
+        radius = MathF.Max(0.2f, MathF.Min(e.X, MathF.Min(e.Y, e.Z)));
+        return b.Center;
+    }
+
+    /// <summary>A ray from the eye to <paramref name="point"/> meets <paramref name="target"/> (or a part of it) first.</summary>
+    public static bool Sees(Vector3 eye, Vector3 point, GameObject target)
+    {
+        var to = point - eye;
+        float d = to.Length();
+        if (d < 1e-3f) return true;
+        if (!Physics.Raycast(eye, to / d, out var hit, d + 0.5f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return false;
+        for (var t = hit.Transform; t != null; t = t.Parent)
+            if (t.GameObject == target) return true;
+        return false;
+    }
+}

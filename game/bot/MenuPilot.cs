@@ -1,0 +1,129 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.UI;
+
+namespace WreckingHour.Bot;
+
+/// <summary>
+/// Presses the menu buttons a player presses, with the pointer: to the button's middle, a tap. The
+/// presses go through the input layer, so a recorded run holds them like a player's.
+/// </summary>
+public sealed class MenuPilot
+{
+    /// <summary>"modernMode" or "cityMode": which mode's next level the bot goes for; null: the mode played last.</summary>
+    public string Mode;
+    float _nextPress;
+    public int Presses { get; private set; }
+
+    /// <summary>Seconds between presses: a player's pace, and time for a panel to open.</summary>
+    public float Pace = 0.6f;
+
+    /// <summary>The labels to look for, in the order a player would go: the first one on screen is pressed.</summary>
+    public IEnumerable<string> Wanted()
+    {
+        yield return "LoadScene";
+        bool modern = (Mode ?? Prefs.GetString(GameKeys.ModeName)) == "modernMode";
+        int next = Math.Max(1, Prefs.GetInt(modern ? "ModrenModeLevelsCompleted" : "OldModeLevelsCompleted", 1));
+        yield return modern ? $"loadModernLevel:{next}" : $"loadOldCityLevel:{next}";
+        yield return modern ? "activePanel:modernMode" : "activePanel:cityMode";
+        // Out of the other mode's levels, a dialog or the settings, back to where PLAY is.
+        yield return modern ? "activePanel:cityModeBack" : "activePanel:modernLevelBack";
+        yield return "activePanel:quitNo";
+        yield return "activePanel:settingsSave";
+        yield return "activePanel:play";
+        // The level is on another page: turn, and turn the other way when a turn changed nothing.
+        yield return _pageStep < 0 ? "showPanels:previous" : "showPanels:next";
+        yield return _pageStep < 0 ? "showPanels:next" : "showPanels:previous";
+    }
+
+    int _pageStep = 1;
+    string _pageBefore;
+
+    /// <summary>The level buttons on screen, to tell whether a page turn did anything.</summary>
+    static string ShownLevels()
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var v in UiLayout.Visible)
+            if (v.Go.GetComponent<Button>() is { } b && b.OnClick.Labels.FirstOrDefault(l => l.StartsWith("load", StringComparison.Ordinal)) is { } l)
+                sb.Append(l).Append(' ');
+        return sb.ToString();
+    }
+
+    /// <summary>One frame in a menu: close what covers the screen, else press the first wanted button showing.</summary>
+    public void Tick(Engine e)
+    {
+        float now = (float)e.Clock.RealTime;
+        if (now < _nextPress) return;
+        if (ScreenCover.Covered)
+        {
+            // A full-screen ad: the player closes it (Escape is its close key on the desktop).
+            Input.TapKey(Key.Escape);
+            _nextPress = now + Pace;
+            return;
+        }
+        UiLayout.EnsureCurrent();
+        foreach (var label in Wanted())
+        {
+            var b = FindShowing(e, label);
+            if (b == null) continue;
+            if (label.StartsWith("showPanels:", StringComparison.Ordinal))
+            {
+                var shown = ShownLevels();
+                if (shown == _pageBefore) _pageStep = -_pageStep;
+                _pageBefore = shown;
+            }
+            else _pageBefore = null;
+            Press(b);
+            Presses++;
+            _nextPress = now + Pace;
+            return;
+        }
+    }
+
+    /// <summary>A button answering to <paramref name="label"/> that a player could press now.</summary>
+    public static Button FindShowing(Engine e, string label)
+    {
+        foreach (var go in e.AllObjects)
+        {
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            var b = go.GetComponent<Button>();
+            if (b == null || !b.IsActiveAndEnabled || !b.Interactable || !b.Answers(label)) continue;
+            if (TopmostAt(Centre(b)) is { } top && !IsInside(top, b.GameObject)) continue;
+            return b;
+        }
+        return null;
+    }
+
+    /// <summary>The button's middle in window pixels.</summary>
+    public static Vector2 Centre(Button b)
+    {
+        var r = UiLayout.ToWindow(b.Rect?.Computed ?? default);
+        return new Vector2(r.X + r.W / 2f, r.Y + r.H / 2f);
+    }
+
+    /// <summary>Pointer to the button, and a tap of the left button (down next frame, up the one after).</summary>
+    public static void Press(Button b)
+    {
+        Input.SetMousePosition(Centre(b));
+        Input.TapMouseButton(MouseButton.Left);
+    }
+
+    /// <summary>The topmost widget object that takes the pointer at a window point, or null.</summary>
+    public static GameObject TopmostAt(Vector2 windowPoint)
+    {
+        var p = UiLayout.ToReference(windowPoint);
+        var vis = UiLayout.Visible;
+        for (int i = vis.Count - 1; i >= 0; i--)
+        {
+            var w = vis[i].Go.GetComponent<Widget>();
+            if (vis[i].Rect.Contains(p) && w != null && w.BlocksInput) return vis[i].Go;
+        }
+        return null;
+    }
+
+    static bool IsInside(GameObject child, GameObject parent)
+    {
+        for (var t = child.Transform; t != null; t = t.Parent) if (t.GameObject == parent) return true;
+        return false;
+    }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Kit;
+using Platform.Rendering;
+
+namespace WreckingHour.Level;
+
+/// <summary>What a breakable looks like in pieces: the colours and size of its chunks.</summary>
+public class BreakLook : Component
+{
+    public Color[] colors = { new(0.6f, 0.45f, 0.3f) };
+    /// <summary>Pieces thrown on a break (the live cap may keep fewer).</summary>
+    public int chunks = 6;
+    /// <summary>Edge of a typical piece in metres.</summary>
+    public float chunkSize = 0.25f;
+    /// <summary>Speed the pieces leave with, metres per second.</summary>
+    public float burst = 4f;
+    /// <summary>Height above the object's origin the pieces start from.</summary>
+    public float height = 0.5f;
+}
+
+/// <summary>
+/// The part of a break the player feels in the same frame: rigid-body pieces that tumble and settle, the
+/// score popping up where it broke, and, for explosive props, the blast that reaches their neighbours.
+/// (The sound and the dust come with the break effect the object spawns.)
+/// </summary>
+public static class BreakFeedback
+{
+    public static void Broke(BreakableObject b, bool credited)
+    {
+        var look = b.GetComponent<BreakLook>();
+        if (look != null) DebrisChunks.Throw(b, look);
+        if (credited && b.score > 0) ScorePops.Pop(b.Transform.Position + Vector3.UnitY * ((look?.height ?? 0.5f) + 0.6f), b.score);
+        b.GetComponent<ExplosiveProp>()?.Arm(b);
+    }
+}
+
+/// <summary>
+/// Debris as physics bodies. They live a few seconds, and never more than <see cref="MaxLive"/> at once: a
+/// new piece beyond that takes the place of the oldest, so a chain of blasts costs what 200 pieces cost.
+/// </summary>
+public static class DebrisChunks
+{
+    public const int MaxLive = 200;
+    /// <summary>"Ignore Raycast": shots and taps pass through flying bits to what is behind them; blasts still push them.</summary>
+    public const int DebrisLayer = 2;
+    /// <summary>Seconds of game time a piece lies about before it goes.</summary>
+    public static float Lifetime = 7f;
+
+    static readonly LinkedList<GameObject> _live = new();
+
+    [ResetOnEngineStart]
+    static void Reset() => _live.Clear();
+
+    /// <summary>Pieces still in the world.</summary>
+    public static int LiveCount { get { Prune(); return _live.Count; } }
+
+    static void Prune()
+    {
+        for (var n = _live.First; n != null;)
+        {
+            var next = n.Next;
+            if (n.Value == null || n.Value.IsDestroyed) _live.Remove(n);
+            n = next;
+        }
+    }
+
+    public static void Throw(BreakableObject b, BreakLook look)
+    {
+        Prune();
+        var t = b.Transform;
+        var origin = t.Position + Vector3.UnitY * look.height;
+        var away = b.lastHitDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(b.lastHitDirection) : Vector3.Zero;
+        int n = Math.Max(0, look.chunks);
+        for (int i = 0; i < n; i++)
+        {
+            while (_live.Count >= MaxLive)
+            {
+                var oldest = _live.First.Value;
+                _live.RemoveFirst();
+                if (oldest != null && !oldest.IsDestroyed) Objects.Destroy(oldest);
+            }
+            float s = look.chunkSize * (0.6f + Rng.Value * 0.8f);
+            var size = new Vector3(s, s * (0.5f + Rng.Value * 0.6f), s * (0.7f + Rng.Value * 0.6f));
+            var go = new GameObject("debris") { Layer = DebrisLayer };
+            go.Transform.Position = origin + Rng.InsideUnitSphere * MathF.Max(0.2f, look.height * 0.6f);
+            go.Transform.Rotation = Mathf.Euler(Rng.Value * 360f, Rng.Value * 360f, Rng.Value * 360f);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = Meshes.Box(size);
+            r.Material = Material.Plain;
+            r.Tint = look.colors.Length > 0 ? look.colors[i % look.colors.Length] : Color.White;
+            go.AddComponent<BoxCollider>().Size = size;
+            var body = go.AddComponent<Rigidbody>();
+            body.Mass = MathF.Max(0.2f, size.X * size.Y * size.Z * 600f);
+            body.Friction = 0.8f;
+            body.Bounciness = 0.15f;
+            body.AngularDrag = 0.4f;
+            var dir = Rng.InsideUnitSphere + Vector3.UnitY * 0.8f + away * 0.9f;
+            if (dir.LengthSquared() < 1e-4f) dir = Vector3.UnitY;
+            body.Velocity = Vector3.Normalize(dir) * look.burst * (0.6f + Rng.Value * 0.7f);
+            body.AngularVelocity = Rng.InsideUnitSphere * 8f;
+            go.AddComponent<DebrisChunk>();
+            _live.AddLast(go);
+        }
+    }
+}
+
+/// <summary>A piece of debris: lies where it settled, then shrinks away.</summary>
+public class DebrisChunk : Component
+{
+    float _born;
+    Vector3 _scale;
+
+    protected override void Start() { _born = Time.GameTime; _scale = Transform.LocalScale; }
+
+    protected override void Update()
+    {
+        float age = Time.GameTime - _born;
+        float left = DebrisChunks.Lifetime - age;
+        if (left <= 0f) { Destroy(GameObject); return; }
+        if (left < 0.6f) Transform.LocalScale = _scale * MathF.Max(0.05f, left / 0.6f);
+    }
+}
+
+/// <summary>
+/// A prop that goes up when it breaks (a red barrel, a car's tank): a short moment later the blast pushes
+/// what lies around and deals explosion damage, so neighbouring explosive props go up in a chain.
+/// </summary>
+public class ExplosiveProp : Component
+{
+    public float radius = 6f;
+    public float damage = 260f;
+    public float force = 14f;
+    /// <summary>Seconds between the break and the blast, so a chain ripples instead of going off at once.</summary>
+    public float fuse = 0.15f;
+
+    public void Arm(BreakableObject b)
+    {
+        var blast = new GameObject("blast");
+        blast.Transform.Position = b.Transform.Position + Vector3.UnitY * 0.6f;
+        var c = blast.AddComponent<ChainBlast>();
+        c.radius = radius; c.damage = damage; c.force = force; c.fuse = fuse;
+        c.source = b.GameObject;
+        c.attacker = b.lastAttacker;
+    }
+}
+
+/// <summary>The blast of an explosive prop, going off once its fuse has burnt.</summary>
+public class ChainBlast : Component
+{
+    public float radius = 6f, damage = 260f, force = 14f, fuse = 0.15f;
+    public GameObject source, attacker;
+    /// <summary>The part of a blast's damage that reaches anything but a breakable.</summary>
+    public const float PeopleShare = 0.2f;
+    float _left = -1f;
+
+    protected override void Start() => _left = fuse;
+
+    protected override void Update()
+    {
+        _left -= Time.DeltaTime;
+        if (_left > 0f) return;
+        Explode();
+        Destroy(GameObject);
+    }
+
+    public void Explode()
+    {
+        var center = Transform.Position;
+        var hit = new HashSet<IDamageable>();
+        foreach (var col in Physics.Explode(center, radius, force, upwards: 1f))
+        {
+            if (col == null || col.GameObject == source) continue;
+            var target = Damage.Find(col.GameObject);
+            if (target == null || !hit.Add(target)) continue;
+            var closest = (col as ShapeCollider)?.ClosestPoint(center) ?? col.Bounds.Center;
+            float k = 1f - MathF.Min(1f, Vector3.Distance(center, closest) / radius);
+            var dir = closest - center;
+            // Built to set off the next barrel, not to end the player who shot the first one: people and
+            // NPCs take a fifth of what props take.
+            float amount = damage * (0.35f + 0.65f * k) * (target is BreakableObject ? 1f : PeopleShare);
+            target.ApplyDamage(new DamageInfo(amount, attacker, Explosion: true, Point: closest,
+                Direction: dir.LengthSquared() > 1e-6f ? Vector3.Normalize(dir) : Vector3.UnitY));
+        }
+        BlastEffects.Spawn(center, radius);
+        Gunfire.Report(center, attacker);
+    }
+}

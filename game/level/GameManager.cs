@@ -1,0 +1,410 @@
+using System.Collections;
+using System.Globalization;
+using Platform.Audio;
+using Platform.Core;
+using Platform.UI;
+using WreckingHour.Ads;
+using WreckingHour.Services;
+
+namespace WreckingHour.Level;
+
+/// <summary>
+/// The city-mode level manager of the scene "GamePlay": picks the level from "cityLevelNo", runs its
+/// countdown and score, decides the win or the loss, and drives the end panels, pause menu and the
+/// loading that follows every end-panel button.
+/// </summary>
+public class GameManager : Component, IWatchAdsLevel
+{
+    public static GameManager instance;
+
+    public const int LevelCount = 25;
+    /// <summary>Score targets; entry n - 1 is level n.</summary>
+    public static readonly int[] Targets =
+    {
+        6000, 8000, 10000, 15000, 18000, 12000, 9000, 11000, 13000, 17000, 14000, 13000, 17000, 16000, 12000,
+        5000, 7000, 6000, 8000, 11000, 9000, 16000, 14000, 15000, 18000,
+    };
+
+    public GameObject levels;
+    public Transform PlayerPos;
+    public GameObject OldModeEnvirnoment, NewModeEnvirnoment;
+    public GameObject ShowTimer;
+    public GameObject[] settingObjects = new GameObject[2];
+    public GameObject[] instractionPanels = new GameObject[10];
+    public GameObject[] DestroyableObjects = new GameObject[10];
+
+    public int DinoToKill;
+    public int score;
+    public float timer = 250f;
+    public bool timeHandler;
+    public bool isLevelComplete, isLevelFailed;
+    public bool CallOnce;
+    public bool gamePause;
+
+    public GameObject DinoContPanal;
+    public Text DinoCount, Coins, timerText;
+    public GameObject uiCanvas;
+    public GameObject completePanel, FailPanel, Pusepanal;
+    public GameObject missionCompleteImage, missionFailedImage;
+    public GameObject[] completeBtns = Array.Empty<GameObject>();
+    public GameObject[] failBtns = Array.Empty<GameObject>();
+    public GameObject skipplevelbtn;
+    public GameObject loadingAdPanel, loadingPanel;
+    public bool loadingPanelBool;
+    public float loadingTime;
+    public Routine panelRoutine;
+    public GameObject adControlPanel;
+    public Text noOfAdsLeft;
+    public GameObject noAdForDay;
+    public List<AudioSource> SoundAS = new();
+    public bool PARTICAL, entercol, triger;
+    public bool compBool, failBool;
+
+    /// <summary>The card levels 1-15 open on (they have no instruction panel); its button starts the countdown.</summary>
+    public GameObject startCard;
+
+    // Store pages; kept as fields so a build for another store can point them elsewhere.
+    public string RateUsUrl = "https://play.google.com/store/apps/details?id=com.wreckinghour.city";
+    public string PromoAUrl = "https://play.google.com/store/apps/details?id=com.wreckinghour.demolitionderby";
+    public string PromoBUrl = "https://play.google.com/store/apps/details?id=com.wreckinghour.towercrane";
+    public string PromoCUrl = "https://play.google.com/store/apps/details?id=com.wreckinghour.junkyardhero";
+
+    /// <summary>The level being played: the saved number, or 1 when that number is not a level.</summary>
+    public int levelNo { get; private set; }
+
+    public string ModeName => "cityMode";
+
+    [ResetOnEngineStart]
+    static void ResetStatics() => instance = null;
+
+    /// <summary>The level a stored number stands for: itself when it is a city level, else level 1.</summary>
+    public static int PlayableLevel(int stored) => stored >= 1 && stored <= LevelCount ? stored : 1;
+
+    protected override void Awake()
+    {
+        // Breakables may break before our first frame (an explosion on the spawn frame): they must find us.
+        instance = this;
+        int stored = Prefs.GetInt(GameKeys.CityLevelNo);
+        levelNo = PlayableLevel(stored);
+        if (levelNo != stored)
+        {
+            Log.Error($"City level {stored} does not exist; playing level {levelNo}");
+            // The loadout and the skip-level reward read the saved number: they must see the level we play.
+            Prefs.SetInt(GameKeys.CityLevelNo, levelNo);
+        }
+        Event("Old_City_Level_Start_" + levelNo);
+
+        ActivateLevel(levels, levelNo);
+        LevelSteps.PlacePlayer(PlayerPos);
+
+        if (levelNo >= 16)
+        {
+            OldModeEnvirnoment?.SetActive(false);
+            NewModeEnvirnoment?.SetActive(true);
+            ShowTimer?.SetActive(true);
+        }
+        if (levelNo == 19) Entry(settingObjects, 0)?.SetActive(false);
+        if (levelNo == 25) Entry(settingObjects, 1)?.SetActive(false);
+    }
+
+    protected override void OnEnable() => instance = this;
+
+    protected override void Start()
+    {
+        skipplevelbtn?.SetActive(false);
+        timeHandler = true;
+        Time.TimeScale = 1f;
+        loadingTime = 5f;
+        compBool = true;
+        failBool = true;
+
+        if (!Prefs.HasKey(GameKeys.Cads)) Prefs.SetInt(GameKeys.Cads, 0);
+        if (!Prefs.HasKey(GameKeys.Fads)) Prefs.SetInt(GameKeys.Fads, 0);
+
+        PARTICAL = entercol = triger = false;
+        instance = this;
+        DinoContPanal?.SetActive(true);
+
+        DinoToKill = Targets[levelNo - 1];
+        if (levelNo >= 16)
+        {
+            Entry(instractionPanels, levelNo - 16)?.SetActive(true);
+            Entry(DestroyableObjects, levelNo - 16)?.SetActive(true);
+        }
+
+        CallOnce = isLevelComplete = isLevelFailed = false;
+        completePanel?.SetActive(false);
+        FailPanel?.SetActive(false);
+        Pusepanal?.SetActive(false);
+        gamePause = false;
+
+        if (levelNo >= 4 && levelNo % 2 == 0 && !AdsManager.isAdsRemovedByReward)
+        {
+            Time.TimeScale = 0f;
+            if (noOfAdsLeft != null) noOfAdsLeft.Content = "WATCH ADS " + Prefs.GetInt(GameKeys.WatchAds) + "/5";
+            adControlPanel?.SetActive(true);
+        }
+
+        ShowBanner();
+    }
+
+    protected override void Update()
+    {
+        if (loadingPanelBool) showLoadingPanel();
+
+        Time.TimeScale = HeldTimeScale();
+
+        // The clock stops at zero and once the level is decided, so it never reads below zero.
+        if (!timeHandler && !CallOnce)
+            timer = MathF.Max(0f, timer - Time.DeltaTime);
+
+        SoundManager();
+
+        if (DinoCount != null) DinoCount.Content = score.ToString(CultureInfo.InvariantCulture);
+        if (Coins != null) Coins.Content = DinoToKill.ToString(CultureInfo.InvariantCulture);
+        if (timerText != null) timerText.Content = LevelSteps.Seconds(timer);
+
+        if (score >= DinoToKill && !CallOnce && !isLevelFailed)
+        {
+            isLevelComplete = true;
+            CallOnce = true;
+            int progress = Prefs.GetInt(GameKeys.OldModeLevelsCompleted);
+            if (progress < levelNo && progress != LevelCount) Prefs.SetInt(GameKeys.OldModeLevelsCompleted, progress + 1);
+            Invoke(nameof(Panals), 4f);
+        }
+        if (timer <= 0f && !CallOnce && !isLevelFailed)
+        {
+            isLevelFailed = true;
+            CallOnce = true;
+            Invoke(nameof(FailPanal), 1f);
+        }
+    }
+
+    /// <summary>
+    /// The time scale for this frame: stopped while paused (also after a win) and while the ad-free-day
+    /// offer waits for an answer, slowed while the player is inside a slow-motion zone.
+    /// </summary>
+    float HeldTimeScale()
+    {
+        if (gamePause) return 0f;
+        if (adControlPanel != null && adControlPanel.ActiveSelf) return 0f;
+        if (entercol && !PARTICAL) return 0.5f;
+        return 1f;
+    }
+
+    public void Panals()
+    {
+        missionCompleteImage?.SetActive(true);
+        DinoContPanal?.SetActive(false);
+        gamePause = true;
+        panelRoutine = StartRoutine(showPanel("complete"));
+    }
+
+    public void FailPanal()
+    {
+        missionFailedImage?.SetActive(true);
+        DinoContPanal?.SetActive(false);
+        panelRoutine = StartRoutine(showPanel("fail"));
+    }
+
+    static bool NoAd => AdsManager.isAdsRemovedByReward || !AdsManager.isNetConnected;
+
+    public IEnumerator showPanel(string panelName)
+    {
+        var second = new WaitForSecondsRealtime(1f);
+        switch (panelName)
+        {
+            case "complete":
+                yield return second;
+                Log.Info("Chal Rha hay");
+                Event("Old_City_Level_Win_" + levelNo);
+                if (!NoAd)
+                {
+                    loadingAdPanel?.SetActive(true);
+                    yield return second;
+                    AdsManager.Instance?.ShowInterstitial();
+                    yield return second;
+                    AdsManager.Instance?.ShowTopLeftCubeBanner();
+                    loadingAdPanel?.SetActive(false);
+                }
+                completePanel?.SetActive(true);
+                if (levelNo == Prefs.GetInt(GameKeys.OldModeLevelsCompleted))
+                    Prefs.SetInt(GameKeys.OldModeLevelsCompleted, Prefs.GetInt(GameKeys.OldModeLevelsCompleted) + 1);
+                yield return second;
+                foreach (var b in completeBtns) b?.SetActive(true);
+                yield return second;
+                break;
+            case "fail":
+                yield return second;
+                uiCanvas?.SetActive(false);
+                Event("Old_City_Level_Failed_" + levelNo);
+                if (NoAd)
+                {
+                    FailPanel?.SetActive(true);
+                    yield return second;
+                }
+                else
+                {
+                    loadingAdPanel?.SetActive(true);
+                    yield return second;
+                    AdsManager.Instance?.ShowInterstitial();
+                    yield return second;
+                    loadingAdPanel?.SetActive(false);
+                    AdsManager.Instance?.ShowTopLeftCubeBanner();
+                    FailPanel?.SetActive(true);
+                    yield return second;
+                }
+                foreach (var b in failBtns) b?.SetActive(true);
+                yield return second;
+                break;
+            default:
+                yield return second;
+                yield return second;
+                break;
+        }
+        panelRoutine = null;
+    }
+
+    // ---- buttons ----
+
+    public void GameStart()
+    {
+        timeHandler = false;
+        startCard?.SetActive(false);
+        LevelSteps.HideFirstShown(instractionPanels, 0, 4);
+        LevelSteps.HideFirstShown(instractionPanels, 5, 9);
+    }
+
+    public void Puse()
+    {
+        uiCanvas?.SetActive(false);
+        Pusepanal?.SetActive(true);
+        AdsManager.Instance?.ShowTopLeftCubeBanner();
+        DinoContPanal?.SetActive(false);
+        gamePause = true;
+        // Stands still from this frame on, not one frame later when the per-frame step holds it.
+        Time.TimeScale = 0f;
+    }
+
+    public void Resume()
+    {
+        uiCanvas?.SetActive(true);
+        gamePause = false;
+        Pusepanal?.SetActive(false);
+        DinoContPanal?.SetActive(true);
+        AdsManager.Instance?.ShowBottomAdaptiveBanner();
+        Time.TimeScale = 1f;
+    }
+
+    public void Restart() => BeginLoading("restart");
+    public void next() => BeginLoading("next");
+
+    public void Home()
+    {
+        BeginLoading("home");
+        Pusepanal?.SetActive(false);
+    }
+
+    void BeginLoading(string button)
+    {
+        Time.TimeScale = 1f;
+        loadingPanel?.SetActive(true);
+        gamePause = false;
+        Prefs.SetString(GameKeys.BtnName, button);
+        loadingPanelBool = true;
+    }
+
+    public void showLoadingPanel()
+    {
+        var button = Prefs.GetString(GameKeys.BtnName);
+        if (button != "home" && button != "next" && button != "restart") return;
+        loadingTime -= Time.DeltaTime;
+        if (loadingTime >= 0f) return;
+        loadingPanelBool = false;
+        switch (button)
+        {
+            case "home":
+                SceneManager.LoadScene(GameKeys.MainManuScene);
+                break;
+            case "next":
+                if (levelNo >= 15) SceneManager.LoadScene(1);
+                else
+                {
+                    Prefs.SetInt(GameKeys.CityLevelNo, levelNo + 1);
+                    SceneManager.LoadScene(GameKeys.GamePlayScene);
+                }
+                break;
+            case "restart":
+                SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
+                break;
+        }
+    }
+
+    public void SoundManager() => LevelSteps.ApplySound(SoundAS);
+
+    public void adsf()
+    {
+        Time.TimeScale = 1f;
+        FlipOnce("Fads", ref failBool);
+    }
+
+    public void adsCop()
+    {
+        Time.TimeScale = 1f;
+        FlipOnce("Cads", ref compBool);
+    }
+
+    static void FlipOnce(string key, ref bool guard)
+    {
+        if (Prefs.GetInt(key) == 0 && guard)
+        {
+            Prefs.SetInt(key, 1);
+            guard = false;
+        }
+        if (Prefs.GetInt(key) == 1 && guard)
+        {
+            Prefs.SetInt(key, 0);
+            guard = false;
+        }
+    }
+
+    public void adControlPanelClose()
+    {
+        Time.TimeScale = 1f;
+        adControlPanel?.SetActive(false);
+    }
+
+    public void noAdForDayClose() => noAdForDay?.SetActive(false);
+
+    public void RewardedVideo() => AdsManager.Instance?.ShowAdmobRewardedAd();
+
+    public void RemoveAdsOnWatchAds() => WatchAdsReward.Apply(noOfAdsLeft, adControlPanel, noAdForDay);
+
+    public void ShowBanner() => AdsManager.Instance?.ShowBottomAdaptiveBanner();
+    public void HideBanner() => AdsManager.Instance?.bannerviewbottomadaptive?.Hide();
+    public void ShowMediumRectBanner() => AdsManager.Instance?.ShowTopLeftCubeBanner();
+    public void HideMediumRectBanner() => AdsManager.Instance?.bannerViewtopleftcubebanner?.Hide();
+    public void ShowInstertitialAd() => AdsManager.Instance?.ShowInterstitial();
+
+    public void RateUs()
+    {
+        App.OpenURL(RateUsUrl);
+        Time.TimeScale = 1f;
+    }
+
+    public void PromoA() => App.OpenURL(PromoAUrl);
+    public void Promo_B() => App.OpenURL(PromoBUrl);
+    public void Promo_C() => App.OpenURL(PromoCUrl);
+
+    /// <summary>Shows child n - 1 of the level parent; a missing child is one error line, never a crash.</summary>
+    internal static void ActivateLevel(GameObject levels, int n)
+    {
+        if (levels == null) return;
+        if (n - 1 < levels.Transform.ChildCount) levels.Transform.GetChild(n - 1).GameObject.SetActive(true);
+        else Log.Error($"The level parent has no object for level {n}");
+    }
+
+    static GameObject Entry(GameObject[] list, int index) => list != null && index >= 0 && index < list.Length ? list[index] : null;
+
+    static void Event(string name) => FirebaseManager.Instance?.LogCustomEvent(name);
+}

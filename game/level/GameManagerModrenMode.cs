@@ -1,0 +1,429 @@
+using System.Collections;
+using System.Globalization;
+using Platform.Audio;
+using Platform.Core;
+using Platform.UI;
+using WreckingHour.Ads;
+using WreckingHour.Services;
+
+namespace WreckingHour.Level;
+
+/// <summary>
+/// The modern-mode level manager of the scene "ModrenCity". Built on the city manager's plan, but its
+/// controls wait for the instruction panel, game time stands while it is paused or won, a time-out is
+/// decided at once, and the chain of levels ends after level 30.
+/// </summary>
+public class GameManagerModrenMode : Component, IWatchAdsLevel
+{
+    public static GameManagerModrenMode instance;
+
+    public const int LevelCount = 30;
+    /// <summary>Score targets; entry n - 1 is level n.</summary>
+    public static readonly int[] Targets =
+    {
+        11000, 20000, 13000, 29000, 42000, 12000, 15000, 21000, 24000, 28000,
+        27000, 23000, 30000, 32000, 35000, 37000, 40000, 42000, 45000, 50000,
+        60000, 70000, 80000, 90000, 99000, 104000, 117000, 120000, 126000, 128000,
+    };
+
+    public GameObject levels;
+    public Transform PlayerPos;
+    public int DinoToKill;
+    public int score;
+    public float timer = 150f;
+    public bool timerHandle;
+    public bool GamePause;
+    public bool isLevelComplete, isLevelFailed;
+    public bool CallOnce;
+
+    public GameObject DinoContPanal;
+    public Text DinoCount, Coins, timerText;
+    public GameObject uiCanvas;
+    public GameObject completePanel, FailPanel, Pusepanal;
+    public GameObject missionCompleteImage, missionFailedImage;
+    public GameObject[] completeBtns = Array.Empty<GameObject>();
+    public GameObject[] failBtns = Array.Empty<GameObject>();
+    public GameObject skipplevelbtn;
+    public GameObject loadingAdPanel, loadingPanel;
+    public bool loadingPanelBool;
+    public float loadingTime;
+    public Routine panelRoutine;
+    public GameObject adControlPanel;
+    public Text noOfAdsLeft;
+    public GameObject noAdForDay;
+    public List<AudioSource> SoundAS = new();
+    public bool PARTICAL, entercol, triger;
+    public bool compBool, failBool;
+
+    public GameObject InstrationPanel_1, InstrationPanel_2, InstrationPanel_3, InstrationPanel_4, InstrationPanel_5,
+        InstrationPanel_6, InstrationPanel_7, InstrationPanel_8, InstrationPanel_9, InstrationPanel_10,
+        InstrationPanel_11, InstrationPanel_12, InstrationPanel_13, InstrationPanel_14, InstrationPanel_15,
+        InstrationPanel_16, InstrationPanel_17, InstrationPanel_18, InstrationPanel_19, InstrationPanel_20,
+        InstrationPanel_21, InstrationPanel_22, InstrationPanel_23, InstrationPanel_24, InstrationPanel_25,
+        InstrationPanel_26, InstrationPanel_27, InstrationPanel_28, InstrationPanel_29, InstrationPanel_30;
+
+    /// <summary>Entry n - 1 is the information panel of level n.</summary>
+    public GameObject[] interctionPanel = Array.Empty<GameObject>();
+
+    public string RateUsUrl = "https://play.google.com/store/apps/details?id=com.wreckinghour.city";
+    public string PromoAUrl = "https://play.google.com/store/apps/details?id=com.wreckinghour.demolitionderby";
+    public string PromoBUrl = "https://play.google.com/store/apps/details?id=com.wreckinghour.towercrane";
+    public string PromoCUrl = "https://play.google.com/store/apps/details?id=com.wreckinghour.junkyardhero";
+
+    /// <summary>The level being played: the saved number, or 1 when that number is not a level.</summary>
+    public int levelNo { get; private set; }
+
+    public string ModeName => "modernMode";
+
+    [ResetOnEngineStart]
+    static void ResetStatics() => instance = null;
+
+    public static int PlayableLevel(int stored) => stored >= 1 && stored <= LevelCount ? stored : 1;
+
+    /// <summary>The instruction panel fields in level order; entry n - 1 is level n's.</summary>
+    public GameObject[] InstructionPanels => new[]
+    {
+        InstrationPanel_1, InstrationPanel_2, InstrationPanel_3, InstrationPanel_4, InstrationPanel_5,
+        InstrationPanel_6, InstrationPanel_7, InstrationPanel_8, InstrationPanel_9, InstrationPanel_10,
+        InstrationPanel_11, InstrationPanel_12, InstrationPanel_13, InstrationPanel_14, InstrationPanel_15,
+        InstrationPanel_16, InstrationPanel_17, InstrationPanel_18, InstrationPanel_19, InstrationPanel_20,
+        InstrationPanel_21, InstrationPanel_22, InstrationPanel_23, InstrationPanel_24, InstrationPanel_25,
+        InstrationPanel_26, InstrationPanel_27, InstrationPanel_28, InstrationPanel_29, InstrationPanel_30,
+    };
+
+    /// <summary>Sets the instruction panel field of level <paramref name="n"/> (the scene builder's way in).</summary>
+    public void SetInstructionPanel(int n, GameObject panel)
+    {
+        var field = typeof(GameManagerModrenMode).GetField("InstrationPanel_" + n);
+        field?.SetValue(this, panel);
+    }
+
+    protected override void Awake()
+    {
+        // Breakables may break before our first frame: they must find us.
+        instance = this;
+        int stored = Prefs.GetInt(GameKeys.ModernLevelNo);
+        levelNo = PlayableLevel(stored);
+        if (levelNo != stored)
+        {
+            Log.Error($"Modern level {stored} does not exist; playing level {levelNo}");
+            Prefs.SetInt(GameKeys.ModernLevelNo, levelNo);
+        }
+        uiCanvas?.SetActive(false);
+        GameManager.ActivateLevel(levels, levelNo);
+        LevelSteps.PlacePlayer(PlayerPos);
+    }
+
+    protected override void OnEnable() => instance = this;
+
+    protected override void Start()
+    {
+        if (levelNo == LevelCount) Entry(completeBtns, 1)?.SetActive(false);
+        loadingTime = 5f;
+        timerHandle = true;
+        Time.TimeScale = 1f;
+        compBool = true;
+        failBool = true;
+
+        if (!Prefs.HasKey(GameKeys.Cads)) Prefs.SetInt(GameKeys.Cads, 0);
+        if (!Prefs.HasKey(GameKeys.Fads)) Prefs.SetInt(GameKeys.Fads, 0);
+        if (!Prefs.HasKey(GameKeys.Pads)) Prefs.SetInt(GameKeys.Pads, 0);
+
+        PARTICAL = entercol = triger = false;
+        instance = this;
+        DinoContPanal?.SetActive(true);
+
+        DinoToKill = Targets[levelNo - 1];
+        Entry(InstructionPanels, levelNo - 1)?.SetActive(true);
+
+        CallOnce = isLevelComplete = isLevelFailed = false;
+        completePanel?.SetActive(false);
+        FailPanel?.SetActive(false);
+        Pusepanal?.SetActive(false);
+        GamePause = false;
+
+        if (levelNo > 3 && levelNo % 2 == 0 && !AdsManager.isAdsRemovedByReward)
+        {
+            Time.TimeScale = 0f;
+            if (noOfAdsLeft != null) noOfAdsLeft.Content = "WATCH ADS " + Prefs.GetInt(GameKeys.WatchAds) + "/5";
+            adControlPanel?.SetActive(true);
+        }
+
+        HideMediumRectBanner();
+        ShowBanner();
+    }
+
+    bool Decided => CallOnce || isLevelFailed;
+
+    protected override void Update()
+    {
+        if (loadingPanelBool) showLoadingPanel();
+
+        // Stopped while paused (and from a win on) and while the ad-free-day offer waits for an answer.
+        Time.TimeScale = GamePause || (adControlPanel != null && adControlPanel.ActiveSelf) ? 0f : 1f;
+
+        // The clock stops at zero and once the level is decided, so it never reads below zero.
+        if (!timerHandle && !Decided) timer = MathF.Max(0f, timer - Time.DeltaTime);
+
+        // A won level is not lost to the clock running out before its panels come up.
+        if (timer <= 0f && failBool && !isLevelComplete)
+        {
+            isLevelFailed = true;
+            FailPanal();
+            failBool = false;
+        }
+
+        if (timerText != null) timerText.Content = LevelSteps.Seconds(timer);
+        SoundManager();
+        if (DinoCount != null) DinoCount.Content = score.ToString(CultureInfo.InvariantCulture);
+        if (Coins != null) Coins.Content = DinoToKill.ToString(CultureInfo.InvariantCulture);
+
+        if (PARTICAL && LevelChildCollider() is { } zone) zone.IsTrigger = true;
+        if (entercol && (levelNo == 2 || levelNo == 3 || levelNo == 5)) entercol = false;
+
+        if (score >= DinoToKill && !CallOnce && !isLevelFailed)
+        {
+            isLevelComplete = true;
+            CallOnce = true;
+            int progress = Prefs.GetInt(GameKeys.ModrenModeLevelsCompleted);
+            if (progress < levelNo && levelNo != LevelCount) Prefs.SetInt(GameKeys.ModrenModeLevelsCompleted, progress + 1);
+            Invoke(nameof(Panals), 2f);
+        }
+    }
+
+    BoxCollider LevelChildCollider()
+    {
+        if (levels == null || levelNo - 1 >= levels.Transform.ChildCount) return null;
+        var level = levels.Transform.GetChild(levelNo - 1);
+        return level.ChildCount > 1 ? level.GetChild(1).GetComponent<BoxCollider>() : null;
+    }
+
+    public void Panals()
+    {
+        missionCompleteImage?.SetActive(true);
+        DinoContPanal?.SetActive(false);
+        GamePause = true;
+        panelRoutine = StartRoutine(showPanel("complete"));
+    }
+
+    public void FailPanal()
+    {
+        missionFailedImage?.SetActive(true);
+        DinoContPanal?.SetActive(false);
+        Log.Info("sss");
+        panelRoutine = StartRoutine(showPanel("fail"));
+    }
+
+    static bool NoAd => AdsManager.isAdsRemovedByReward || !AdsManager.isNetConnected;
+
+    public IEnumerator showPanel(string panelName)
+    {
+        var second = new WaitForSecondsRealtime(1f);
+        switch (panelName)
+        {
+            case "complete":
+                yield return second;
+                uiCanvas?.SetActive(false);
+                Event("Modern_Level_Win_" + levelNo);
+                if (!NoAd)
+                {
+                    loadingAdPanel?.SetActive(true);
+                    yield return second;
+                    ShowInstertitialAd();
+                    yield return second;
+                    AdsManager.Instance?.ShowTopLeftCubeBanner();
+                    loadingAdPanel?.SetActive(false);
+                }
+                completePanel?.SetActive(true);
+                if (levelNo == Prefs.GetInt(GameKeys.ModrenModeLevelsCompleted) && levelNo != LevelCount)
+                    Prefs.SetInt(GameKeys.ModrenModeLevelsCompleted, levelNo + 1);
+                yield return second;
+                for (int i = 0; i < completeBtns.Length; i++)
+                {
+                    completeBtns[i]?.SetActive(true);
+                    if (levelNo == LevelCount) Entry(completeBtns, 1)?.SetActive(false);
+                }
+                yield return second;
+                break;
+            case "fail":
+                yield return second;
+                uiCanvas?.SetActive(false);
+                Event("Modern_Level_Failed_" + levelNo);
+                if (NoAd)
+                {
+                    FailPanel?.SetActive(true);
+                    yield return second;
+                }
+                else
+                {
+                    loadingAdPanel?.SetActive(true);
+                    yield return second;
+                    AdsManager.Instance?.ShowInterstitial();
+                    yield return second;
+                    AdsManager.Instance?.ShowTopLeftCubeBanner();
+                    loadingAdPanel?.SetActive(false);
+                    FailPanel?.SetActive(true);
+                    yield return second;
+                }
+                for (int i = 0; i < failBtns.Length; i++)
+                {
+                    failBtns[i]?.SetActive(true);
+                    if (levelNo == LevelCount) skipplevelbtn?.SetActive(false);
+                }
+                yield return second;
+                break;
+            default:
+                yield return second;
+                yield return second;
+                break;
+        }
+        panelRoutine = null;
+    }
+
+    // ---- buttons ----
+
+    public void start()
+    {
+        uiCanvas?.SetActive(true);
+        timerHandle = false;
+        var panels = InstructionPanels;
+        LevelSteps.HideFirstShown(panels, 0, 4);
+        LevelSteps.HideFirstShown(panels, 5, 24);
+        LevelSteps.HideFirstShown(panels, 25, 29);
+    }
+
+    public void infobtnclick() => StartRoutine(infoPanel());
+
+    public IEnumerator infoPanel()
+    {
+        var panel = Entry(interctionPanel, levelNo - 1);
+        if (panel == null) yield break;
+        panel.SetActive(true);
+        if (panel.Transform.ChildCount > 1) panel.Transform.GetChild(1).GameObject.SetActive(false);
+        yield return new WaitForSeconds(3f);
+        panel.SetActive(false);
+    }
+
+    public void Puse()
+    {
+        uiCanvas?.SetActive(false);
+        Pusepanal?.SetActive(true);
+        DinoContPanal?.SetActive(false);
+        GamePause = true;
+        timerHandle = true;
+        AdsManager.Instance?.ShowTopLeftCubeBanner();
+        Time.TimeScale = 0f;
+    }
+
+    public void Resume()
+    {
+        timerHandle = false;
+        uiCanvas?.SetActive(true);
+        GamePause = false;
+        Pusepanal?.SetActive(false);
+        DinoContPanal?.SetActive(true);
+        AdsManager.Instance?.ShowBottomAdaptiveBanner();
+        Time.TimeScale = 1f;
+    }
+
+    public void Restart()
+    {
+        Time.TimeScale = 1f;
+        Log.Info("Time : " + LevelSteps.Number(Time.TimeScale));
+        BeginLoading("restart");
+    }
+
+    public void next()
+    {
+        Time.TimeScale = 1f;
+        BeginLoading("next");
+    }
+
+    public void Home()
+    {
+        Time.TimeScale = 1f;
+        BeginLoading("home");
+    }
+
+    void BeginLoading(string button)
+    {
+        GamePause = false;
+        loadingPanel?.SetActive(true);
+        Prefs.SetString(GameKeys.BtnName, button);
+        loadingPanelBool = true;
+    }
+
+    public void showLoadingPanel()
+    {
+        Log.Info("Hello");
+        switch (Prefs.GetString(GameKeys.BtnName))
+        {
+            case "home":
+                loadingTime -= Time.DeltaTime;
+                if (loadingTime < 0f)
+                {
+                    loadingPanelBool = false;
+                    SceneManager.LoadScene(GameKeys.MainManuScene);
+                }
+                break;
+            case "next":
+                loadingTime -= Time.DeltaTime;
+                if (loadingTime < 0f)
+                {
+                    loadingPanelBool = false;
+                    if (levelNo >= LevelCount) SceneManager.LoadScene(GameKeys.MainManuScene);
+                    else
+                    {
+                        Prefs.SetInt(GameKeys.ModernLevelNo, levelNo + 1);
+                        SceneManager.LoadScene(GameKeys.ModrenCityScene);
+                    }
+                }
+                break;
+            case "restart":
+                Log.Info("Hello 1");
+                loadingTime -= Time.DeltaTime;
+                Log.Info("Time : " + LevelSteps.Number(Time.TimeScale));
+                if (loadingTime < 0f)
+                {
+                    Log.Info("Hello 2");
+                    loadingPanelBool = false;
+                    SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
+                }
+                break;
+        }
+    }
+
+    public void SoundManager() => LevelSteps.ApplySound(SoundAS);
+
+    public void adControlPanelClose()
+    {
+        Time.TimeScale = 1f;
+        adControlPanel?.SetActive(false);
+    }
+
+    public void noAdForDayClose() => noAdForDay?.SetActive(false);
+
+    public void RewardedVideo() => AdsManager.Instance?.ShowAdmobRewardedAd();
+
+    public void RemoveAdsOnWatchAds() => WatchAdsReward.Apply(noOfAdsLeft, adControlPanel, noAdForDay);
+
+    public void ShowBanner() => AdsManager.Instance?.ShowBottomAdaptiveBanner();
+    public void HideBanner() => AdsManager.Instance?.bannerviewbottomadaptive?.Hide();
+    public void ShowMediumRectBanner() => AdsManager.Instance?.ShowTopLeftCubeBanner();
+    public void HideMediumRectBanner() => AdsManager.Instance?.bannerViewtopleftcubebanner?.Hide();
+    public void ShowInstertitialAd() => AdsManager.Instance?.ShowInterstitial();
+
+    public void RateUs()
+    {
+        App.OpenURL(RateUsUrl);
+        Time.TimeScale = 1f;
+    }
+
+    public void PromoA() => App.OpenURL(PromoAUrl);
+    public void Promo_B() => App.OpenURL(PromoBUrl);
+    public void Promo_C() => App.OpenURL(PromoCUrl);
+
+    static GameObject Entry(GameObject[] list, int index) => list != null && index >= 0 && index < list.Length ? list[index] : null;
+
+    static void Event(string name) => FirebaseManager.Instance?.LogCustomEvent(name);
+}

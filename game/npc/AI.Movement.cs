@@ -1,0 +1,271 @@
+using System.Collections;
+using System.Numerics;
+using Platform.Audio;
+using Platform.Core;
+using Platform.Kit;
+
+namespace WreckingHour.Npc;
+
+public partial class AI
+{
+    /// <summary>Hold the post, follow the player, or go to an ordered position; hand over to attacks.</summary>
+    public IEnumerator StandWatch()
+    {
+        while (true)
+        {
+            if (huntPlayer) { StartRoutine(SpawnNPC()); yield break; }
+            var attack = Awareness();
+            if (attack != null) yield return attack;
+
+            if (attackTime < Time.GameTime)
+            {
+                if (!followPlayer || orderedMove)
+                {
+                    if (Vector3.Distance(myTransform.Position, startPosition) > pickNextDestDist)
+                    {
+                        speedAmt = orderedMove ? runSpeed : walkSpeed;
+                        InitializeAnim();
+                        TravelToPoint(startPosition);
+                    }
+                    else StopMoving();
+                }
+                else if (playerTransform != null)
+                {
+                    if (Vector3.Distance(myTransform.Position, playerTransform.Position) > pickNextDestDist)
+                    {
+                        InitializeAnim();
+                        FollowPlayer();
+                    }
+                    else StopMoving();
+                }
+            }
+            if (animInit) yield return null;
+            else yield return Pass;
+        }
+    }
+
+    /// <summary>Walk the route (ping-pong), follow the player or run to an ordered position; hand over to attacks.</summary>
+    public IEnumerator Patrol()
+    {
+        while (true)
+        {
+            if (huntPlayer) { StartRoutine(SpawnNPC()); yield break; }
+            var route = waypointGroup;
+            if (curWayPoint == null || route == null) { StartRoutine(StandWatch()); yield break; }
+
+            var w = curWayPoint.Position;
+            float dist = Vector3.Distance(w, myTransform.Position);
+            int n = route.IndexOf(curWayPoint);
+            if (patrolOnce && n == route.Count - 1)
+            {
+                if (dist < pickNextDestDist) { StandWatchAt(w); yield break; }
+            }
+            else if (dist < pickNextDestDist)
+            {
+                if (route.Count == 1) { StandWatchAt(w); yield break; }
+                curWayPoint = PickNextWaypoint(curWayPoint, n);
+                if (spawned) walkOnPatrol = true;
+            }
+
+            var attack = Awareness();
+            if (attack != null)
+            {
+                yield return attack;
+                yield return Pass;
+                continue;
+            }
+            if (attackTime >= Time.GameTime) { yield return Pass; continue; }
+
+            if (!orderedMove && followPlayer)
+            {
+                if (playerTransform != null && Vector3.Distance(myTransform.Position, playerTransform.Position) > pickNextDestDist) FollowPlayer();
+                else StopMoving();
+            }
+            else if (orderedMove && !followPlayer)
+            {
+                if (Vector3.Distance(myTransform.Position, startPosition) > pickNextDestDist)
+                {
+                    speedAmt = runSpeed;
+                    TravelToPoint(startPosition);
+                }
+                else
+                {
+                    StopMoving();
+                    StartRoutine(StandWatch());
+                    yield break;
+                }
+            }
+            else
+            {
+                speedAmt = walkOnPatrol ? walkSpeed : runSpeed;
+                TravelToPoint(w);
+            }
+            yield return Pass;
+        }
+    }
+
+    void StandWatchAt(Vector3 w)
+    {
+        speedAmt = 0f;
+        startPosition = w;
+        StartRoutine(StandWatch());
+    }
+
+    /// <summary>
+    /// The opening of every watch and patrol pass: the notice range, the player passing through, perception,
+    /// and either the attack routine (returned, for the caller to wait on) or a registry search.
+    /// </summary>
+    Routine Awareness()
+    {
+        float now = Time.GameTime;
+        attackRangeAmt = now < attackedTime + 6f ? attackRange * 6f : attackRange;
+        var capsule = PlayerCapsule;
+        if (playerObj != null && playerObj.ActiveInHierarchy && !collisionState && capsule != null)
+        {
+            for (int i = 0; i < colliders.Length; i++)
+                if (colliders[i] != null) Physics.IgnoreCollision(colliders[i], capsule);
+            collisionState = true;
+        }
+        CanSeeTarget();
+        if ((target != null && targetVisible) || heardPlayer || heardTarget)
+            return StartRoutine(AttackTarget());
+        NPCRegistryComponent?.FindClosestTarget(GameObject, this, myTransform.Position, attackRangeAmt, factionNum);
+        return null;
+    }
+
+    /// <summary>Run to catch up beyond twice the arrival distance, walk once 2 s have passed since the last run.</summary>
+    internal void FollowPlayer()
+    {
+        float now = Time.GameTime;
+        float d = Vector3.Distance(myTransform.Position, playerTransform.Position);
+        if (d > 2f * pickNextDestDist) { speedAmt = runSpeed; lastRunTime = now; }
+        else if (now > lastRunTime + 2f) speedAmt = walkSpeed;
+        TravelToPoint(playerTransform.Position);
+    }
+
+    void StopMoving()
+    {
+        speedAmt = 0f;
+        if (agent != null) agent.IsStopped = true;
+        SetSpeed(0f);
+        if (attackFinished && attackTime < Time.GameTime) SetAnimState(0);
+    }
+
+    /// <summary>Send the agent to <paramref name="position"/> at <see cref="speedAmt"/> (not while attacking).</summary>
+    public void TravelToPoint(Vector3 position)
+    {
+        if (!attackFinished || agent == null) return;
+        // The same destination keeps the path already planned rather than searching it again every pass.
+        if (!agent.HasPath || Vector3.DistanceSquared(agent.Destination, position) > 0.04f) agent.SetDestination(position);
+        agent.IsStopped = false;
+        agent.Speed = speedAmt;
+        SetSpeed(speedAmt);
+    }
+
+    /// <summary>The animation state and footstep rhythm for a speed.</summary>
+    public void SetSpeed(float speed)
+    {
+        bool hasPath = agent != null && agent.HasPath;
+        if (speed > walkSpeed && hasPath) { SetAnimState(2); stepInterval = runStepTime; }
+        else if (speed > 0f && hasPath) { SetAnimState(1); stepInterval = walkStepTime; }
+        else
+        {
+            stepInterval = -1f;
+            if (attackFinished && attackTime < Time.GameTime) SetAnimState(0);
+        }
+    }
+
+    /// <summary>
+    /// The next waypoint of a route walked back and forth without repeating its ends; a waypoint not on the
+    /// route (index -1) leads to the first one, and no index leaves the route.
+    /// </summary>
+    public Transform PickNextWaypoint(Transform currentWaypoint, int curWaypointNumber)
+    {
+        var l = waypointGroup.wayPoints;
+        int c = l.Count;
+        if (c == 0) return null;
+        int n = curWaypointNumber;
+        if (n < 0 || n >= c) return l[0];
+        if (c == 1) return l[0];
+        if (countBackwards)
+        {
+            if (n != 0) return l[n - 1];
+            countBackwards = false;
+            return l[1];
+        }
+        if (n < c - 1) return l[n + 1];
+        countBackwards = true;
+        return l[n - 1];
+    }
+
+    /// <summary>
+    /// Turn in place toward a point for at most <paramref name="turnTimer"/> seconds (or until cancelled);
+    /// in an attack the aim follows the live target.
+    /// </summary>
+    public override IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+    {
+        float start = Time.GameTime;
+        SetSpeed(0f);
+        if (agent != null) agent.IsStopped = true;
+        while (Time.GameTime < start + turnTimer && !cancelRotate)
+        {
+            turning = true;
+            if (pursueTarget && LeanPoint != null) position = LeanPoint.Position;
+            else if (attacking && target != null && (TargetIsPlayerBody || TargetIsLiveNpc)) lastVisibleTargetPosition = TargetPoint();
+            else lastVisibleTargetPosition = position;
+            var me = myTransform.Position;
+            float dx = lastVisibleTargetPosition.X - me.X, dz = lastVisibleTargetPosition.Z - me.Z;
+            // Only a point straight above or below gives no direction to face.
+            if (dx == 0f && dz == 0f) break;
+            var want = Mathf.LookRotation(new Vector3(dx, 0f, dz));
+            var r = Mathf.Slerp(myTransform.Rotation, want, rotationSpeed * Time.DeltaTime);
+            myTransform.Rotation = Mathf.Euler(0f, Mathf.ToEuler(r).Y, 0f);
+            yield return null;
+        }
+        turning = false;
+        cancelRotate = false;
+    }
+
+    /// <summary>Ease the model's yaw offset toward the moving or the standing offset.</summary>
+    public IEnumerator UpdateModelYaw()
+    {
+        while (true)
+        {
+            float goal = stepInterval > 0f ? movingYaw : idleYaw;
+            yawAmt = Mathf.MoveTowards(yawAmt, goal, 180f * Time.DeltaTime);
+            if (objectWithAnims != null) objectWithAnims.LocalRotation = Mathf.Euler(0f, yawAmt, 0f);
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Whether the listener is within the source's reach. Beyond it a 3D source with linear roll-off is
+    /// silent anyway, and thirty NPCs walking out of earshot would otherwise start a mixer voice per step.
+    /// </summary>
+    static bool WithinEarshot(AudioSource source)
+    {
+        var ear = AudioListener.HearingPosition;
+        float reach = source.MaxDistance;
+        return Vector3.DistanceSquared(ear, source.Transform.Position) <= reach * reach;
+    }
+
+    /// <summary>A step sound every walk or run interval; a standing NPC checks again every frame.</summary>
+    public IEnumerator PlayFootSteps()
+    {
+        while (true)
+        {
+            if (footSteps.Length > 0 && stepInterval > 0f && footstepsFx != null && WithinEarshot(footstepsFx))
+            {
+                footstepsFx.Pitch = 1f;
+                footstepsFx.Volume = footStepVol;
+                footstepsFx.PlayOneShot(footSteps[Rng.Range(0, footSteps.Length)]);
+            }
+            if (stepInterval > 0f)
+            {
+                float until = Time.GameTime + stepInterval;
+                while (Time.GameTime < until) yield return null;
+            }
+            else yield return null;
+        }
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Platform.Audio;
+using Platform.Core;
+using WreckingHour.Level;
+using WreckingHour.Scenes.Levels;
+
+namespace WreckingHour.Scenes;
+
+/// <summary>
+/// Build position 2, "GamePlay": the city mode. Both districts, the level parent with one child per
+/// level (only the level being played is built; the others stand empty so child n - 1 is still level n),
+/// the player, the NPCs and the level interface, all handed to the scene's <see cref="GameManager"/>.
+/// </summary>
+public static class GamePlayScene
+{
+    public static void Build()
+    {
+        int n = GameManager.PlayableLevel(Prefs.GetInt(GameKeys.CityLevelNo));
+        var managerGo = new GameObject("GameManager");
+        // Its set-up runs when the scene is complete and finds every object the fields point at.
+        managerGo.SetActive(false);
+        var m = managerGo.AddComponent<GameManager>();
+
+        var (first, second) = LevelContent.BuildCityEnvironments();
+        first.Name = "OldModeEnvirnoment";
+        second.Name = "NewModeEnvirnoment";
+        first.SetActive(true);
+        second.SetActive(false);
+        m.OldModeEnvirnoment = first;
+        m.NewModeEnvirnoment = second;
+        // Scene objects the second district does without in two of its levels.
+        for (int i = 0; i < m.settingObjects.Length; i++)
+        {
+            var s = new GameObject($"settingObjects[{i}]");
+            s.Transform.SetParent(second.Transform, false);
+            m.settingObjects[i] = s;
+        }
+
+        var levels = new GameObject("levels");
+        m.levels = levels;
+        GameObject played = null, spawn = null;
+        for (int i = 1; i <= GameManager.LevelCount; i++)
+        {
+            GameObject level;
+            if (i != n)
+            {
+                level = new GameObject($"Level {i}");
+                level.Transform.SetParent(levels.Transform, false);
+                if (i >= 16) Child(level, $"DestroyableObjects[{i - 16}]");
+            }
+            else if (i < 16)
+            {
+                level = LevelContent.BuildCityLevel(i, levels.Transform);
+                spawn = SpawnOf(level);
+            }
+            else
+            {
+                // The second district's breakables are a set of their own that the first frame switches on;
+                // the spawn point stays with the level so the set-up finds it before then.
+                level = new GameObject($"Level {i}");
+                level.Transform.SetParent(levels.Transform, false);
+                var set = LevelContent.BuildCityLevel(i, level.Transform);
+                spawn = SpawnOf(set);
+                spawn?.Transform.SetParent(level.Transform, true);
+                set.Name = $"DestroyableObjects[{i - 16}]";
+            }
+            if (i >= 16)
+            {
+                var set = level.Transform.Find($"DestroyableObjects[{i - 16}]").GameObject;
+                set.SetActive(false);
+                m.DestroyableObjects[i - 16] = set;
+            }
+            level.SetActive(false);
+            if (i == n) played = level;
+        }
+
+        var rig = PlayerSetup.Spawn(spawn?.Transform.Position ?? Vector3.Zero, 0f);
+        if (rig.Camera != null && rig.Camera.GetComponent<AudioListener>() == null) rig.Camera.AddComponent<AudioListener>();
+        m.PlayerPos = rig.PlayerPos?.Transform;
+        LevelNpcs.Populate(false, n, played);
+
+        var ui = LevelUi.Build(m, modern: false);
+        ui.Hud.city = m;
+        Wire(m, ui);
+        m.ShowTimer = ui.ShowTimer;
+        ui.ShowTimer.SetActive(false);
+
+        string hint = LevelUi.Hint(n);
+        if (n < 16)
+            m.startCard = LevelUi.StartCard(ui.Canvas, "startCard", m, nameof(GameManager.GameStart), "CITY MODE  \u2022  DISTRICT 1", n,
+                GameManager.Targets[n - 1], m.timer, hint);
+        for (int k = 0; k < m.instractionPanels.Length; k++)
+        {
+            int level = 16 + k;
+            var panel = LevelUi.StartCard(ui.Canvas, $"instractionPanels[{k}]", m, nameof(GameManager.GameStart), "CITY MODE  \u2022  DISTRICT 2",
+                level, GameManager.Targets[level - 1], m.timer, LevelUi.Hint(level));
+            panel.SetActive(false);
+            m.instractionPanels[k] = panel;
+        }
+
+        managerGo.SetActive(true);
+    }
+
+    static void Wire(GameManager m, LevelUiParts ui)
+    {
+        m.uiCanvas = ui.uiCanvas;
+        m.DinoContPanal = ui.DinoContPanal;
+        m.DinoCount = ui.DinoCount;
+        m.Coins = ui.Coins;
+        m.timerText = ui.timerText;
+        m.completePanel = ui.completePanel;
+        m.FailPanel = ui.FailPanel;
+        m.Pusepanal = ui.Pusepanal;
+        m.missionCompleteImage = ui.missionCompleteImage;
+        m.missionFailedImage = ui.missionFailedImage;
+        m.completeBtns = ui.completeBtns;
+        m.failBtns = ui.failBtns;
+        m.skipplevelbtn = ui.skipplevelbtn;
+        m.loadingAdPanel = ui.loadingAdPanel;
+        m.loadingPanel = ui.loadingPanel;
+        m.adControlPanel = ui.adControlPanel;
+        m.noOfAdsLeft = ui.noOfAdsLeft;
+        m.noAdForDay = ui.noAdForDay;
+    }
+
+    /// <summary>The level's spawn point, tagged for the manager's set-up to find.</summary>
+    internal static GameObject SpawnOf(GameObject level)
+    {
+        var spawn = level.Transform.Find("Spawn")?.GameObject;
+        if (spawn != null) spawn.Tag = "PlayerPos";
+        return spawn;
+    }
+
+    static GameObject Child(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        return go;
+    }
+}

@@ -1,0 +1,74 @@
+#nullable disable
+using Game.Tests.Runner;
+using Game.Tests.Scenarios;
+
+namespace Game.Tests.Proof;
+
+/// <summary>A run recorded through the menus and played back in a fresh data directory ends in the same state.</summary>
+public class ReplayTests
+{
+    static string Digest(string stdout) =>
+        stdout.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith("digest ", StringComparison.Ordinal));
+
+    static string ScriptPath(string name)
+    {
+        var menus = ScenarioTests.ScriptPath("fresh_install.scn");
+        return Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(menus)), "Proof", name);
+    }
+
+    [Fact]
+    public void A_recorded_menu_run_replays_to_the_same_end_state_and_a_changed_recording_does_not()
+    {
+        using var dir = new TempDir();
+        var rec = dir.File("menus.replay");
+        var recorded = GameProcess.Run("--headless", "--data-dir", dir.File("a"), "--script", ScriptPath("replay_menus.scn"), "--record", rec);
+        Assert.True(recorded.code == 0, recorded.stdout + recorded.stderr);
+        var want = Digest(recorded.stdout);
+        Assert.NotNull(want);
+        // The run reached a level: the mode, the level number and the scene name were saved on the way.
+        Assert.DoesNotContain("keys=0 ", want);
+
+        var replayed = GameProcess.Run("--headless", "--data-dir", dir.File("b"), "--replay", rec);
+        Assert.True(replayed.code == 0, replayed.stdout + replayed.stderr);
+        Assert.Equal(want, Digest(replayed.stdout));
+        Assert.Contains("replay: same end state as the recording", replayed.stdout);
+
+        // Without its pointer presses the same recording stays on the splash: the digest tells them apart.
+        var lines = File.ReadAllLines(rec).Select(l => l.StartsWith("f ", StringComparison.Ordinal) ? l.Replace(" m 1 ", " m 0 ") : l);
+        var pressless = dir.Write("pressless.replay", string.Join("\n", lines) + "\n");
+        var other = GameProcess.Run("--headless", "--data-dir", dir.File("c"), "--replay", pressless);
+        Assert.True(other.code == 0, other.stdout + other.stderr);
+        Assert.NotEqual(want, Digest(other.stdout));
+        Assert.Contains("replay: the end state differs", other.stdout);
+
+        // A recording cut off mid-line (the recorded run was killed) still plays its whole frames.
+        var text = File.ReadAllText(rec);
+        var cut = dir.Write("cut.replay", text[..(text.IndexOf("\nf ", text.Length / 2, StringComparison.Ordinal) + 6)]);
+        var partial = GameProcess.Run("--headless", "--data-dir", dir.File("d"), "--replay", cut);
+        Assert.True(partial.code == 0, partial.stdout + partial.stderr);
+        Assert.Contains("replay: the recording has no end line", partial.stdout);
+    }
+
+    [Theory]
+    [InlineData("missing", null)]
+    [InlineData("empty", "")]
+    [InlineData("not a replay", "hello\nworld\n")]
+    [InlineData("header only", "wrecking-hour-replay 1\nseed 3\n")]
+    [InlineData("bad frame time", "wrecking-hour-replay 1\nf abc k - m 0 p 1 1\n")]
+    [InlineData("cut-off frame", "wrecking-hour-replay 1\nf 0.016666668 k - m 0 p 640\n")]
+    [InlineData("key out of range", "wrecking-hour-replay 1\nf 0.016666668 k 9999 m 0 p 1 1\n")]
+    [InlineData("its ad network's file is gone", "wrecking-hour-replay 1\nads-config /nonexistent/wh-ads.json\nf 0.016666668 k - m 0 p 1 1\n")]
+    [InlineData("unknown entry", "wrecking-hour-replay 1\nf 0.016666668 k - m 0 p 1 1\nwarp 9\n")]
+    public void A_missing_or_corrupt_replay_is_one_error_line_and_exit_code_2(string what, string content)
+    {
+        using var dir = new TempDir();
+        var path = content == null ? dir.File("nothing-here.replay") : dir.Write("bad.replay", content);
+        var r = GameProcess.Run("--headless", "--data-dir", dir.File("data"), "--replay", path);
+        Assert.True(r.code == 2, $"{what}: exit {r.code}\n{r.stdout}{r.stderr}");
+        var err = r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(err);
+        Assert.StartsWith("error: cannot replay ", err[0]);
+        // Nothing ran: no saved state was created for a run that never started.
+        Assert.False(File.Exists(Path.Combine(dir.File("data"), "saved-state.db")), what);
+    }
+}
