@@ -247,9 +247,9 @@ public static class LevelUi
         toggle.caption = Label(settings, "sound caption", "SOUND ON", 34, TopLeft, new Vector2(116, 22), new Vector2(300, 60), Paper, bold: true,
             align: TextAlign.Left);
         var view = settings.AddComponent<LevelViewSettings>();
-        view.sensitivityValue = SettingRow(settings, view, 0, "MOUSE SPEED", nameof(LevelViewSettings.SensitivityDown), nameof(LevelViewSettings.SensitivityUp));
-        view.invertValue = SettingRow(settings, view, 1, "INVERT LOOK", null, nameof(LevelViewSettings.ToggleInvertY));
-        view.fovValue = SettingRow(settings, view, 2, "FIELD OF VIEW", nameof(LevelViewSettings.FieldOfViewDown), nameof(LevelViewSettings.FieldOfViewUp));
+        view.sensitivityValue = SettingRow(settings, view, 0, "MOUSE SPEED", "sensitivityValue", nameof(LevelViewSettings.SensitivityDown), nameof(LevelViewSettings.SensitivityUp));
+        view.invertValue = SettingRow(settings, view, 1, "INVERT LOOK", "invertValue", null, nameof(LevelViewSettings.ToggleInvertY));
+        view.fovValue = SettingRow(settings, view, 2, "FIELD OF VIEW", "fovValue", nameof(LevelViewSettings.FieldOfViewDown), nameof(LevelViewSettings.FieldOfViewUp));
 
         ControlsCard(card, "pause controls", TopRight, new Vector2(-40, 160), new Vector2(420, 720), columns: 1);
         return p;
@@ -259,7 +259,7 @@ public static class LevelUi
     /// One settings line: its name, then the value between a down and an up button (a switch has only the
     /// one button, which flips it). Returns the value's label.
     /// </summary>
-    static Text SettingRow(GameObject settings, Component target, int row, string caption, string down, string up)
+    static Text SettingRow(GameObject settings, Component target, int row, string caption, string valueName, string down, string up)
     {
         float y = 104 + row * 90;
         Label(settings, "setting caption", caption, 26, TopLeft, new Vector2(22, y + 14), new Vector2(190, 44), Paper.WithAlpha(0.85f), bold: true,
@@ -269,12 +269,12 @@ public static class LevelUi
         {
             var flip = Button(settings, "setting switch", null, TopLeft, new Vector2(236, y + 6), new Vector2(184, 64), target, up, face: Slate,
                 radius: 32);
-            value = Label(flip.GameObject, "setting value", "", 32, Center, Vector2.Zero, new Vector2(170, 56), Gold, bold: true);
+            value = Label(flip.GameObject, valueName, "", 32, Center, Vector2.Zero, new Vector2(170, 56), Gold, bold: true);
             return value;
         }
         Button(settings, "setting down", "-", TopLeft, new Vector2(212, y + 6), new Vector2(64, 64), target, down, face: Slate, fontSize: 44,
             radius: 32);
-        value = Label(settings, "setting value", "", 32, TopLeft, new Vector2(278, y + 10), new Vector2(78, 56), Gold, bold: true);
+        value = Label(settings, valueName, "", 32, TopLeft, new Vector2(278, y + 10), new Vector2(78, 56), Gold, bold: true);
         Button(settings, "setting up", "+", TopLeft, new Vector2(358, y + 6), new Vector2(64, 64), target, up, face: Slate, fontSize: 44, radius: 32);
         return value;
     }
