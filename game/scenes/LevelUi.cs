@@ -293,7 +293,7 @@ public static class LevelUi
             float x = 20 + col * (colW + 20);
             var h = lineH * rows;
             // A label's lines are about 1.2 font sizes apart.
-            float font = MathF.Min(lineH / 1.22f, 32f);
+            float font = MathF.Min(lineH / 1.25f, 30f);
             Label(card, "control keys", keys, font, TopLeft, new Vector2(x, 70), new Vector2(colW * 0.36f, h), Gold, bold: true,
                 align: TextAlign.TopLeft);
             Label(card, "control actions", acts, font, TopLeft, new Vector2(x + colW * 0.38f, 70), new Vector2(colW * 0.62f, h), Paper,

@@ -40,6 +40,6 @@ public static class KitControls
     {
         int cut = b.Action.IndexOf(" (", StringComparison.Ordinal);
         string a = cut > 0 ? b.Action[..cut] : b.Action;
-        return a switch { "use" => "use / command ally", "view" => "switch view", "controls card" => "show controls", _ => a };
+        return a switch { "use" => "command ally", "view" => "switch view", "controls card" => "show controls", _ => a };
     }
 }

@@ -40,8 +40,8 @@ public class BindingsTableTests
     public void The_level_cards_show_every_binding_with_its_key()
     {
         Assert.Equal(KitControls.Bindings.Length, LevelUi.Controls.Length);
-        Assert.Contains(("F", "USE / COMMAND ALLY"), LevelUi.Controls);
-        Assert.DoesNotContain(LevelUi.Controls, c => c.key == "E" && c.action.StartsWith("USE"));
+        Assert.Contains(("F", "COMMAND ALLY"), LevelUi.Controls);
+        Assert.DoesNotContain(LevelUi.Controls, c => c.key == "E" && c.action == "COMMAND ALLY");
         Assert.Contains(("F1", "SHOW CONTROLS"), LevelUi.Controls);
     }
 }
