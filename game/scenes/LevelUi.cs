@@ -418,7 +418,7 @@ public static class LevelUi
         "Smash glass panes, crates, cars and stalls: every break adds its own points.",
         "Glass breaks with a single shot. Clear the shop windows first for quick points.",
         "Red barrels explode and take out everything around them. Line them up!",
-        "Cars are worth the most. The rocket launcher (7) makes short work of them.",
+        "Cars are worth the most: a couple of rockets (7) and one goes up in flames.",
         "Short on time? Sprint (LEFT SHIFT) between the streets and keep firing.",
         "Statues and vending machines are tough but pay well. Use the shotgun (4).",
         "A grenade (G) thrown into a crowd of crates clears it in one go.",
