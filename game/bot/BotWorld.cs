@@ -14,11 +14,20 @@ namespace WreckingHour.Bot;
 /// </summary>
 public sealed class BotWorld
 {
-    /// <summary>Whether a character is against the player (the NPCs' side decides; anything with health counts until told otherwise).</summary>
-    public static Func<Component, bool> IsHostile = static _ => true;
+    /// <summary>
+    /// Whether a character is against the player: an NPC of another faction than the player's (1), or a
+    /// friendly one the player has shot at. Health without a brain (a prop) is no one's enemy.
+    /// </summary>
+    public static Func<Component, bool> IsHostile = NpcIsHostile;
+
+    public static bool NpcIsHostile(Component c)
+    {
+        var brain = c.GetComponent<NpcBrain>();
+        return brain != null && (brain.factionNum != 1 || brain.playerAttacked);
+    }
 
     [ResetOnEngineStart]
-    static void Reset() => IsHostile = static _ => true;
+    static void Reset() => IsHostile = NpcIsHostile;
 
     readonly List<(Component c, Vector3 pos, float radius, bool hostile, bool reachable)> _found = new();
     PlayerWeapons _weapons;
