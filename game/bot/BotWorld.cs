@@ -61,6 +61,7 @@ public sealed class BotWorld
                 reachable = NavMesh.Current != null && NavMesh.SamplePosition(pos, out _, 4f);
             }
             var t = new BotTarget { Position = pos, Radius = radius, Hostile = hostile, Reachable = reachable, Id = RuntimeHelpers.GetHashCode(c) };
+            if (c is BreakableObject b) { t.Score = b.score; t.HitPoints = MathF.Max(0f, b.hitPoints); }
             if (v.Targets.Count < 12) t.Visible = Sees(v.Eye, pos, c.GameObject);
             else if (!t.Reachable) continue;
             v.Targets.Add(t);
@@ -75,7 +76,9 @@ public sealed class BotWorld
             for (int i = 0; i < weapons.weaponOrder.Length; i++)
             {
                 var w = weapons.weaponOrder[i];
-                if (w != null && (w.GetComponent<WeaponState>()?.owned ?? true)) v.Weapons.Add(i);
+                var ws = w?.GetComponent<WeaponState>();
+                // A gun with nothing left in it or in reserve is no use: the bot reaches for another.
+                if (w != null && (ws == null || ws.owned && (ws.magazineSize == 0 || ws.ammo + ws.reserveAmmo > 0))) v.Weapons.Add(i);
             }
             v.CurrentWeapon = weapons.currentWeaponIndex;
             v.Switching = weapons.switching;
