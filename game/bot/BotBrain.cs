@@ -132,6 +132,14 @@ public sealed class BotBrain
             var to = path[i] - feet;
             to.Y = 0;
             if (to.Length() < reach) continue;
+            // A corner already walked past (the path is planned now and then, from where the feet were):
+            // going back to it would have the bot pace to and fro.
+            if (i + 1 < path.Count)
+            {
+                var seg = path[i + 1] - path[i];
+                seg.Y = 0;
+                if (Vector3.Dot(-to, seg) > 0f) continue;
+            }
             var dir = Vector3.Normalize(to);
             float a = facingYaw * MathF.PI / 180f;
             var fwd = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
@@ -194,9 +202,9 @@ public sealed class BotBrain
         if (idx < 0) { TargetId = -1; return; }
         var t = v.Targets[idx];
         if (t.Id != TargetId) { TargetId = t.Id; _targetSince = v.Time; _prevYawErr = _prevPitchErr = float.NaN; }
-        else if (v.Time - _targetSince > Patience)
+        else if (v.Time - _targetSince > Patience || (!t.Visible && v.Path.Count == 0 && v.Time - _targetSince > 1.5f))
         {
-            // Long on one target and it still stands: try the others first.
+            // Long on one target and it still stands, or out of sight with no way there: try the others first.
             _setAside[t.Id] = v.Time + SetAsideFor;
             TargetId = -1;
             return;
