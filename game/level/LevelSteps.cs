@@ -56,12 +56,20 @@ internal static class LevelSteps
     /// </summary>
     public static void ApplySound(List<AudioSource> known)
     {
-        foreach (var s in Component.FindObjectsOfType<AudioSource>())
+        // The sources the audio layer knows of, rather than a search of the whole scene every frame.
+        var all = AudioSource.Known;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
+            if (s.IsDestroyed || !s.Enabled || !s.GameObject.ActiveInHierarchy) continue;
             if (!known.Contains(s)) known.Add(s);
-        known.RemoveAll(s => s == null || s.IsDestroyed);
+        }
+        known.RemoveAll(Gone);
         bool mute = Prefs.GetInt(GameKeys.Sound) == 0;
-        foreach (var s in known) s.Mute = mute;
+        for (int i = 0; i < known.Count; i++) known[i].Mute = mute;
     }
+
+    static readonly Predicate<AudioSource> Gone = static s => s == null || s.IsDestroyed;
 
     /// <summary>The time scale in the default number text, as the loading lines print it.</summary>
     public static string Number(float v) => v.ToString(CultureInfo.InvariantCulture);

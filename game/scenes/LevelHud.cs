@@ -30,6 +30,11 @@ public sealed class LevelHud : Component
     PlayerVitals _vitals;
     PlayerWeapons _weapons;
     int _shownAmmo = int.MaxValue, _shownReserve, _shownGrenades = -1;
+    // The lines below change a few times a level; made afresh only then, not every frame.
+    string _healthLine, _weaponLine, _scoreLine;
+    int _healthShown = int.MinValue, _scoreShown = int.MinValue, _targetShown = int.MinValue;
+    string _weaponShown;
+    static Sprite _star, _starEmpty;
 
     int Score => city != null ? city.score : modern != null ? modern.score : 0;
     int Target => city != null ? city.DinoToKill : modern != null ? modern.DinoToKill : 0;
@@ -50,12 +55,22 @@ public sealed class LevelHud : Component
                 healthBar.FillAmount = f;
                 healthBar.Color = f > 0.5f ? Green : f > 0.25f ? Amber : Red;
             }
-            if (healthText != null) healthText.Content = ((int)MathF.Ceiling(MathF.Max(0, _vitals.health))).ToString();
+            int hp = (int)MathF.Ceiling(MathF.Max(0, _vitals.health));
+            if (hp != _healthShown || _healthLine == null) { _healthShown = hp; _healthLine = hp.ToString(); }
+            if (healthText != null) healthText.Content = _healthLine;
         }
         var w = _weapons?.currentWeapon;
         weaponPill?.SetActive(w != null);
         pauseButton?.SetActive(!Decided);
-        if (weaponName != null) weaponName.Content = w != null ? w.displayName.ToUpperInvariant() : "";
+        if (weaponName != null)
+        {
+            if (w == null) weaponName.Content = "";
+            else
+            {
+                if (!ReferenceEquals(w.displayName, _weaponShown) || _weaponLine == null) { _weaponShown = w.displayName; _weaponLine = w.displayName.ToUpperInvariant(); }
+                weaponName.Content = _weaponLine;
+            }
+        }
         if (ammoText != null)
         {
             // Made only when a number changes: the HUD runs every frame.
@@ -83,13 +98,20 @@ public sealed class LevelHud : Component
         // The last ten seconds go red, so a player looking at the rubble still notices the clock.
         if (timerPlate != null) timerPlate.Color = Timer <= 10f && !Decided ? Red.WithAlpha(0.9f) : PanelColor;
 
-        if (completeScore != null) completeScore.Content = $"SCORE {score:N0}  /  TARGET {target:N0}";
-        if (failScore != null) failScore.Content = $"SCORE {score:N0}  /  TARGET {target:N0}";
+        if (score != _scoreShown || target != _targetShown || _scoreLine == null)
+        {
+            _scoreShown = score; _targetShown = target;
+            _scoreLine = $"SCORE {score:N0}  /  TARGET {target:N0}";
+        }
+        if (completeScore != null) completeScore.Content = _scoreLine;
+        if (failScore != null) failScore.Content = _scoreLine;
         // One star for the target, more for doing better than it.
+        _star ??= Sprites.Get("star");
+        _starEmpty ??= Sprites.Get("star_empty");
         for (int i = 0; i < stars.Count; i++)
-            stars[i].Sprite = Sprites.Get(score >= target * (1f + 0.25f * i) ? "star" : "star_empty");
+            stars[i].Sprite = score >= target * (1f + 0.25f * i) ? _star : _starEmpty;
 
-        bool panelOpen = Panels.Any(p => p != null && p.ActiveInHierarchy) || OtherCardOpen();
+        bool panelOpen = AnyShown(Panels) || OtherCardOpen();
         // The kit's input map owns the pointer (it also frees it on focus loss and under ads); we only say
         // whether one of our cards or panels wants it.
         InputMap.menuOpen = panelOpen;
@@ -101,16 +123,23 @@ public sealed class LevelHud : Component
         }
     }
 
+    static bool AnyShown(IReadOnlyList<GameObject> panels)
+    {
+        for (int i = 0; i < panels.Count; i++)
+            if (panels[i] != null && panels[i].ActiveInHierarchy) return true;
+        return false;
+    }
+
     /// <summary>Start cards and instruction panels are looked up by their manager, as they come and go per level.</summary>
     bool OtherCardOpen()
     {
         if (city != null)
             return (city.startCard != null && city.startCard.ActiveInHierarchy) ||
-                   city.instractionPanels.Any(p => p != null && p.ActiveInHierarchy);
+                   AnyShown(city.instractionPanels);
         if (modern != null)
         {
             _modernCards ??= modern.InstructionPanels;
-            return _modernCards.Any(p => p != null && p.ActiveInHierarchy);
+            return AnyShown(_modernCards);
         }
         return false;
     }

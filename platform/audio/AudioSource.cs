@@ -58,9 +58,25 @@ public sealed class AudioSource : Component
     /// <summary>Stops the clip and any one-shots of this source.</summary>
     public void Stop() => Backend.Stop(this);
 
+    sealed class Registry { public readonly List<AudioSource> Sources = new(); }
+    bool _registered;
+
+    /// <summary>
+    /// Every source of this engine that has been enabled on an active object and is not destroyed yet
+    /// (it may be disabled or hidden now), so code that looks for the scene's sources each frame need not
+    /// walk every object.
+    /// </summary>
+    public static IReadOnlyList<AudioSource> Known => Engine.Current?.Local<Registry>().Sources ?? (IReadOnlyList<AudioSource>)Array.Empty<AudioSource>();
+
     protected internal override void OnEnable()
     {
+        if (!_registered && Engine.Current is { } e) { _registered = true; e.Local<Registry>().Sources.Add(this); }
         if (PlayOnAwake) Play();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_registered && Engine.Current is { } e) { _registered = false; e.Local<Registry>().Sources.Remove(this); }
     }
 
     protected internal override void OnDisable() => Stop();

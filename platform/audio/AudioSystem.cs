@@ -30,11 +30,15 @@ public sealed class AudioSystem : IEngineSystem
         {
             AudioSource.Backend = new NullAudioBackend();
             Log.Info(SilentLine);
-            return;
         }
-        AudioSource.Backend = device;
-        Log.Info($"Audio device ready: {Synth.Rate} Hz stereo.");
-        // Synthesise everything off the main thread so the menu comes up at once.
+        else
+        {
+            AudioSource.Backend = device;
+            Log.Info($"Audio device ready: {Synth.Rate} Hz stereo.");
+        }
+        // Synthesise everything off the main thread so the menu comes up at once, and silent runs too:
+        // a clip's length decides when its one-shot ends, and making it the first time a level fires
+        // cost a headless level a few hundred milliseconds of its frames.
         Task.Run(() =>
         {
             try { Sounds.Preload(); }

@@ -92,7 +92,17 @@ public static class Sounds
     static readonly MissingNames NoEngineMissing = new();
 
     /// <summary>All clips of a group ("footstep_concrete", "npc_alert"...), in order; empty when none.</summary>
-    public static AudioClip[] Group(string prefix) => Names.Where(n => InGroup(n, prefix)).Select(Get).ToArray();
+    public static AudioClip[] Group(string prefix)
+    {
+        // Footsteps and voices ask for their family on every step and line: the members are found once.
+        if (prefix == null) return Array.Empty<AudioClip>();
+        var members = GroupNames.GetOrAdd(prefix, static p => Names.Where(n => InGroup(n, p)).ToArray());
+        var clips = new AudioClip[members.Length];
+        for (int i = 0; i < members.Length; i++) clips[i] = Get(members[i]);
+        return clips;
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string[]> GroupNames = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Is <paramref name="name"/> one of the numbered family <paramref name="prefix"/> ("npc_alert_2" of "npc_alert")?</summary>
     internal static bool InGroup(string name, string prefix) =>

@@ -7,6 +7,7 @@ namespace Platform.Core;
 public class Device
 {
     double _netCheckedAt = double.NegativeInfinity;
+    long _netProbedAt;
     bool _netUp;
 
     /// <summary>Forced offline (--offline, or switched at run time).</summary>
@@ -32,9 +33,13 @@ public class Device
         {
             if (NetworkProbe != null) return NetworkProbe();
             double now = Engine.Current?.Clock.RealTime ?? 0;
-            if (now - _netCheckedAt >= 1.0)
+            // Also at most ten times a second of wall time: a headless run's clock races ahead, and
+            // asking the system about every interface a hundred times a wall second was a tenth of a level's frame.
+            long wall = Stopwatch.GetTimestamp();
+            if (now - _netCheckedAt >= 1.0 && (_netProbedAt == 0 || Stopwatch.GetElapsedTime(_netProbedAt, wall).TotalSeconds >= 0.1))
             {
                 _netCheckedAt = now;
+                _netProbedAt = wall;
                 _netUp = ProbeInterfaces();
             }
             return _netUp;

@@ -3,6 +3,10 @@ namespace Platform.Rendering;
 /// <summary>GLSL 330 sources of the world's shaders.</summary>
 internal static class Shaders
 {
+    // The sun and the hemisphere ambient are worked out per vertex: the city is mostly flat faces, whose
+    // corners share one normal, so that is the same light as per pixel at a fraction of the cost under a
+    // software rasteriser (and on curved props the difference is too smooth to see). Fog and the sun
+    // glint stay per pixel: fog across a long ground triangle and a highlight need it.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -12,16 +16,25 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambSky;
+        uniform vec3 ambGround;
         out vec3 fragPos;
         out vec2 fragUv;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLight;
         void main()
         {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragUv = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = n;
             fragColor = vertexColor;
+            float ndl = max(dot(n, -sunDir), 0.0);
+            // Hemisphere ambient: sky from above, warm bounce from the street below.
+            fragLight = mix(ambGround, ambSky, n.y * 0.5 + 0.5) + sunColor * ndl;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -32,12 +45,11 @@ internal static class Shaders
         in vec2 fragUv;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        uniform vec3 ambSky;
-        uniform vec3 ambGround;
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform vec3 camPos;
@@ -46,25 +58,25 @@ internal static class Shaders
         void main()
         {
             vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            vec3 l = -sunDir;
-            float ndl = max(dot(n, l), 0.0);
-            // Hemisphere ambient: sky from above, warm bounce from the street below.
-            vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
             vec3 toCam = camPos - fragPos;
-            vec3 lit = base.rgb * (amb + sunColor * ndl);
+            vec3 lit = base.rgb * fragLight;
             float alpha = base.a;
             if (matParams.y > 0.0)
             {
                 // Sun glint on paint, glass and metal only: most surfaces skip the power.
+                vec3 n = normalize(fragNormal);
+                vec3 l = -sunDir;
                 vec3 h = normalize(l + normalize(toCam));
-                float specular = pow(max(dot(n, h), 0.0), 48.0) * matParams.y * step(0.0, ndl);
+                // The 48th power by squaring: the same curve as pow(), without its log and exp per pixel.
+                float s1 = max(dot(n, h), 0.0);
+                float s2 = s1 * s1; float s4 = s2 * s2; float s8 = s4 * s4; float s16 = s8 * s8;
+                float specular = s16 * s16 * s16 * matParams.y * step(0.0, dot(n, l));
                 lit += sunColor * specular;
                 alpha += specular * 0.5;
             }
             lit = mix(lit, base.rgb, matParams.x);
-            float d = length(toCam) * fogDensity;
-            float fog = 1.0 - exp(-d * d);
+            // exp(-(distance * density)^2), without the square root.
+            float fog = 1.0 - exp(-dot(toCam, toCam) * fogDensity * fogDensity);
             vec3 col = mix(lit, fogColor, clamp(fog, 0.0, 1.0));
             if (matParams.z > 0.5) col = base.rgb;
             finalColor = vec4(col, clamp(alpha, 0.0, 1.0));

@@ -68,14 +68,26 @@ public static class UiLayout
     static void Walk(GameObject go, Rect rect, Canvas canvas, bool visible, bool isRoot)
     {
         visible &= go.ActiveInHierarchy;
-        if (visible && HasWidget(go)) _visible.Add(new Entry(go, rect, canvas));
+        // A hidden subtree is neither drawn nor hit, and its rectangles are placed afresh on the pass in
+        // which it shows again; walking the level's many hidden panels every frame was most of the pass.
+        if (!visible) return;
+        if (HasWidget(go)) _visible.Add(new Entry(go, rect, canvas));
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
-            if (child.IsDestroyed) continue;
-            if (!isRoot && child.GetComponent<Canvas>() != null && child.GetComponent<Canvas>().IsActiveAndEnabled) continue;
-            var ur = child.GetComponent<UiRect>();
+            if (child.IsDestroyed || !child.ActiveSelf) continue;
+            UiRect ur = null;
+            Canvas nested = null;
+            var cs = child.Components;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                var c = cs[k];
+                if (c.IsDestroyed) continue;
+                if (ur == null && c is UiRect r) ur = r;
+                else if (nested == null && c is Canvas cv) nested = cv;
+            }
+            if (!isRoot && nested != null && nested.IsActiveAndEnabled) continue;
             var cr = ur != null ? ur.Layout(rect) : rect;
             Walk(child, cr, canvas, visible, isRoot: false);
         }

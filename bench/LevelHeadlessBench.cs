@@ -1,0 +1,160 @@
+#nullable disable
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Platform.Core;
+using Platform.Kit;
+using WreckingHour;
+using WreckingHour.Level;
+using WreckingHour.Npc;
+using WreckingHour.Scenes;
+
+namespace Bench;
+
+/// <summary>
+/// A real level headless, the whole game installed as the game installs it (file log, saved state, ads,
+/// analytics, audio, the level's HUD): an empty scene, the level idle with its own NPCs, the same level
+/// with 30 NPCs, and the level with the bot playing it (firing, breaking, debris and blasts), side by side
+/// in one run as frames a second and times real time (a frame is 1/60 s of game time).
+/// </summary>
+static class LevelHeadlessBench
+{
+    enum Kind { Empty, Idle, Crowd, Bot }
+
+    [BenchCase("level-headless", "a city level headless: empty scene, idle level, 30 NPCs, the bot playing (x real time) [LEVEL] [SECONDS]")]
+    static void Run(string[] args)
+    {
+        int level = args.Length > 0 && int.TryParse(args[0], out var l) ? l : 4;
+        double seconds = args.Length > 1 && double.TryParse(args[1], CultureInfo.InvariantCulture, out var s) ? s : 60;
+        int frames = (int)(seconds * 60);
+        int rounds = args.Length > 2 && int.TryParse(args[2], out var n) ? n : 3;
+        foreach (var k in Enum.GetValues<Kind>()) Measure(k, level, 300);   // warm-up: the first runs pay for compiling the code paths
+        var names = new[] { "empty scene", $"city level {level}, idle (its own NPCs)", $"city level {level}, 30 NPCs", $"city level {level}, the bot playing" };
+        // Rounds interleave the cases, so a burst of load on a shared machine hits them alike; the best of each is kept.
+        var best = new Result[names.Length];
+        // A fourth argument (empty, idle, crowd, bot) runs that case alone, for a profiler.
+        Kind? only = args.Length > 3 && Enum.TryParse<Kind>(args[3], true, out var o) ? o : null;
+        for (int round = 0; round < rounds; round++)
+            foreach (var k in Enum.GetValues<Kind>())
+            {
+                if (only != null && k != only) continue;
+                var r = Measure(k, level, frames);
+                if (r.CpuFps > best[(int)k].CpuFps) best[(int)k] = r;
+            }
+        var rows = names.Select((name, i) => (name, r: best[i])).ToList();
+        Console.WriteLine($"{frames} frames ({seconds:0} s of game time) a case, best of {rounds} rounds; load average {LoadAverage()}");
+        Console.WriteLine($"{"case",-38} {"frames/s",9} {"x real",7} {"CPU f/s",8} {"x real",7} {"ms/frame",9} {"p99 ms",7} {"KB/frame",9} {"NPCs",5} {"score",6} {"debris",7}");
+        foreach (var (name, r) in rows)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{name,-38} {r.Fps,9:0} {r.Fps / 60,6:0}x {r.CpuFps,8:0} {r.CpuFps / 60,6:0}x {1000 / r.CpuFps,9:0.000} {r.P99,7:0.00} {r.KBytes,9:0.0} {r.Npcs,5} {r.Score,6} {r.Debris,7}"));
+        Console.WriteLine("(frames/s by the wall clock, then by the main thread's CPU time; ms/frame is CPU time)");
+        var empty = rows[0].r.CpuFps;
+        foreach (var (name, r) in rows.Skip(1))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{name}: {empty / r.CpuFps:0.0} times the empty scene's frame time; goal >= 100x real time: {(r.Fps / 60 >= 100 ? "met" : r.CpuFps / 60 >= 100 ? "met on CPU time, not by the wall clock of this loaded machine" : "not met")}"));
+    }
+
+    readonly record struct Result(double Fps, double CpuFps, double P99, double KBytes, int Npcs, int Score, int Debris);
+
+    // The main thread's own CPU time: on a machine shared with other builds the wall clock also counts the
+    // time this thread waited for a core, so both are printed.
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct Timespec { public long Sec, Nsec; }
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out Timespec t);
+    static double ThreadCpuSeconds()
+    {
+        try { return ClockGetTime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var t) == 0 ? t.Sec + t.Nsec * 1e-9 : double.NaN; }
+        catch { return double.NaN; }
+    }
+
+    static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch { return "?"; }
+    }
+
+    static Result Measure(Kind kind, int level, int frames)
+    {
+        var dir = Directory.CreateTempSubdirectory("wh-level-bench-").FullName;
+        try
+        {
+            var o = new EngineOptions { Headless = true, DataDir = dir, Seed = 1 };
+            var run = o.For<RunModeOptions>();
+            run.Bot = kind == Kind.Bot;
+            run.ScriptPath = kind == Kind.Bot ? "bench" : null;   // the bot keeps the engine running after its result
+            using var e = new Engine(o);
+            var sink = new FileLogSink(dir);
+            Log.AddSink(sink);
+            e.Prefs = SqlitePrefsStore.InDataDir(dir);
+            Installers.RunAll(e);
+            BuildList.Register(e);
+            e.Scenes.Add("Empty", () => new GameObject("nothing"));
+            e.Prefs.SetString(GameKeys.ModeName, "cityMode");
+            e.Prefs.SetInt(GameKeys.CityLevelNo, level);
+            e.Prefs.SetInt(GameKeys.OldModeLevelsCompleted, level);
+            e.Prefs.SetString(GameKeys.SceneName, "GamePlay");
+            e.Boot();
+            for (int i = 0; i < 2; i++) e.Tick();
+            SceneManager.LoadScene(kind == Kind.Empty ? "Empty" : "GamePlay");
+            for (int i = 0; i < 60; i++) e.Tick();
+            if (kind != Kind.Empty)
+            {
+                var gm = GameManager.instance;
+                gm.GameStart();
+                gm.adControlPanelClose();
+                if (kind == Kind.Crowd) AddNpcs(30);
+            }
+            for (int i = 0; i < 120; i++) e.Tick();   // NPCs placed, first paths and contacts
+            var times = new double[frames];
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            double cpu0 = ThreadCpuSeconds();
+            var total = Stopwatch.StartNew();
+            var sw = new Stopwatch();
+            for (int i = 0; i < frames; i++)
+            {
+                sw.Restart();
+                e.Tick();
+                times[i] = sw.Elapsed.TotalMilliseconds;
+            }
+            double wall = total.Elapsed.TotalSeconds;
+            double cpu = ThreadCpuSeconds() - cpu0;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Array.Sort(times);
+            int npcs = Component.FindObjectsOfType<AI>().Count(a => a.IsActiveAndEnabled);
+            int debris = e.AllObjects.Count(g => !g.IsDestroyed && g.Name == "debris");
+            int score = GameManager.instance?.score ?? 0;
+            return new Result(frames / wall, frames / cpu, times[(int)(frames * 0.99)], bytes / 1024.0 / frames, npcs, score, debris);
+        }
+        finally { try { Directory.Delete(dir, true); } catch { } }
+    }
+
+    /// <summary>Tops the level's own NPCs up to <paramref name="count"/>, both gangs, some on patrol, placed on the walkable area.</summary>
+    static void AddNpcs(int count)
+    {
+        var player = GameObject.FindWithTag("Player");
+        var centre = player != null ? player.Transform.Position : Vector3.Zero;
+        var r = new Random(3);
+        var path = new List<Vector3>();
+        var taken = new List<Vector3>();
+        int have = Component.FindObjectsOfType<AI>().Length;
+        for (int attempt = 0; have < count && attempt < 4000; attempt++)
+        {
+            var p = centre + new Vector3(r.NextSingle() * 120 - 60, 0, r.NextSingle() * 120 - 60);
+            if (Vector3.Distance(p, centre) < 30) continue;
+            if (!LevelNpcSpots.Usable(p, centre, taken, path, out var spot)) continue;
+            taken.Add(spot);
+            var ai = NpcFactory.Create($"bench npc {have}", 2, spot, r.NextSingle() * 360, null, NpcKind.Standard, activate: false);
+            if (have % 3 != 0)
+            {
+                var route = new GameObject($"bench route {have}").AddComponent<WaypointRoute>();
+                route.Add(spot);
+                for (int k = 0; k < 3; k++)
+                    if (NavMesh.SamplePosition(spot + new Vector3(r.NextSingle() * 30 - 15, 0, r.NextSingle() * 30 - 15), out var q, 3f)) route.Add(q);
+                ai.waypointGroup = route;
+            }
+            ai.GameObject.SetActive(true);
+            have++;
+        }
+    }
+}
