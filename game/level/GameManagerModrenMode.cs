@@ -203,11 +203,9 @@ public class GameManagerModrenMode : LevelManager
                 if (levelNo == Prefs.GetInt(GameKeys.ModrenModeLevelsCompleted) && levelNo != LevelCount)
                     Prefs.SetInt(GameKeys.ModrenModeLevelsCompleted, levelNo + 1);
                 yield return second;
-                for (int i = 0; i < completeBtns.Length; i++)
-                {
-                    completeBtns[i]?.SetActive(true);
-                    if (levelNo == LevelCount) Entry(completeBtns, 1)?.SetActive(false);
-                }
+                foreach (var btn in completeBtns) btn?.SetActive(true);
+                // The last level has no next one to go to.
+                if (levelNo == LevelCount) Entry(completeBtns, 1)?.SetActive(false);
                 yield return second;
                 break;
             case "fail":
@@ -230,11 +228,8 @@ public class GameManagerModrenMode : LevelManager
                     FailPanel?.SetActive(true);
                     yield return second;
                 }
-                for (int i = 0; i < failBtns.Length; i++)
-                {
-                    failBtns[i]?.SetActive(true);
-                    if (levelNo == LevelCount) skipplevelbtn?.SetActive(false);
-                }
+                foreach (var btn in failBtns) btn?.SetActive(true);
+                if (levelNo == LevelCount) skipplevelbtn?.SetActive(false);
                 yield return second;
                 break;
             default:
