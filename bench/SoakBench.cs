@@ -124,7 +124,14 @@ public static class SoakBench
         else if (roll < 152) e.SetFocus(!e.HasFocus);
         else if (roll < 153) e.Device.Offline = !e.Device.Offline;
         // The bot's hand keeps the run moving towards a level between the random presses.
-        if (rng.Next(4) == 0) { menu.Mode = rng.Next(2) == 0 ? "cityMode" : "modernMode"; menu.Tick(e); }
+        if (rng.Next(4) == 0)
+        {
+            menu.Mode = rng.Next(2) == 0 ? "cityMode" : "modernMode";
+            // In a level the hand presses START (and "no thanks" to the offer that holds the clock), so
+            // the levels' countdowns run and end as they do for a player.
+            if (LevelStatus.Read().InLevel) menu.TickLevel(e);
+            else menu.Tick(e);
+        }
         if (!e.HasFocus && rng.Next(60) == 0) e.SetFocus(true);
     }
 }

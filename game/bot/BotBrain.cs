@@ -18,6 +18,10 @@ public struct BotTarget
     public bool Hostile;
     /// <summary>Which breakable or character this is, so the bot stays on one target.</summary>
     public int Id;
+    /// <summary>Points it is worth (0: not known, all count the same).</summary>
+    public int Score;
+    /// <summary>Damage it still takes to break (0: not known).</summary>
+    public float HitPoints;
 }
 
 /// <summary>What the bot knows about itself and the level this frame.</summary>
@@ -66,7 +70,16 @@ public sealed class BotBrain
     float _prevYawErr = float.NaN, _prevPitchErr = float.NaN, _sentYaw, _sentPitch;
     int _yawWrong, _pitchWrong;
 
-    /// <summary>The target to go for: close hostiles first, then the one we are on, then the nearest visible, then the nearest reachable.</summary>
+    /// <summary>Metres of walking a point of damage is worth: breaking costs time as walking does.</summary>
+    const float MetresPerHitPoint = 0.05f;
+    /// <summary>Extra metres for a target out of sight: the way round is longer than the straight line.</summary>
+    const float HiddenDetour = 15f;
+
+    /// <summary>
+    /// The target to go for: close hostiles first; then the breakable that pays best for the time it
+    /// takes (points over the walk to it plus the time to break it, a hidden one counting a detour), the
+    /// one we are on a little favoured so the bot does not dither.
+    /// </summary>
     public static int Choose(BotView v, int currentId, float threatRange, IReadOnlyDictionary<int, float> setAside = null)
     {
         int best = -1;
@@ -77,11 +90,18 @@ public sealed class BotBrain
             float d = Vector3.Distance(v.Eye, t.Position);
             if (!t.Visible && !t.Reachable) continue;
             if (setAside != null && setAside.TryGetValue(t.Id, out var until) && v.Time < until) continue;
-            float score = d;
-            if (t.Hostile && t.Visible && d < threatRange) score -= 10_000f;
-            else if (t.Hostile) continue; // far hostiles are left alone
-            if (!t.Visible) score += 1_000f;
-            if (t.Id == currentId) score -= 3f; // stay on a target rather than dithering between two
+            float score;
+            if (t.Hostile)
+            {
+                if (!t.Visible || d >= threatRange) continue; // far hostiles are left alone
+                score = d - 100_000f;
+            }
+            else
+            {
+                float cost = d + t.HitPoints * MetresPerHitPoint + (t.Visible ? 0f : HiddenDetour);
+                if (t.Id == currentId) cost = MathF.Max(0.1f, cost - 3f);
+                score = cost / MathF.Max(1, t.Score);
+            }
             if (score < bestScore) { bestScore = score; best = i; }
         }
         return best;
@@ -112,6 +132,14 @@ public sealed class BotBrain
             var to = path[i] - feet;
             to.Y = 0;
             if (to.Length() < reach) continue;
+            // A corner already walked past (the path is planned now and then, from where the feet were):
+            // going back to it would have the bot pace to and fro.
+            if (i + 1 < path.Count)
+            {
+                var seg = path[i + 1] - path[i];
+                seg.Y = 0;
+                if (Vector3.Dot(-to, seg) > 0f) continue;
+            }
             var dir = Vector3.Normalize(to);
             float a = facingYaw * MathF.PI / 180f;
             var fwd = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
@@ -134,13 +162,19 @@ public sealed class BotBrain
     }
 
     /// <summary>Weapon for a target at <paramref name="distance"/> among those held, or -1 to keep the current one.</summary>
-    public static int PickWeapon(IReadOnlyList<int> held, float distance, bool hostile)
+    /// <remarks>
+    /// The rifle has the most damage a second, so it is the tool for most things; the shotgun's burst up
+    /// close; the launcher for what takes a lot of breaking (a car, a statue) when it stands far enough
+    /// off for the blast; the crossbow and the pistol when nothing better is left.
+    /// </remarks>
+    public static int PickWeapon(IReadOnlyList<int> held, float distance, bool hostile, float toughness = 0f)
     {
         int[] order = distance switch
         {
-            < 6f => hostile ? [3, 2, 4, 1] : [3, 4, 2, 1],
-            < 20f => [4, 2, 3, 1],
-            _ => [5, 4, 6, 1],
+            < 6f => hostile ? [3, 2, 4, 1, 5, 0] : [3, 4, 2, 1, 5, 0],
+            _ when toughness >= 250f && distance > 8f && !hostile => [6, 4, 2, 3, 5, 1, 0],
+            < 20f => [4, 2, 3, 1, 5, 6, 0],
+            _ => [4, 5, 2, 6, 1, 3, 0],
         };
         foreach (var w in order) if (held.Contains(w)) return w;
         return held.Count > 0 ? held[^1] : -1;
@@ -168,9 +202,9 @@ public sealed class BotBrain
         if (idx < 0) { TargetId = -1; return; }
         var t = v.Targets[idx];
         if (t.Id != TargetId) { TargetId = t.Id; _targetSince = v.Time; _prevYawErr = _prevPitchErr = float.NaN; }
-        else if (v.Time - _targetSince > Patience)
+        else if (v.Time - _targetSince > Patience || (!t.Visible && v.Path.Count == 0 && v.Time - _targetSince > 1.5f))
         {
-            // Long on one target and it still stands: try the others first.
+            // Long on one target and it still stands, or out of sight with no way there: try the others first.
             _setAside[t.Id] = v.Time + SetAsideFor;
             TargetId = -1;
             return;
@@ -200,7 +234,7 @@ public sealed class BotBrain
             f.move = new Vector2(MathF.Sin(v.Time * 1.7f), -0.3f); // sidestep while trading shots
 
         // Weapon: the right tool for the distance, switched only now and then.
-        int want = PickWeapon(v.Weapons, dist, t.Hostile);
+        int want = PickWeapon(v.Weapons, dist, t.Hostile, t.HitPoints);
         if (want >= 0 && want != v.CurrentWeapon && !v.Switching && v.Time - _lastSwitch > 1.5f)
         {
             f.selectWeapon = want;

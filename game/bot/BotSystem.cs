@@ -69,6 +69,7 @@ public sealed class BotSystem : IEngineSystem
         }
         if (!status.InLevel) return;
         if (!_wall.IsRunning) { _wall.Restart(); _levelStartFrame = e.Clock.FrameCount; }
+        if (map != null && _pressMenus) Menu.TickLevel(e);
         if (status.Won || status.Lost) Finish(e, status);
         else _lastTimer = status.Timer;
     }

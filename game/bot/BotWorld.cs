@@ -14,17 +14,29 @@ namespace WreckingHour.Bot;
 /// </summary>
 public sealed class BotWorld
 {
-    /// <summary>Whether a character is against the player (the NPCs' side decides; anything with health counts until told otherwise).</summary>
-    public static Func<Component, bool> IsHostile = static _ => true;
+    /// <summary>
+    /// Whether a character is against the player: an NPC of another faction than the player's (1), or a
+    /// friendly one the player has shot at. Health without a brain (a prop) is no one's enemy.
+    /// </summary>
+    public static Func<Component, bool> IsHostile = NpcIsHostile;
+
+    public static bool NpcIsHostile(Component c)
+    {
+        var brain = c.GetComponent<NpcBrain>();
+        return brain != null && (brain.factionNum != 1 || brain.playerAttacked);
+    }
 
     [ResetOnEngineStart]
-    static void Reset() => IsHostile = static _ => true;
+    static void Reset() => IsHostile = NpcIsHostile;
 
     readonly List<(Component c, Vector3 pos, float radius, bool hostile, bool reachable)> _found = new();
     PlayerWeapons _weapons;
     readonly List<Vector3> _path = new();
     int _pathFor = -1;
-    float _nextScan = -1f, _nextPath = -1f;
+    float _nextScan = -1f, _nextPath = -1f, _nextSort = -1f;
+    /// <summary>What a sight check found, and until when it stands (the target the bot is on is looked at every frame).</summary>
+    readonly Dictionary<int, (bool visible, float until)> _sight = new();
+    readonly Dictionary<BreakableObject, (Vector3 pos, float radius, bool reachable)> _placed = new();
 
     /// <summary>Fill <paramref name="v"/> for this frame; false when there is no player to drive.</summary>
     public bool Look(BotView v, GameObject player, int chosenId)
@@ -37,10 +49,18 @@ public sealed class BotWorld
         v.Eye = cam != null ? cam.Transform.Position : v.Feet + new Vector3(0, 1.6f, 0);
         v.ViewForward = cam != null ? cam.Transform.Forward : player.Transform.Forward;
 
-        if (now >= _nextScan) { Scan(); _nextScan = now + 0.5f; }
+        bool scanned = false;
+        if (now >= _nextScan) { Scan(); _nextScan = now + 0.5f; scanned = true; }
         v.Targets.Clear();
-        // Sight is checked for the nearest few only: the rest are far and wait their turn.
-        _found.Sort((a, b) => Vector3.DistanceSquared(a.pos, v.Eye).CompareTo(Vector3.DistanceSquared(b.pos, v.Eye)));
+        // Sight is checked for the nearest few only: the rest are far and wait their turn. The order
+        // changes slowly as the player walks, so it is brought up to date a few times a second.
+        if (scanned || now >= _nextSort)
+        {
+            var eye = v.Eye;
+            _found.Sort((a, b) => Vector3.DistanceSquared(a.pos, eye).CompareTo(Vector3.DistanceSquared(b.pos, eye)));
+            _nextSort = now + 0.2f;
+        }
+        if (scanned && _sight.Count > 256) _sight.Clear();
         for (int i = 0; i < _found.Count; i++)
         {
             var (c, pos, radius, hostile, reachable) = _found[i];
@@ -52,7 +72,18 @@ public sealed class BotWorld
                 reachable = NavMesh.Current != null && NavMesh.SamplePosition(pos, out _, 4f);
             }
             var t = new BotTarget { Position = pos, Radius = radius, Hostile = hostile, Reachable = reachable, Id = RuntimeHelpers.GetHashCode(c) };
-            if (v.Targets.Count < 12) t.Visible = Sees(v.Eye, pos, c.GameObject);
+            if (c is BreakableObject b) { t.Score = b.score; t.HitPoints = MathF.Max(0f, b.hitPoints); }
+            if (v.Targets.Count < 12)
+            {
+                // Others' sight is looked at again every tenth of a second: enough to notice one come
+                // into view, and a dozen rays a frame less.
+                if (t.Id == chosenId || hostile || !_sight.TryGetValue(t.Id, out var seen) || now >= seen.until)
+                {
+                    seen = (Sees(v.Eye, pos, c.GameObject), now + 0.1f);
+                    _sight[t.Id] = seen;
+                }
+                t.Visible = seen.visible;
+            }
             else if (!t.Reachable) continue;
             v.Targets.Add(t);
         }
@@ -66,7 +97,9 @@ public sealed class BotWorld
             for (int i = 0; i < weapons.weaponOrder.Length; i++)
             {
                 var w = weapons.weaponOrder[i];
-                if (w != null && (w.GetComponent<WeaponState>()?.owned ?? true)) v.Weapons.Add(i);
+                var ws = w?.GetComponent<WeaponState>();
+                // A gun with nothing left in it or in reserve is no use: the bot reaches for another.
+                if (w != null && (ws == null || ws.owned && (ws.magazineSize == 0 || ws.ammo + ws.reserveAmmo > 0))) v.Weapons.Add(i);
             }
             v.CurrentWeapon = weapons.currentWeaponIndex;
             v.Switching = weapons.switching;
@@ -121,8 +154,15 @@ public sealed class BotWorld
         foreach (var b in Objects.FindObjectsOfType<BreakableObject>())
             if (!b.broken)
             {
-                var pos = Centre(b.GameObject, out var r);
-                _found.Add((b, pos, r, false, NavMesh.Current != null && NavMesh.SamplePosition(pos, out _, 4f)));
+                // Breakables stand where they were put: where they are and whether the walkable area
+                // reaches them is worked out once.
+                if (!_placed.TryGetValue(b, out var p))
+                {
+                    var pos = Centre(b.GameObject, out var r);
+                    p = (pos, r, NavMesh.Current != null && NavMesh.SamplePosition(pos, out _, 4f));
+                    _placed[b] = p;
+                }
+                _found.Add((b, p.pos, p.radius, false, p.reachable));
             }
         foreach (var h in Objects.FindObjectsOfType<IHealth>())
         {

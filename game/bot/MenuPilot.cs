@@ -80,6 +80,36 @@ public sealed class MenuPilot
         }
     }
 
+    /// <summary>
+    /// The buttons a player presses inside a level before and while playing: "no thanks" to the offer that
+    /// holds the clock, then the start card's START (city "GameStart", modern "start"), and RESUME when
+    /// the level stands paused (the Escape that closes an ad also pauses the level under it).
+    /// </summary>
+    static readonly string[] LevelButtons = ["adControlPanelClose", "GameStart", "start", "Resume"];
+
+    /// <summary>One frame in a level: close a full-screen ad, else press the first level button showing, at a player's pace.</summary>
+    public void TickLevel(Engine e)
+    {
+        float now = (float)e.Clock.RealTime;
+        if (now < _nextPress) return;
+        if (ScreenCover.Covered)
+        {
+            Input.TapKey(Key.Escape);
+            _nextPress = now + Pace;
+            return;
+        }
+        UiLayout.EnsureCurrent();
+        foreach (var label in LevelButtons)
+        {
+            var b = FindShowing(e, label);
+            if (b == null) continue;
+            Press(b);
+            Presses++;
+            _nextPress = now + Pace;
+            return;
+        }
+    }
+
     /// <summary>A button answering to <paramref name="label"/> that a player could press now.</summary>
     public static Button FindShowing(Engine e, string label)
     {

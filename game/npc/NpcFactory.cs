@@ -97,7 +97,26 @@ public static class NpcFactory
                 ai.moveToFx1 = acks[^1]; ai.moveToFx2 = acks[0];
             }
         }
+        // A dot on the player's map in the side's colour, gone once the NPC is down.
+        var dot = go.AddComponent<NpcMapDot>();
+        dot.receiver = health;
+        var marker = go.AddComponent<MinimapMarker>();
+        marker.color = faction == 1 ? new Color(0.35f, 0.9f, 0.55f, 1f) : faction == 2 ? new Color(0.95f, 0.25f, 0.2f, 1f) : new Color(1f, 0.82f, 0.2f, 1f);
+        marker.size = 8f;
+        dot.marker = marker;
         if (activate) go.SetActive(true);
         return ai;
+    }
+}
+
+/// <summary>Hides an NPC's map dot when it dies.</summary>
+public sealed class NpcMapDot : Component
+{
+    public DamageReceiver receiver;
+    public MinimapMarker marker;
+
+    protected override void Update()
+    {
+        if (receiver != null && marker != null && receiver.dead && !marker.hidden) marker.hide();
     }
 }

@@ -16,7 +16,7 @@ public sealed class LevelHud : Component
     public GameManager city;
     public GameManagerModrenMode modern;
     public Image healthBar, progressBar;
-    public Text healthText, weaponName, ammoText, completeScore, failScore;
+    public Text healthText, weaponName, ammoText, grenadeText, completeScore, failScore;
     public Image timerPlate;
     public GameObject weaponPill;
     /// <summary>Gone once the level is decided: a pause over the end sequence would only get in its way.</summary>
@@ -29,6 +29,7 @@ public sealed class LevelHud : Component
     GameObject[] _modernCards;
     PlayerVitals _vitals;
     PlayerWeapons _weapons;
+    int _shownAmmo = int.MaxValue, _shownReserve, _shownGrenades = -1;
 
     int Score => city != null ? city.score : modern != null ? modern.score : 0;
     int Target => city != null ? city.DinoToKill : modern != null ? modern.DinoToKill : 0;
@@ -56,7 +57,25 @@ public sealed class LevelHud : Component
         pauseButton?.SetActive(!Decided);
         if (weaponName != null) weaponName.Content = w != null ? w.displayName.ToUpperInvariant() : "";
         if (ammoText != null)
-            ammoText.Content = w == null ? "" : w.magazineSize > 0 ? $"{w.ammo} / {w.reserveAmmo}" : "\u221e";
+        {
+            // Made only when a number changes: the HUD runs every frame.
+            int a = w == null ? int.MinValue : w.reloading ? -1 : w.UsesAmmo ? w.ammo : -2, r = w?.reserveAmmo ?? 0;
+            if (a != _shownAmmo || r != _shownReserve)
+            {
+                _shownAmmo = a; _shownReserve = r;
+                // Melee needs no ammunition, so there is no number to show.
+                ammoText.Content = a == int.MinValue || a == -2 ? "" : a == -1 ? "RELOADING" : $"{a} / {r}";
+                ammoText.Color = a == -1 ? Amber : Paper;
+                ammoText.FontSize = a == -1 ? 28 : 44;
+            }
+        }
+        int g = _weapons?.grenades ?? 0;
+        if (grenadeText != null && g != _shownGrenades)
+        {
+            _shownGrenades = g;
+            grenadeText.Content = $"GRENADES  \u00d7{g}";
+            grenadeText.Color = g > 0 ? Paper.WithAlpha(0.8f) : Red;
+        }
 
         int target = Target, score = Score;
         float done = target > 0 ? Math.Clamp(score / (float)target, 0f, 1f) : 0f;

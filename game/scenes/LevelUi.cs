@@ -25,13 +25,9 @@ public sealed class LevelUiParts
 /// </summary>
 public static class LevelUi
 {
-    /// <summary>The default desktop bindings, as the controls card lists them.</summary>
+    /// <summary>The kit's default desktop bindings, as the controls cards list them.</summary>
     public static readonly (string key, string action)[] Controls =
-    {
-        ("W A S D", "MOVE"), ("MOUSE", "LOOK"), ("L. CLICK", "FIRE"), ("R. CLICK", "AIM"), ("R", "RELOAD"),
-        ("G", "GRENADE"), ("F", "COMMAND ALLY"), ("V", "SWITCH VIEW"), ("SPACE", "JUMP"), ("L. SHIFT", "SPRINT"),
-        ("C", "CROUCH"), ("1 - 7", "WEAPONS"), ("ESC", "PAUSE"),
-    };
+        Platform.Kit.KitControls.Bindings.Select(b => (Platform.Kit.KitControls.ShortKeys(b).ToUpperInvariant(), Platform.Kit.KitControls.ShortAction(b).ToUpperInvariant())).ToArray();
 
     static readonly Color Gold = Color.FromHex("FFD34D");
     // End cards and their ribbons stand right of the medium rectangle that an ad leaves at the top left.
@@ -83,15 +79,8 @@ public static class LevelUi
         var layer = Layer(canvas, "uiCanvas");
         ui.uiCanvas = layer;
 
-        // Crosshair: four ticks round a dot, dark-edged so it reads on sky and on walls.
-        var cross = Group(layer, "crosshair", Center, Vector2.Zero, new Vector2(60, 60));
-        foreach (var (pos, size) in new[] { (new Vector2(0, -18), new Vector2(4, 14)), (new Vector2(0, 18), new Vector2(4, 14)),
-                     (new Vector2(-18, 0), new Vector2(14, 4)), (new Vector2(18, 0), new Vector2(14, 4)) })
-        {
-            Box(cross, "tick shade", Center, pos, size + new Vector2(3, 3), Ink.WithAlpha(0.6f), 2).BlocksInput = false;
-            Box(cross, "tick", Center, pos, size, Paper, 2).BlocksInput = false;
-        }
-        Box(cross, "dot", Center, Vector2.Zero, new Vector2(5, 5), Amber, 3).BlocksInput = false;
+        // The crosshair, hit marker, scope and hurt flash are the kit's (drawn over the world); health and
+        // the weapon are ours, so the kit's own panels for them are off (PlayerSetup).
 
         // Health, bottom left (clear of the bottom banner).
         var health = Box(layer, "health pill", BottomLeft, new Vector2(40, -205), new Vector2(440, 96), PanelColor, 30, "panel");
@@ -114,8 +103,8 @@ public static class LevelUi
             align: TextAlign.Left);
         h.ammoText = Label(weapon.GameObject, "ammo", "", 44, Right, new Vector2(-24, 6), new Vector2(240, 60), Paper, bold: true,
             align: TextAlign.Right);
-        Label(weapon.GameObject, "weapon keys", "1-7 SWITCH  R RELOAD", 20, Left, new Vector2(26, 22), new Vector2(260, 30), Paper.WithAlpha(0.6f),
-            align: TextAlign.Left);
+        h.grenadeText = Label(weapon.GameObject, "grenades", "", 22, Left, new Vector2(26, 22), new Vector2(260, 30), Paper.WithAlpha(0.8f),
+            bold: true, align: TextAlign.Left);
 
         h.pauseButton = IconButton(layer, "pauseButton", "pause", TopRight, new Vector2(-40, 36), 110, manager, "Puse").GameObject;
         if (modern)
@@ -244,21 +233,50 @@ public static class LevelUi
         var card = Card(p, "pause card", Right, new Vector2(-30, 0), new Vector2(960, 920));
         Label(card, "pause title", "PAUSED", 84, Top, new Vector2(0, 36), new Vector2(800, 100), Amber, bold: true);
 
-        var left = Group(card, "pause buttons", TopLeft, new Vector2(40, 170), new Vector2(440, 540));
-        Button(left, "resume button", "RESUME", Top, new Vector2(0, 0), new Vector2(440, 120), manager, "Resume", face: Green, fontSize: 52);
-        Button(left, "restart button", "RESTART", Top, new Vector2(0, 145), new Vector2(440, 100), manager, "Restart", face: Blue, fontSize: 42);
-        Button(left, "home button", "HOME", Top, new Vector2(0, 270), new Vector2(440, 100), manager, "Home", face: Slate, fontSize: 42);
-        // Settings: the sound effects switch (the level's sound step follows it from the next frame).
-        var settings = Box(left, "settings card", Top, new Vector2(0, 400), new Vector2(440, 130), CardColor, 28, "panel");
-        var toggle = settings.GameObject.AddComponent<LevelSoundToggle>();
-        var sound = IconButton(settings.GameObject, "sound button", "sound_on", Left, new Vector2(20, 0), 96, toggle,
+        var left = Group(card, "pause buttons", TopLeft, new Vector2(40, 160), new Vector2(440, 720));
+        Button(left, "resume button", "RESUME", Top, new Vector2(0, 0), new Vector2(440, 110), manager, "Resume", face: Green, fontSize: 50);
+        Button(left, "restart button", "RESTART", Top, new Vector2(0, 126), new Vector2(440, 90), manager, "Restart", face: Blue, fontSize: 40);
+        Button(left, "home button", "HOME", Top, new Vector2(0, 232), new Vector2(440, 90), manager, "Home", face: Slate, fontSize: 40);
+        // Settings: the sound effects switch (the level's sound step follows it from the next frame) and the
+        // view settings, each a step a press with its value between the arrows.
+        var settings = Box(left, "settings card", Top, new Vector2(0, 340), new Vector2(440, 380), CardColor, 28, "panel").GameObject;
+        var toggle = settings.AddComponent<LevelSoundToggle>();
+        var sound = IconButton(settings, "sound button", "sound_on", TopLeft, new Vector2(20, 14), 76, toggle,
             nameof(LevelSoundToggle.SoundsFtn));
         toggle.icon = sound.TargetImage;
-        toggle.caption = Label(settings.GameObject, "sound caption", "SOUND ON", 38, Left, new Vector2(136, 0), new Vector2(280, 60), Paper, bold: true,
+        toggle.caption = Label(settings, "sound caption", "SOUND ON", 34, TopLeft, new Vector2(116, 22), new Vector2(300, 60), Paper, bold: true,
             align: TextAlign.Left);
+        var view = settings.AddComponent<LevelViewSettings>();
+        view.sensitivityValue = SettingRow(settings, view, 0, "MOUSE SPEED", "sensitivityValue", nameof(LevelViewSettings.SensitivityDown), nameof(LevelViewSettings.SensitivityUp));
+        view.invertValue = SettingRow(settings, view, 1, "INVERT LOOK", "invertValue", null, nameof(LevelViewSettings.ToggleInvertY));
+        view.fovValue = SettingRow(settings, view, 2, "FIELD OF VIEW", "fovValue", nameof(LevelViewSettings.FieldOfViewDown), nameof(LevelViewSettings.FieldOfViewUp));
 
-        ControlsCard(card, "pause controls", TopRight, new Vector2(-40, 170), new Vector2(420, 640), columns: 1);
+        ControlsCard(card, "pause controls", TopRight, new Vector2(-40, 160), new Vector2(420, 720), columns: 1);
         return p;
+    }
+
+    /// <summary>
+    /// One settings line: its name, then the value between a down and an up button (a switch has only the
+    /// one button, which flips it). Returns the value's label.
+    /// </summary>
+    static Text SettingRow(GameObject settings, Component target, int row, string caption, string valueName, string down, string up)
+    {
+        float y = 104 + row * 90;
+        Label(settings, "setting caption", caption, 26, TopLeft, new Vector2(22, y + 14), new Vector2(190, 44), Paper.WithAlpha(0.85f), bold: true,
+            align: TextAlign.Left);
+        Text value;
+        if (down == null)
+        {
+            var flip = Button(settings, "setting switch", null, TopLeft, new Vector2(236, y + 6), new Vector2(184, 64), target, up, face: Slate,
+                radius: 32);
+            value = Label(flip.GameObject, valueName, "", 32, Center, Vector2.Zero, new Vector2(170, 56), Gold, bold: true);
+            return value;
+        }
+        Button(settings, "setting down", "-", TopLeft, new Vector2(212, y + 6), new Vector2(64, 64), target, down, face: Slate, fontSize: 44,
+            radius: 32);
+        value = Label(settings, valueName, "", 32, TopLeft, new Vector2(278, y + 10), new Vector2(78, 56), Gold, bold: true);
+        Button(settings, "setting up", "+", TopLeft, new Vector2(358, y + 6), new Vector2(64, 64), target, up, face: Slate, fontSize: 44, radius: 32);
+        return value;
     }
 
     /// <summary>The controls card: the default bindings in two columns of key and action.</summary>
@@ -274,9 +292,11 @@ public static class LevelUi
             var acts = string.Join("\n", Controls.Skip(col * rows).Take(rows).Select(c => c.action));
             float x = 20 + col * (colW + 20);
             var h = lineH * rows;
-            Label(card, "control keys", keys, lineH * 0.56f, TopLeft, new Vector2(x, 70), new Vector2(colW * 0.42f, h), Gold, bold: true,
+            // A label's lines are about 1.2 font sizes apart.
+            float font = MathF.Min(lineH / 1.25f, 30f);
+            Label(card, "control keys", keys, font, TopLeft, new Vector2(x, 70), new Vector2(colW * 0.36f, h), Gold, bold: true,
                 align: TextAlign.TopLeft);
-            Label(card, "control actions", acts, lineH * 0.56f, TopLeft, new Vector2(x + colW * 0.44f, 70), new Vector2(colW * 0.56f, h), Paper,
+            Label(card, "control actions", acts, font, TopLeft, new Vector2(x + colW * 0.38f, 70), new Vector2(colW * 0.62f, h), Paper,
                 align: TextAlign.TopLeft);
         }
         return card;
@@ -398,7 +418,7 @@ public static class LevelUi
         "Smash glass panes, crates, cars and stalls: every break adds its own points.",
         "Glass breaks with a single shot. Clear the shop windows first for quick points.",
         "Red barrels explode and take out everything around them. Line them up!",
-        "Cars are worth the most. The rocket launcher (7) makes short work of them.",
+        "Cars are worth the most: a couple of rockets (7) and one goes up in flames.",
         "Short on time? Sprint (LEFT SHIFT) between the streets and keep firing.",
         "Statues and vending machines are tough but pay well. Use the shotgun (4).",
         "A grenade (G) thrown into a crowd of crates clears it in one go.",

@@ -21,7 +21,14 @@ public static class PlayerSetup
         var hud = rig.Root.AddComponent<KitHud>();
         hud.vitals = rig.Vitals;
         hud.weapons = rig.Weapons;
-        rig.Root.AddComponent<MinimapView>();
+        // The level's own cards show health and the weapon; the kit keeps the crosshair, scope, hit marker
+        // and hurt flash. The map takes the top left, which is free while playing (the pause and info buttons
+        // hold the top right, and the panels that put an ad there hide the map).
+        hud.showVitals = false;
+        hud.showWeapon = false;
+        var map = rig.Root.AddComponent<MinimapView>();
+        map.leftCorner = true;
+        hud.controlsCardTop = map.marginPx + 2 * map.radiusPx + 24f;
         if (KitPool.Instance == null || KitPool.Instance.IsDestroyed) new GameObject("KitPool").AddComponent<KitPool>();
         return rig;
     }

@@ -219,7 +219,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             if (!frustum.Intersects(b)) { Culled++; continue; }
             float dist = DistanceTo(b, camPos);
             var size = b.Size;
-            if (dist > MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * DetailDistancePerMetre) { Culled++; continue; }
+            if (dist > MathF.Max(r.MinDrawDistance, MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * DetailDistancePerMetre)) { Culled++; continue; }
             var mat = r.Material ?? Material.Plain;
             if (mat.Transparent) { _transparent.Add((Vector3.DistanceSquared(b.Center, camPos), r)); continue; }
             var mesh = r.LowDetailMesh != null && dist > r.LowDetailDistance ? r.LowDetailMesh : r.Mesh;

@@ -18,6 +18,11 @@ public sealed class MeshRenderer : Renderer
     public float LowDetailDistance = 30f;
     /// <summary>Extra tint per renderer (not for static ones: batches keep their vertex colours).</summary>
     public Color Tint = Color.White;
+    /// <summary>
+    /// Drawn at least out to this distance, however small: a bullet mark is tiny but the player looks for
+    /// it where they shot, well beyond the distance small things are dropped at.
+    /// </summary>
+    public float MinDrawDistance;
 
     internal static readonly List<MeshRenderer> Live = new();
     internal int _liveIndex = -1;

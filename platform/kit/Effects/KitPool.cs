@@ -65,6 +65,7 @@ public class KitPool : Component
         var r = mark.AddComponent<MeshRenderer>();
         r.Mesh = _quad;
         r.Material = Hole;
+        r.MinDrawDistance = 45f;
         var d = mark.AddComponent<ImpactDecal>();
         d.parentObj = entry;
         d.parentTransform = entry.Transform;

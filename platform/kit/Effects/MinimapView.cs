@@ -8,8 +8,9 @@ using RlColor = Platform.Core.Color;
 namespace Platform.Kit;
 
 /// <summary>
-/// A round map in the top-right corner: every visible <see cref="MinimapMarker"/> around the player, the
-/// map turning with the player so up is always the way the player faces. Drawn over the world.
+/// A round map in a top corner (the right one unless <see cref="leftCorner"/>): every visible
+/// <see cref="MinimapMarker"/> around the player, the map turning with the player so up is always the way
+/// the player faces. Drawn over the world, and not while a menu holds the pointer.
 /// </summary>
 public class MinimapView : Component
 {
@@ -17,6 +18,10 @@ public class MinimapView : Component
     public float range = 60f;
     public float radiusPx = 105f;
     public float marginPx = 24f;
+    public bool leftCorner;
+
+    /// <summary>The map's centre in window pixels.</summary>
+    public Vector2 Centre => new(leftCorner ? marginPx + radiusPx : Screen.Width - marginPx - radiusPx, marginPx + radiusPx);
     IDisposable _hook;
     PlayerCamera _view;
 
@@ -41,10 +46,11 @@ public class MinimapView : Component
         if (_view == null || _view.IsDestroyed) _view = PlayerCamera.Main;
         var view = _view;
         var player = view?.playerObj;
-        if (player == null) return;
+        if (player == null || InputMap.menuOpen || KitHud.ScopeUp) return;
         float yaw = view.lookInput != null ? view.lookInput.yaw : 0f;
         var centre = player.Transform.Position;
-        float cx = Screen.Width - marginPx - radiusPx, cy = marginPx + radiusPx;
+        var c0 = Centre;
+        float cx = c0.X, cy = c0.Y;
         DrawCircle((int)cx, (int)cy, radiusPx + 4, Bytes(255, 255, 255, 200));
         DrawCircle((int)cx, (int)cy, radiusPx, Bytes(28, 36, 44, 200));
         DrawCircleLines((int)cx, (int)cy, radiusPx * 0.5f, Bytes(255, 255, 255, 40));

@@ -10,22 +10,30 @@ namespace Platform.Kit;
 /// <summary>
 /// The player's heads-up display, drawn over the world: crosshair (opening with the spread), health,
 /// weapon and ammunition, grenades, the scope when a scoped weapon aims, a red edge after a hit, and the
-/// controls card while F1 is held or for the first seconds of a level.
+/// controls card that F1 shows and hides. A game with panels of its own for health or the weapon turns
+/// those parts off; nothing is drawn while a menu holds the pointer.
 /// </summary>
 public class KitHud : Component
 {
     public PlayerVitals vitals;
     public PlayerWeapons weapons;
-    public float controlsCardSeconds = 6f;
+    /// <summary>The health panel at the bottom left.</summary>
+    public bool showVitals = true;
+    /// <summary>The weapon, ammunition and grenade panel at the bottom right.</summary>
+    public bool showWeapon = true;
+    /// <summary>Whether the controls card is up; F1 flips it.</summary>
+    public bool controlsShown;
+    /// <summary>Top edge of the controls card, in window pixels (below whatever the game puts in that corner).</summary>
+    public float controlsCardTop = 150f;
     IDisposable _hook;
-    float _shownSince = -1f;
 
-    static readonly string[] Controls =
-    {
-        "W A S D  move", "Mouse  look", "Left button  fire", "Right button  aim", "R  reload", "G  grenade",
-        "X  melee", "F  use", "V  view", "Space  jump", "Left Shift  sprint", "C  crouch   Z  prone",
-        "Q / E  lean", "1-7  weapons", "Esc  pause",
-    };
+    static string[] _keys, _actions;
+
+    /// <summary>The scope fills the view this frame; the map keeps out of it.</summary>
+    public static bool ScopeUp { get; private set; }
+
+    [ResetOnEngineStart]
+    static void ResetScope() => ScopeUp = false;
 
     // The numbers change rarely; their texts are made when they do, not every frame.
     readonly (int a, int b, string text)[] _texts = { (int.MinValue, 0, ""), (int.MinValue, 0, ""), (int.MinValue, 0, ""), (int.MinValue, 0, "") };
@@ -40,6 +48,11 @@ public class KitHud : Component
     }
 
     protected override void OnEnable() => _hook = Overlay.Add(40, Draw);
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.F1)) controlsShown = !controlsShown;
+    }
     protected override void OnDisable() { _hook?.Dispose(); _hook = null; }
 
     static readonly (float, float)[] HitCorners = { (-1, -1), (1, -1), (-1, 1), (1, 1) };
@@ -48,15 +61,15 @@ public class KitHud : Component
 
     void Draw()
     {
-        if (vitals == null) return;
-        if (_shownSince < 0f) _shownSince = Time.RealTime;
+        if (vitals == null || InputMap.menuOpen) { ScopeUp = false; return; }
         int W = Screen.Width, H = Screen.Height;
         float cx = W * 0.5f, cy = H * 0.5f;
         var w = weapons?.currentWeapon;
         var aim = vitals.GetComponent<AimZoom>();
         float aimed = aim != null ? aim.aimAmount : 0f;
 
-        if (w != null && w.scoped && aimed > 0.9f)
+        ScopeUp = w != null && w.scoped && aimed > 0.9f;
+        if (ScopeUp)
         {
             // Scope: a clear circle, black around it, fine cross hairs.
             float r = H * 0.42f;
@@ -99,14 +112,17 @@ public class KitHud : Component
         if (hurt > 0f) { DrawRectangleGradientV(0, 0, W, H / 5, C(0.8f, 0, 0, 0.45f * hurt), C(0.8f, 0, 0, 0)); DrawRectangleGradientV(0, H - H / 5, W, H / 5, C(0.8f, 0, 0, 0), C(0.8f, 0, 0, 0.45f * hurt)); }
 
         // Health, bottom left.
+        if (showVitals)
+        {
         var hp = new Rect(28, H - 86, 300, 58);
         UiPainter.Panel(hp, new Color(0.08f, 0.1f, 0.13f, 0.72f), 12, shadow: false, gloss: false);
         float frac = Mathf.Clamp01(vitals.health / MathF.Max(1f, vitals.maxHealth));
         DrawRectangleRounded(new Rect(hp.X + 86, hp.Y + 20, 196 * frac, 18), 0.5f, 6, frac > 0.3f ? C(0.35f, 0.85f, 0.45f) : C(0.95f, 0.3f, 0.2f));
         UiPainter.Text(Cached(0, (int)MathF.Ceiling(vitals.health), 0, "{0}"), new Rect(hp.X + 10, hp.Y + 8, 70, 42), 34, Color.White, TextAlign.Center, bold: true);
+        }
 
         // Weapon and ammunition, bottom right.
-        if (w != null)
+        if (w != null && showWeapon)
         {
             var box = new Rect(W - 348, H - 106, 320, 78);
             UiPainter.Panel(box, new Color(0.08f, 0.1f, 0.13f, 0.72f), 12, shadow: false, gloss: false);
@@ -123,13 +139,26 @@ public class KitHud : Component
             UiPainter.Text("back on your feet in a moment", new Rect(0, cy + 10, W, 40), 28, Color.White, TextAlign.Center);
         }
 
-        if (Input.GetKey(Key.F1) || Time.RealTime - _shownSince < controlsCardSeconds)
+        if (controlsShown) DrawControlsCard();
+    }
+
+    void DrawControlsCard()
+    {
+        if (_keys == null)
         {
-            var card = new Rect(28, 150, 290, 30 + Controls.Length * 26);
-            UiPainter.Panel(card, new Color(0.08f, 0.1f, 0.13f, 0.78f), 12, shadow: false, gloss: false);
-            UiPainter.Text("CONTROLS  (F1)", new Rect(card.X + 14, card.Y + 8, 260, 24), 20, new Color(1f, 0.82f, 0.35f), TextAlign.Left, bold: true);
-            for (int i = 0; i < Controls.Length; i++)
-                UiPainter.Text(Controls[i], new Rect(card.X + 14, card.Y + 36 + i * 26, 262, 24), 19, Color.White, TextAlign.Left);
+            _keys = KitControls.Bindings.Select(KitControls.ShortKeys).ToArray();
+            _actions = KitControls.Bindings.Select(KitControls.ShortAction).ToArray();
+        }
+        int rows = (_keys.Length + 1) / 2;
+        const float colW = 220f, lineH = 24f;
+        var card = new Rect(28, controlsCardTop, 28 + 2 * colW, 44 + rows * lineH);
+        UiPainter.Panel(card, new Color(0.08f, 0.1f, 0.13f, 0.82f), 12, shadow: false, gloss: false);
+        UiPainter.Text("CONTROLS  (F1 HIDES)", new Rect(card.X + 14, card.Y + 8, card.W - 28, 24), 19, new Color(1f, 0.82f, 0.35f), TextAlign.Left, bold: true);
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            float x = card.X + 14 + (i / rows) * colW, y = card.Y + 38 + (i % rows) * lineH;
+            UiPainter.Text(_keys[i], new Rect(x, y, 88, 22), 17, new Color(1f, 0.82f, 0.35f), TextAlign.Left, bold: true);
+            UiPainter.Text(_actions[i], new Rect(x + 90, y, colW - 96, 22), 17, Color.White, TextAlign.Left);
         }
     }
 }

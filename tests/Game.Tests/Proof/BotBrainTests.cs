@@ -58,6 +58,34 @@ public class BotBrainTests
     }
 
     [Fact]
+    public void A_corner_already_walked_past_is_not_walked_back_to()
+    {
+        // Planned half a second ago from where the feet were: its first corner now lies behind.
+        var path = new List<Vector3> { new(0, 0, -1.5f), new(0, 0, 4f), new(6f, 0, 10f) };
+        var m = BotBrain.MoveAlong(path, Vector3.Zero, 0f, 0.6f);
+        Assert.True(m.Y > 0.9f, $"walked {m} (back to the plan's start)");
+        // Past the second corner too, on the way to the third: towards the third.
+        m = BotBrain.MoveAlong(path, new Vector3(0.6f, 0, 5f), 0f, 0.6f);
+        Assert.True(m.X > 0.5f && m.Y > 0.5f, $"walked {m}");
+    }
+
+    public static TheoryData<string, BotTarget[], int> Worth => new()
+    {
+        { "a dear one a little further before a cheap near one", [T(1, 0, 5) with { Score = 200, HitPoints = 50 }, T(2, 0, 9) with { Score = 2000, HitPoints = 300 }], 2 },
+        { "a cheap near one before a dear one far off round the corner", [T(1, 0, 4) with { Score = 800, HitPoints = 40 }, T(2, 0, 80, visible: false) with { Score = 1200, HitPoints = 300 }], 1 },
+        { "of two worth the same, the one that breaks sooner", [T(1, 0, 8) with { Score = 500, HitPoints = 400 }, T(2, 0, 8.5f) with { Score = 500, HitPoints = 40 }], 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Worth))]
+    public void Breakables_are_chosen_by_what_they_pay_for_the_walk_and_the_breaking(string why, BotTarget[] targets, int wantId)
+    {
+        var v = View(targets);
+        int i = BotBrain.Choose(v, -1, 20f);
+        Assert.True(i >= 0 && v.Targets[i].Id == wantId, why);
+    }
+
+    [Fact]
     public void At_the_last_corner_the_walk_stops()
     {
         var path = new List<Vector3> { new(0.2f, 0, 0.1f), new(0.3f, 0, 0.2f) };

@@ -37,6 +37,7 @@ public class ScenarioTests
     [InlineData("city_level_one.scn")]
     [InlineData("level_rewards.scn")]
     [InlineData("kit_play.scn")]
+    [InlineData("level_hud_settings.scn")]
     public void Script_holds(string script)
     {
         var dir = Directory.CreateTempSubdirectory("wh-shell-").FullName;
