@@ -16,16 +16,9 @@ public static class Props
     // The city's textures must be known (tile sizes, looks) before the first model is built.
     static Props() => CityTextures.Register();
 
-    static readonly Dictionary<string, PropModel> _cache = new();
+    static readonly ModelCache _cache = new();
 
-    static PropModel Cached(string key, Func<PropModel> make)
-    {
-        lock (_cache)
-        {
-            if (!_cache.TryGetValue(key, out var m)) _cache[key] = m = make();
-            return m;
-        }
-    }
+    static PropModel Cached(string key, Func<PropModel> make) => _cache.Get(key, make);
 
     static Color Hex(string h) => Color.FromHex(h);
 

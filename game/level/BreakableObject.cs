@@ -83,18 +83,16 @@ public class BreakableObject : Component, IDamageable
     bool CreditScore()
     {
         int scene = SceneManager.ActiveSceneIndex;
-        bool credited = false;
-        if (scene == CityScene)
+        if (scene != CityScene && scene != ModernScene) return false;
+        LevelManager manager = scene == CityScene ? GameManager.instance : GameManagerModrenMode.instance;
+        if (manager is { IsDestroyed: false })
         {
-            if (GameManager.instance is { IsDestroyed: false } city) { city.score += score; credited = true; }
-            else Log.Error($"{GameObject.Name} broke in the city scene before its level manager was there: {score} points lost.");
+            manager.score += score;
+            return true;
         }
-        if (scene == ModernScene)
-        {
-            if (GameManagerModrenMode.instance is { IsDestroyed: false } modern) { modern.score += score; credited = true; }
-            else Log.Error($"{GameObject.Name} broke in the modern scene before its level manager was there: {score} points lost.");
-        }
-        return credited;
+        string mode = scene == CityScene ? "city" : "modern";
+        Log.Error($"{GameObject.Name} broke in the {mode} scene before its level manager was there: {score} points lost.");
+        return false;
     }
 
     /// <summary>The break watcher: gives back what the kit stuck on this object, and removes it once its particles are gone.</summary>
@@ -111,9 +109,11 @@ public class BreakableObject : Component, IDamageable
     bool DetectPass()
     {
         if (!broken) return false;
-        var pool = FindObjectOfType<KitPool>(includeInactive: true);
+        // Looked up only when a decal needs a home: the watcher runs ten times a second per broken object.
+        KitPool pool = null;
         foreach (var decal in GetComponentsInChildren<ImpactDecal>(includeInactive: true))
         {
+            pool ??= FindObjectOfType<KitPool>(includeInactive: true);
             if (decal.parentTransform != null) decal.parentTransform.SetParent(pool?.Transform, true);
             decal.parentObj?.SetActive(false);
             decal.GameObject.SetActive(false);

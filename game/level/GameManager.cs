@@ -13,7 +13,7 @@ namespace WreckingHour.Level;
 /// countdown and score, decides the win or the loss, and drives the end panels, pause menu and the
 /// loading that follows every end-panel button.
 /// </summary>
-public class GameManager : Component, IWatchAdsLevel
+public class GameManager : LevelManager
 {
     public static GameManager instance;
 
@@ -25,54 +25,20 @@ public class GameManager : Component, IWatchAdsLevel
         5000, 7000, 6000, 8000, 11000, 9000, 16000, 14000, 15000, 18000,
     };
 
-    public GameObject levels;
-    public Transform PlayerPos;
     public GameObject OldModeEnvirnoment, NewModeEnvirnoment;
     public GameObject ShowTimer;
     public GameObject[] settingObjects = new GameObject[2];
     public GameObject[] instractionPanels = new GameObject[10];
     public GameObject[] DestroyableObjects = new GameObject[10];
 
-    public int DinoToKill;
-    public int score;
     public float timer = 250f;
     public bool timeHandler;
-    public bool isLevelComplete, isLevelFailed;
-    public bool CallOnce;
     public bool gamePause;
-
-    public GameObject DinoContPanal;
-    public Text DinoCount, Coins, timerText;
-    public GameObject uiCanvas;
-    public GameObject completePanel, FailPanel, Pusepanal;
-    public GameObject missionCompleteImage, missionFailedImage;
-    public GameObject[] completeBtns = Array.Empty<GameObject>();
-    public GameObject[] failBtns = Array.Empty<GameObject>();
-    public GameObject skipplevelbtn;
-    public GameObject loadingAdPanel, loadingPanel;
-    public bool loadingPanelBool;
-    public float loadingTime;
-    public Routine panelRoutine;
-    public GameObject adControlPanel;
-    public Text noOfAdsLeft;
-    public GameObject noAdForDay;
-    public List<AudioSource> SoundAS = new();
-    public bool PARTICAL, entercol, triger;
-    public bool compBool, failBool;
 
     /// <summary>The card levels 1-15 open on (they have no instruction panel); its button starts the countdown.</summary>
     public GameObject startCard;
 
-    // Store pages; kept as fields so a build for another store can point them elsewhere.
-    public string RateUsUrl = "https://play.google.com/store/apps/details?id=com.wreckinghour.city";
-    public string PromoAUrl = "https://play.google.com/store/apps/details?id=com.wreckinghour.demolitionderby";
-    public string PromoBUrl = "https://play.google.com/store/apps/details?id=com.wreckinghour.towercrane";
-    public string PromoCUrl = "https://play.google.com/store/apps/details?id=com.wreckinghour.junkyardhero";
-
-    /// <summary>The level being played: the saved number, or 1 when that number is not a level.</summary>
-    public int levelNo { get; private set; }
-
-    public string ModeName => "cityMode";
+    public override string ModeName => "cityMode";
 
     [ResetOnEngineStart]
     static void ResetStatics() => instance = null;
@@ -207,8 +173,6 @@ public class GameManager : Component, IWatchAdsLevel
         panelRoutine = StartRoutine(showPanel("fail"));
     }
 
-    static bool NoAd => AdsManager.isAdsRemovedByReward || !AdsManager.isNetConnected;
-
     public IEnumerator showPanel(string panelName)
     {
         var second = new WaitForSecondsRealtime(1f);
@@ -340,8 +304,6 @@ public class GameManager : Component, IWatchAdsLevel
         }
     }
 
-    public void SoundManager() => LevelSteps.ApplySound(SoundAS);
-
     public void adsf()
     {
         Time.TimeScale = 1f;
@@ -367,44 +329,4 @@ public class GameManager : Component, IWatchAdsLevel
             guard = false;
         }
     }
-
-    public void adControlPanelClose()
-    {
-        Time.TimeScale = 1f;
-        adControlPanel?.SetActive(false);
-    }
-
-    public void noAdForDayClose() => noAdForDay?.SetActive(false);
-
-    public void RewardedVideo() => AdsManager.Instance?.ShowAdmobRewardedAd();
-
-    public void RemoveAdsOnWatchAds() => WatchAdsReward.Apply(noOfAdsLeft, adControlPanel, noAdForDay);
-
-    public void ShowBanner() => AdsManager.Instance?.ShowBottomAdaptiveBanner();
-    public void HideBanner() => AdsManager.Instance?.bannerviewbottomadaptive?.Hide();
-    public void ShowMediumRectBanner() => AdsManager.Instance?.ShowTopLeftCubeBanner();
-    public void HideMediumRectBanner() => AdsManager.Instance?.bannerViewtopleftcubebanner?.Hide();
-    public void ShowInstertitialAd() => AdsManager.Instance?.ShowInterstitial();
-
-    public void RateUs()
-    {
-        App.OpenURL(RateUsUrl);
-        Time.TimeScale = 1f;
-    }
-
-    public void PromoA() => App.OpenURL(PromoAUrl);
-    public void Promo_B() => App.OpenURL(PromoBUrl);
-    public void Promo_C() => App.OpenURL(PromoCUrl);
-
-    /// <summary>Shows child n - 1 of the level parent; a missing child is one error line, never a crash.</summary>
-    internal static void ActivateLevel(GameObject levels, int n)
-    {
-        if (levels == null) return;
-        if (n - 1 < levels.Transform.ChildCount) levels.Transform.GetChild(n - 1).GameObject.SetActive(true);
-        else Log.Error($"The level parent has no object for level {n}");
-    }
-
-    static GameObject Entry(GameObject[] list, int index) => list != null && index >= 0 && index < list.Length ? list[index] : null;
-
-    static void Event(string name) => FirebaseManager.Instance?.LogCustomEvent(name);
 }

@@ -13,7 +13,7 @@ namespace WreckingHour.Level;
 /// controls wait for the instruction panel, game time stands while it is paused or won, a time-out is
 /// decided at once, and the chain of levels ends after level 30.
 /// </summary>
-public class GameManagerModrenMode : Component, IWatchAdsLevel
+public class GameManagerModrenMode : LevelManager
 {
     public static GameManagerModrenMode instance;
 
@@ -26,34 +26,9 @@ public class GameManagerModrenMode : Component, IWatchAdsLevel
         60000, 70000, 80000, 90000, 99000, 104000, 117000, 120000, 126000, 128000,
     };
 
-    public GameObject levels;
-    public Transform PlayerPos;
-    public int DinoToKill;
-    public int score;
     public float timer = 150f;
     public bool timerHandle;
     public bool GamePause;
-    public bool isLevelComplete, isLevelFailed;
-    public bool CallOnce;
-
-    public GameObject DinoContPanal;
-    public Text DinoCount, Coins, timerText;
-    public GameObject uiCanvas;
-    public GameObject completePanel, FailPanel, Pusepanal;
-    public GameObject missionCompleteImage, missionFailedImage;
-    public GameObject[] completeBtns = Array.Empty<GameObject>();
-    public GameObject[] failBtns = Array.Empty<GameObject>();
-    public GameObject skipplevelbtn;
-    public GameObject loadingAdPanel, loadingPanel;
-    public bool loadingPanelBool;
-    public float loadingTime;
-    public Routine panelRoutine;
-    public GameObject adControlPanel;
-    public Text noOfAdsLeft;
-    public GameObject noAdForDay;
-    public List<AudioSource> SoundAS = new();
-    public bool PARTICAL, entercol, triger;
-    public bool compBool, failBool;
 
     public GameObject InstrationPanel_1, InstrationPanel_2, InstrationPanel_3, InstrationPanel_4, InstrationPanel_5,
         InstrationPanel_6, InstrationPanel_7, InstrationPanel_8, InstrationPanel_9, InstrationPanel_10,
@@ -65,15 +40,7 @@ public class GameManagerModrenMode : Component, IWatchAdsLevel
     /// <summary>Entry n - 1 is the information panel of level n.</summary>
     public GameObject[] interctionPanel = Array.Empty<GameObject>();
 
-    public string RateUsUrl = "https://play.google.com/store/apps/details?id=com.wreckinghour.city";
-    public string PromoAUrl = "https://play.google.com/store/apps/details?id=com.wreckinghour.demolitionderby";
-    public string PromoBUrl = "https://play.google.com/store/apps/details?id=com.wreckinghour.towercrane";
-    public string PromoCUrl = "https://play.google.com/store/apps/details?id=com.wreckinghour.junkyardhero";
-
-    /// <summary>The level being played: the saved number, or 1 when that number is not a level.</summary>
-    public int levelNo { get; private set; }
-
-    public string ModeName => "modernMode";
+    public override string ModeName => "modernMode";
 
     [ResetOnEngineStart]
     static void ResetStatics() => instance = null;
@@ -110,7 +77,7 @@ public class GameManagerModrenMode : Component, IWatchAdsLevel
             Prefs.SetInt(GameKeys.ModernLevelNo, levelNo);
         }
         uiCanvas?.SetActive(false);
-        GameManager.ActivateLevel(levels, levelNo);
+        ActivateLevel(levels, levelNo);
         LevelSteps.PlacePlayer(PlayerPos);
     }
 
@@ -214,8 +181,6 @@ public class GameManagerModrenMode : Component, IWatchAdsLevel
         panelRoutine = StartRoutine(showPanel("fail"));
     }
 
-    static bool NoAd => AdsManager.isAdsRemovedByReward || !AdsManager.isNetConnected;
-
     public IEnumerator showPanel(string panelName)
     {
         var second = new WaitForSecondsRealtime(1f);
@@ -238,11 +203,9 @@ public class GameManagerModrenMode : Component, IWatchAdsLevel
                 if (levelNo == Prefs.GetInt(GameKeys.ModrenModeLevelsCompleted) && levelNo != LevelCount)
                     Prefs.SetInt(GameKeys.ModrenModeLevelsCompleted, levelNo + 1);
                 yield return second;
-                for (int i = 0; i < completeBtns.Length; i++)
-                {
-                    completeBtns[i]?.SetActive(true);
-                    if (levelNo == LevelCount) Entry(completeBtns, 1)?.SetActive(false);
-                }
+                foreach (var btn in completeBtns) btn?.SetActive(true);
+                // The last level has no next one to go to.
+                if (levelNo == LevelCount) Entry(completeBtns, 1)?.SetActive(false);
                 yield return second;
                 break;
             case "fail":
@@ -265,11 +228,8 @@ public class GameManagerModrenMode : Component, IWatchAdsLevel
                     FailPanel?.SetActive(true);
                     yield return second;
                 }
-                for (int i = 0; i < failBtns.Length; i++)
-                {
-                    failBtns[i]?.SetActive(true);
-                    if (levelNo == LevelCount) skipplevelbtn?.SetActive(false);
-                }
+                foreach (var btn in failBtns) btn?.SetActive(true);
+                if (levelNo == LevelCount) skipplevelbtn?.SetActive(false);
                 yield return second;
                 break;
             default:
@@ -392,38 +352,4 @@ public class GameManagerModrenMode : Component, IWatchAdsLevel
                 break;
         }
     }
-
-    public void SoundManager() => LevelSteps.ApplySound(SoundAS);
-
-    public void adControlPanelClose()
-    {
-        Time.TimeScale = 1f;
-        adControlPanel?.SetActive(false);
-    }
-
-    public void noAdForDayClose() => noAdForDay?.SetActive(false);
-
-    public void RewardedVideo() => AdsManager.Instance?.ShowAdmobRewardedAd();
-
-    public void RemoveAdsOnWatchAds() => WatchAdsReward.Apply(noOfAdsLeft, adControlPanel, noAdForDay);
-
-    public void ShowBanner() => AdsManager.Instance?.ShowBottomAdaptiveBanner();
-    public void HideBanner() => AdsManager.Instance?.bannerviewbottomadaptive?.Hide();
-    public void ShowMediumRectBanner() => AdsManager.Instance?.ShowTopLeftCubeBanner();
-    public void HideMediumRectBanner() => AdsManager.Instance?.bannerViewtopleftcubebanner?.Hide();
-    public void ShowInstertitialAd() => AdsManager.Instance?.ShowInterstitial();
-
-    public void RateUs()
-    {
-        App.OpenURL(RateUsUrl);
-        Time.TimeScale = 1f;
-    }
-
-    public void PromoA() => App.OpenURL(PromoAUrl);
-    public void Promo_B() => App.OpenURL(PromoBUrl);
-    public void Promo_C() => App.OpenURL(PromoCUrl);
-
-    static GameObject Entry(GameObject[] list, int index) => list != null && index >= 0 && index < list.Length ? list[index] : null;
-
-    static void Event(string name) => FirebaseManager.Instance?.LogCustomEvent(name);
 }

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Platform.Audio;
 using Platform.Core;
 using WreckingHour.Level;
 using WreckingHour.Scenes.Levels;
@@ -51,7 +49,7 @@ public static class GamePlayScene
             else if (i < 16)
             {
                 level = LevelContent.BuildCityLevel(i, levels.Transform);
-                spawn = SpawnOf(level);
+                spawn = LevelScene.SpawnOf(level);
             }
             else
             {
@@ -60,7 +58,7 @@ public static class GamePlayScene
                 level = new GameObject($"Level {i}");
                 level.Transform.SetParent(levels.Transform, false);
                 var set = LevelContent.BuildCityLevel(i, level.Transform);
-                spawn = SpawnOf(set);
+                spawn = LevelScene.SpawnOf(set);
                 spawn?.Transform.SetParent(level.Transform, true);
                 set.Name = $"DestroyableObjects[{i - 16}]";
             }
@@ -74,14 +72,12 @@ public static class GamePlayScene
             if (i == n) played = level;
         }
 
-        var rig = PlayerSetup.Spawn(spawn?.Transform.Position ?? Vector3.Zero, 0f);
-        if (rig.Camera != null && rig.Camera.GetComponent<AudioListener>() == null) rig.Camera.AddComponent<AudioListener>();
-        m.PlayerPos = rig.PlayerPos?.Transform;
+        LevelScene.SpawnPlayer(m, spawn);
         LevelNpcs.Populate(false, n, played);
 
         var ui = LevelUi.Build(m, modern: false);
         ui.Hud.city = m;
-        Wire(m, ui);
+        LevelScene.Wire(m, ui);
         m.ShowTimer = ui.ShowTimer;
         ui.ShowTimer.SetActive(false);
 
@@ -99,36 +95,6 @@ public static class GamePlayScene
         }
 
         managerGo.SetActive(true);
-    }
-
-    static void Wire(GameManager m, LevelUiParts ui)
-    {
-        m.uiCanvas = ui.uiCanvas;
-        m.DinoContPanal = ui.DinoContPanal;
-        m.DinoCount = ui.DinoCount;
-        m.Coins = ui.Coins;
-        m.timerText = ui.timerText;
-        m.completePanel = ui.completePanel;
-        m.FailPanel = ui.FailPanel;
-        m.Pusepanal = ui.Pusepanal;
-        m.missionCompleteImage = ui.missionCompleteImage;
-        m.missionFailedImage = ui.missionFailedImage;
-        m.completeBtns = ui.completeBtns;
-        m.failBtns = ui.failBtns;
-        m.skipplevelbtn = ui.skipplevelbtn;
-        m.loadingAdPanel = ui.loadingAdPanel;
-        m.loadingPanel = ui.loadingPanel;
-        m.adControlPanel = ui.adControlPanel;
-        m.noOfAdsLeft = ui.noOfAdsLeft;
-        m.noAdForDay = ui.noAdForDay;
-    }
-
-    /// <summary>The level's spawn point, tagged for the manager's set-up to find.</summary>
-    internal static GameObject SpawnOf(GameObject level)
-    {
-        var spawn = level.Transform.Find("Spawn")?.GameObject;
-        if (spawn != null) spawn.Tag = "PlayerPos";
-        return spawn;
     }
 
     static GameObject Child(GameObject parent, string name)

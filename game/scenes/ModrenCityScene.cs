@@ -1,5 +1,3 @@
-using System.Numerics;
-using Platform.Audio;
 using Platform.Core;
 using WreckingHour.Level;
 using WreckingHour.Scenes.Levels;
@@ -31,7 +29,7 @@ public static class ModrenCityScene
             if (i == n)
             {
                 level = LevelContent.BuildModernLevel(i, levels.Transform);
-                spawn = GamePlayScene.SpawnOf(level);
+                spawn = LevelScene.SpawnOf(level);
                 played = level;
             }
             else
@@ -42,31 +40,12 @@ public static class ModrenCityScene
             level.SetActive(false);
         }
 
-        var rig = PlayerSetup.Spawn(spawn?.Transform.Position ?? Vector3.Zero, 0f);
-        if (rig.Camera != null && rig.Camera.GetComponent<AudioListener>() == null) rig.Camera.AddComponent<AudioListener>();
-        m.PlayerPos = rig.PlayerPos?.Transform;
+        LevelScene.SpawnPlayer(m, spawn);
         LevelNpcs.Populate(true, n, played);
 
         var ui = LevelUi.Build(m, modern: true);
         ui.Hud.modern = m;
-        m.uiCanvas = ui.uiCanvas;
-        m.DinoContPanal = ui.DinoContPanal;
-        m.DinoCount = ui.DinoCount;
-        m.Coins = ui.Coins;
-        m.timerText = ui.timerText;
-        m.completePanel = ui.completePanel;
-        m.FailPanel = ui.FailPanel;
-        m.Pusepanal = ui.Pusepanal;
-        m.missionCompleteImage = ui.missionCompleteImage;
-        m.missionFailedImage = ui.missionFailedImage;
-        m.completeBtns = ui.completeBtns;
-        m.failBtns = ui.failBtns;
-        m.skipplevelbtn = ui.skipplevelbtn;
-        m.loadingAdPanel = ui.loadingAdPanel;
-        m.loadingPanel = ui.loadingPanel;
-        m.adControlPanel = ui.adControlPanel;
-        m.noOfAdsLeft = ui.noOfAdsLeft;
-        m.noAdForDay = ui.noAdForDay;
+        LevelScene.Wire(m, ui);
 
         m.interctionPanel = new GameObject[GameManagerModrenMode.LevelCount];
         for (int i = 1; i <= GameManagerModrenMode.LevelCount; i++)

@@ -15,6 +15,8 @@ public sealed class LoadingProgress : Component
     public float Pace = 1.6f;
     float _t;
 
+    static readonly string[] Captions = { "LOADING.", "LOADING..", "LOADING..." };
+
     protected override void OnEnable()
     {
         _t = 0f;
@@ -25,6 +27,6 @@ public sealed class LoadingProgress : Component
     {
         _t += Time.DeltaTime;
         if (bar != null) bar.FillAmount = 1f - MathF.Exp(-_t / Pace);
-        if (caption != null) caption.Content = "LOADING" + new string('.', 1 + (int)(_t * 2.5f) % 3);
+        if (caption != null) caption.Content = Captions[(int)(_t * 2.5f) % 3];
     }
 }

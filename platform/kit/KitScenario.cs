@@ -139,16 +139,7 @@ public static class KitScenario
         object value;
         try { value = ScenarioContext.ParseValue(ctx.Rest(2), type); }
         catch (FormatException ex) { return $"{t.Name}.{name}: {ex.Message}"; }
-        switch (member)
-        {
-            case FieldInfo f:
-                if (f.IsInitOnly || f.IsLiteral) return $"{t.Name}.{name} is read-only";
-                f.SetValue(c, value); break;
-            case PropertyInfo p:
-                if (p.SetMethod == null || !p.SetMethod.IsPublic) return $"{t.Name}.{name} is read-only";
-                p.SetValue(c, value); break;
-        }
-        return null;
+        return ScenarioContext.Assign(member, t, name, c, value);
     }
 
     static string CallOn(ScenarioContext ctx, string[] a)
@@ -159,26 +150,7 @@ public static class KitScenario
         var args = a[2..];
         var candidates = t.GetMethods(Inst).Where(m => m.Name == name && m.GetParameters().Length == args.Length).ToList();
         if (candidates.Count == 0) return $"{t.Name} has no public method '{name}' taking {args.Length} arguments";
-        string last = null;
-        foreach (var m in candidates)
-        {
-            var ps = m.GetParameters();
-            var values = new object[ps.Length];
-            bool ok = true;
-            for (int i = 0; i < ps.Length && ok; i++)
-            {
-                try { values[i] = ScenarioContext.ParseValue(args[i], ps[i].ParameterType); }
-                catch (FormatException ex) { last = $"argument {i + 1} of {t.Name}.{name}: {ex.Message}"; ok = false; }
-            }
-            if (!ok) continue;
-            object result;
-            try { result = m.Invoke(c, values); }
-            catch (TargetInvocationException ex) when (ex.InnerException != null)
-            { return $"{t.Name}.{name} threw {ex.InnerException.GetType().Name}: {ex.InnerException.Message}"; }
-            if (result is IEnumerator body) c.StartRoutine(body);
-            return null;
-        }
-        return last;
+        return ScenarioContext.CallFirstThatParses(candidates, t, name, args, _ => (c, null));
     }
 
     static (bool, string) Near(ScenarioContext ctx, string[] a)

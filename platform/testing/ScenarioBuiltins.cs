@@ -130,33 +130,12 @@ internal static class BuiltinScenarioCommands
             return any.Count == 0 ? $"{t.Name} has no public method '{name}'"
                 : $"{t.Name}.{name} takes {string.Join(" or ", any.Select(m => m.GetParameters().Length).Distinct())} arguments, found {args.Length}";
         }
-        string lastError = null;
-        foreach (var m in candidates)
+        return ScenarioContext.CallFirstThatParses(candidates, t, name, args, m =>
         {
-            var ps = m.GetParameters();
-            var values = new object[ps.Length];
-            bool parsed = true;
-            for (int i = 0; i < ps.Length && parsed; i++)
-            {
-                try { values[i] = ScenarioContext.ParseValue(args[i], ps[i].ParameterType); }
-                catch (FormatException ex) { lastError = $"argument {i + 1} of {t.Name}.{name}: {ex.Message}"; parsed = false; }
-            }
-            if (!parsed) continue;
-            object target = null;
-            if (!m.IsStatic)
-            {
-                target = ctx.FindLiveComponent(t);
-                if (target == null) return $"no live {t.Name} to call {name} on";
-            }
-            object result;
-            try { result = m.Invoke(target, values); }
-            catch (TargetInvocationException ex) when (ex.InnerException != null)
-            { return $"{t.Name}.{name} threw {ex.InnerException.GetType().Name}: {ex.InnerException.Message}"; }
-            // A routine method does nothing until it is started; start it the way the game would.
-            if (result is IEnumerator body && target is Component owner) owner.StartRoutine(body);
-            return null;
-        }
-        return lastError;
+            if (m.IsStatic) return (null, null);
+            var live = ctx.FindLiveComponent(t);
+            return live == null ? (null, $"no live {t.Name} to call {name} on") : (live, null);
+        });
     }
 
     static string SetField(ScenarioContext ctx, string[] a)
@@ -176,16 +155,7 @@ internal static class BuiltinScenarioCommands
             target = ctx.FindLiveComponent(t);
             if (target == null) return $"no live {t.Name} to set {name} on";
         }
-        switch (member)
-        {
-            case FieldInfo f:
-                if (f.IsInitOnly || f.IsLiteral) return $"{t.Name}.{name} is read-only";
-                f.SetValue(target, value); break;
-            case PropertyInfo p:
-                if (p.SetMethod == null || !p.SetMethod.IsPublic) return $"{t.Name}.{name} is read-only";
-                p.SetValue(target, value); break;
-        }
-        return null;
+        return ScenarioContext.Assign(member, t, name, target, value);
     }
 
     static (MemberInfo member, Type type, bool isStatic) FindMember(Type t, string name)

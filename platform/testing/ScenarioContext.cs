@@ -135,6 +135,54 @@ public sealed class ScenarioContext
         return (t, text[(dot + 1)..], null);
     }
 
+    /// <summary>
+    /// Calls the first of <paramref name="candidates"/> whose parameters all parse from <paramref name="args"/>,
+    /// on the target <paramref name="targetOf"/> gives for it (null for a static method), and starts the routine
+    /// it returns the way the game would. Null when the call was made, else the reason it was not.
+    /// </summary>
+    public static string CallFirstThatParses(IEnumerable<MethodInfo> candidates, Type t, string name, string[] args,
+        Func<MethodInfo, (object target, string error)> targetOf)
+    {
+        string lastError = null;
+        foreach (var m in candidates)
+        {
+            var ps = m.GetParameters();
+            var values = new object[ps.Length];
+            bool parsed = true;
+            for (int i = 0; i < ps.Length && parsed; i++)
+            {
+                try { values[i] = ParseValue(args[i], ps[i].ParameterType); }
+                catch (FormatException ex) { lastError = $"argument {i + 1} of {t.Name}.{name}: {ex.Message}"; parsed = false; }
+            }
+            if (!parsed) continue;
+            var (target, error) = targetOf(m);
+            if (error != null) return error;
+            object result;
+            try { result = m.Invoke(target, values); }
+            catch (TargetInvocationException ex) when (ex.InnerException != null)
+            { return $"{t.Name}.{name} threw {ex.InnerException.GetType().Name}: {ex.InnerException.Message}"; }
+            // A routine method does nothing until it is started.
+            if (result is IEnumerator body && target is Component owner) owner.StartRoutine(body);
+            return null;
+        }
+        return lastError;
+    }
+
+    /// <summary>Sets a field or property found by name; null when set, else why it cannot be.</summary>
+    public static string Assign(MemberInfo member, Type t, string name, object target, object value)
+    {
+        switch (member)
+        {
+            case FieldInfo f:
+                if (f.IsInitOnly || f.IsLiteral) return $"{t.Name}.{name} is read-only";
+                f.SetValue(target, value); break;
+            case PropertyInfo p:
+                if (p.SetMethod == null || !p.SetMethod.IsPublic) return $"{t.Name}.{name} is read-only";
+                p.SetValue(target, value); break;
+        }
+        return null;
+    }
+
     // ---------- values ----------
 
     /// <summary>Parse a scenario word into a value of type <paramref name="t"/>; throws FormatException with a readable message.</summary>

@@ -13,16 +13,9 @@ namespace WreckingHour.Scenes.Levels;
 /// </summary>
 public static class PropModels
 {
-    static readonly Dictionary<string, PropModel> _cache = new();
+    static readonly ModelCache _cache = new();
 
-    static PropModel Cached(string key, Func<PropModel> make)
-    {
-        lock (_cache)
-        {
-            if (!_cache.TryGetValue(key, out var m)) _cache[key] = m = make();
-            return m;
-        }
-    }
+    static PropModel Cached(string key, Func<PropModel> make) => _cache.Get(key, make);
 
     static Color Hex(string h) => Color.FromHex(h);
     static Material Glass => Material.Get(TextureKind.Glass);

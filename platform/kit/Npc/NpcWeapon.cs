@@ -40,7 +40,6 @@ public class NpcWeapon : Component
 
     NpcBrain _npc;
     AudioSource _audio;
-    Collider[] _own;
     readonly List<RaycastHit> _hits = new();
     float _flashUntil;
 

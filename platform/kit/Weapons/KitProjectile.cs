@@ -23,7 +23,6 @@ public class KitProjectile : Component
     public bool done;
 
     static Mesh _arrowMesh, _rocketMesh;
-    static readonly Material Shaft = new("arrow") { Specular = 0.2f };
     static readonly Material Flame = new("rocket flame", new Color(1f, 0.7f, 0.3f)) { Emission = 1f, Unlit = true };
 
     public static KitProjectile Launch(WeaponKind kind, Vector3 from, Vector3 velocity, float damage, GameObject attacker, WeaponState w = null)

@@ -266,7 +266,9 @@ public class PlayerWeapons : Component
         if ((uint)_shown >= (uint)weaponOrder.Length || weaponOrder[_shown] == null) return;
         var w = currentWeapon;
         var t = weaponOrder[_shown].Transform;
-        var aim = _vitals?.GetComponent<AimZoom>();
+        // Looked up once, not every frame; again only while there is none (or it went away).
+        if (_aim == null || _aim.IsDestroyed) _aim = _vitals?.GetComponent<AimZoom>();
+        var aim = _aim;
         float a = aim != null ? aim.aimAmount : 0f;
         float s = _switchAmount * _switchAmount;
         var pos = Vector3.Lerp(w.hipPosition, w.aimPosition, a) + new Vector3(0, -0.35f * s, -0.08f * _kick);
@@ -278,6 +280,7 @@ public class PlayerWeapons : Component
         foreach (var r in _hideCache(t)) r.Enabled = !hide;
     }
 
+    AimZoom _aim;
     MeshRenderer[] _cachedRenderers;
     Transform _cachedFor;
     MeshRenderer[] _hideCache(Transform t)

@@ -7,15 +7,7 @@ namespace Platform.Tests.Rendering;
 
 public class RenderingTests
 {
-    static Engine NewEngine()
-    {
-        var e = new Engine(new EngineOptions { Headless = true });
-        e.AddSystem(new RenderingSystem());
-        e.AddSystem(new InputSystem());
-        e.Scenes.Add("s", () => { });
-        e.Boot();
-        return e;
-    }
+    static Engine NewEngine() => HeadlessEngine.Create();
 
     static Camera Cam(Vector3 pos, Vector3 euler)
     {
@@ -208,14 +200,7 @@ public class RenderingTests
 
 public class InputTests
 {
-    static Engine NewEngine()
-    {
-        var e = new Engine(new EngineOptions { Headless = true });
-        e.AddSystem(new RenderingSystem());
-        e.AddSystem(new InputSystem());
-        e.Scenes.Add("s", () => { });
-        return e;
-    }
+    static Engine NewEngine() => HeadlessEngine.Create(boot: false);
 
     [Fact]
     public void Virtual_axes_read_the_wheel_movement_keys_and_pointer_motion()

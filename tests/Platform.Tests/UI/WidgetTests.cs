@@ -7,16 +7,7 @@ namespace Platform.Tests.UI;
 
 public class WidgetTests
 {
-    static Engine NewEngine(bool physics = false)
-    {
-        var e = new Engine(new EngineOptions { Headless = true });
-        e.AddSystem(new RenderingSystem());
-        e.AddSystem(new InputSystem());
-        if (physics) PhysicsSystem.Install(e);
-        e.Scenes.Add("ui", () => { });
-        e.Boot();
-        return e;
-    }
+    static Engine NewEngine(bool physics = false) => HeadlessEngine.Create("ui", physics);
 
     static GameObject NewCanvas(int sort = 0)
     {

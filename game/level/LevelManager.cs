@@ -1,0 +1,98 @@
+using Platform.Audio;
+using Platform.Core;
+using Platform.UI;
+using WreckingHour.Ads;
+using WreckingHour.Services;
+
+namespace WreckingHour.Level;
+
+/// <summary>
+/// What the city and the modern level managers hold alike: the scene objects they drive (each named after
+/// its field), the score and countdown state, and the buttons that act the same in both modes. Each mode
+/// keeps its own plan of a level (start, per-frame step, end panels, loading) in its own class.
+/// </summary>
+public abstract class LevelManager : Component, IWatchAdsLevel
+{
+    public GameObject levels;
+    public Transform PlayerPos;
+
+    public int DinoToKill;
+    public int score;
+    public bool isLevelComplete, isLevelFailed;
+    public bool CallOnce;
+
+    public GameObject DinoContPanal;
+    public Text DinoCount, Coins, timerText;
+    public GameObject uiCanvas;
+    public GameObject completePanel, FailPanel, Pusepanal;
+    public GameObject missionCompleteImage, missionFailedImage;
+    public GameObject[] completeBtns = Array.Empty<GameObject>();
+    public GameObject[] failBtns = Array.Empty<GameObject>();
+    public GameObject skipplevelbtn;
+    public GameObject loadingAdPanel, loadingPanel;
+    public bool loadingPanelBool;
+    public float loadingTime;
+    public Routine panelRoutine;
+    public GameObject adControlPanel;
+    public Text noOfAdsLeft;
+    public GameObject noAdForDay;
+    public List<AudioSource> SoundAS = new();
+    public bool PARTICAL, entercol, triger;
+    public bool compBool, failBool;
+
+    // Store pages; kept as fields so a build for another store can point them elsewhere.
+    public string RateUsUrl = "https://play.google.com/store/apps/details?id=com.wreckinghour.city";
+    public string PromoAUrl = "https://play.google.com/store/apps/details?id=com.wreckinghour.demolitionderby";
+    public string PromoBUrl = "https://play.google.com/store/apps/details?id=com.wreckinghour.towercrane";
+    public string PromoCUrl = "https://play.google.com/store/apps/details?id=com.wreckinghour.junkyardhero";
+
+    /// <summary>The level being played: the saved number, or 1 when that number is not a level.</summary>
+    public int levelNo { get; protected set; }
+
+    public abstract string ModeName { get; }
+
+    public void SoundManager() => LevelSteps.ApplySound(SoundAS);
+
+    public void adControlPanelClose()
+    {
+        Time.TimeScale = 1f;
+        adControlPanel?.SetActive(false);
+    }
+
+    public void noAdForDayClose() => noAdForDay?.SetActive(false);
+
+    public void RewardedVideo() => AdsManager.Instance?.ShowAdmobRewardedAd();
+
+    public void RemoveAdsOnWatchAds() => WatchAdsReward.Apply(noOfAdsLeft, adControlPanel, noAdForDay);
+
+    public void ShowBanner() => AdsManager.Instance?.ShowBottomAdaptiveBanner();
+    public void HideBanner() => AdsManager.Instance?.bannerviewbottomadaptive?.Hide();
+    public void ShowMediumRectBanner() => AdsManager.Instance?.ShowTopLeftCubeBanner();
+    public void HideMediumRectBanner() => AdsManager.Instance?.bannerViewtopleftcubebanner?.Hide();
+    public void ShowInstertitialAd() => AdsManager.Instance?.ShowInterstitial();
+
+    public void RateUs()
+    {
+        App.OpenURL(RateUsUrl);
+        Time.TimeScale = 1f;
+    }
+
+    public void PromoA() => App.OpenURL(PromoAUrl);
+    public void Promo_B() => App.OpenURL(PromoBUrl);
+    public void Promo_C() => App.OpenURL(PromoCUrl);
+
+    /// <summary>No interstitial before an end panel: ads are off for the day, or there is no network.</summary>
+    protected static bool NoAd => AdsManager.isAdsRemovedByReward || !AdsManager.isNetConnected;
+
+    /// <summary>Shows child n - 1 of the level parent; a missing child is one error line, never a crash.</summary>
+    internal static void ActivateLevel(GameObject levels, int n)
+    {
+        if (levels == null) return;
+        if (n - 1 < levels.Transform.ChildCount) levels.Transform.GetChild(n - 1).GameObject.SetActive(true);
+        else Log.Error($"The level parent has no object for level {n}");
+    }
+
+    protected static GameObject Entry(GameObject[] list, int index) => list != null && index >= 0 && index < list.Length ? list[index] : null;
+
+    protected static void Event(string name) => FirebaseManager.Instance?.LogCustomEvent(name);
+}
