@@ -26,8 +26,13 @@ public static class Window
     public static bool IsOpen => System != null;
     internal static WindowSystem System;
 
+    /// <summary>3D passes drawn since the engine started, those into a dimmer's held picture included.</summary>
+    public static int WorldPasses { get; internal set; }
+    /// <summary>Frames shown with a dialog's dimmer over the world (its held picture, not a pass of its own).</summary>
+    public static int HeldFrames { get; internal set; }
+
     [ResetOnEngineStart]
-    static void Reset() { StartFailure = null; }
+    static void Reset() { StartFailure = null; WorldPasses = 0; HeldFrames = 0; }
 
     /// <summary>Throw <see cref="NoDisplayException"/> if the window failed to open.</summary>
     public static void ThrowIfFailed()
@@ -102,6 +107,7 @@ public sealed class WindowSystem : IEngineSystem
 {
     readonly Engine _engine;
     internal GpuRenderer Gpu;
+    readonly FrozenWorld _frozen = new();
     readonly DeviceSample _sample = new();
     string _pendingShot;
     readonly string _timedShot;
@@ -173,7 +179,23 @@ public sealed class WindowSystem : IEngineSystem
         var cam = Camera.Main;
         UiLayout.Run(w, h);
         // A panel that covers the whole window hides the world: drawing it would only cost time.
-        if (cam != null && UiPainter.CoverIndex() < 0) Gpu.DrawWorld(cam, w, h);
+        if (cam != null && UiPainter.CoverIndex() < 0)
+        {
+            // Behind a dialog's dimmer the world stands still: one pass, then its picture.
+            if (UiPainter.DimmerIndex() >= 0)
+            {
+                int before = _frozen.Captures;
+                _frozen.Draw(Gpu, cam, w, h);
+                Window.WorldPasses += _frozen.Captures - before;
+                Window.HeldFrames++;
+            }
+            else
+            {
+                _frozen.Release();
+                Gpu.DrawWorld(cam, w, h);
+                Window.WorldPasses++;
+            }
+        }
         else if (cam == null) ClearBackground(new Raylib_cs.Color(24, 28, 40, 255));
         UiPainter.DrawWidgets();
         UiPainter.DrawLabels();
@@ -230,7 +252,7 @@ public sealed class WindowSystem : IEngineSystem
         if (_closed) return;
         _closed = true;
         Input.WindowSample = null;
-        try { UiPainter.Shutdown(); Gpu?.Dispose(); } catch (Exception ex) { Log.Exception(ex, "releasing the GPU"); }
+        try { _frozen.Dispose(); UiPainter.Shutdown(); Gpu?.Dispose(); } catch (Exception ex) { Log.Exception(ex, "releasing the GPU"); }
         Gpu = null;
         CloseWindow();
         if (Window.System == this) Window.System = null;

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Platform.Rendering;
+
+/// <summary>
+/// The 3D world held still behind a dialog's dimmer: drawn once into a texture when the dimmer first
+/// covers it, then that picture is laid down each frame instead of the whole 3D pass (which under a
+/// software renderer costs more than everything else on the screen). The widgets keep drawing live on
+/// top. A new camera, a changed projection (the pause menu's field of view) or a new window size takes a
+/// fresh picture; the picture is forgotten as soon as the dimmer goes.
+/// </summary>
+internal sealed class FrozenWorld : IDisposable
+{
+    RenderTexture2D _target;
+    bool _hasTarget, _valid;
+    Camera _cam;
+    Matrix4x4 _proj;
+
+    /// <summary>3D passes drawn into the held picture (a test counts these against the frames shown).</summary>
+    public int Captures { get; private set; }
+
+    /// <summary>Whether a picture is held for the next frame.</summary>
+    public bool Holding => _valid;
+
+    /// <summary>Lay the held world down over the whole window, drawing it first if the held one is stale.</summary>
+    public void Draw(GpuRenderer gpu, Camera cam, int width, int height)
+    {
+        var proj = cam.ProjectionMatrix(height > 0 ? (float)width / height : 1f);
+        if (_hasTarget && (_target.Texture.Width != width || _target.Texture.Height != height)) Release();
+        if (!_valid || cam != _cam || proj != _proj)
+        {
+            if (!_hasTarget)
+            {
+                _target = LoadRenderTexture(width, height);
+                _hasTarget = _target.Id != 0;
+                if (!_hasTarget) { gpu.DrawWorld(cam, width, height); return; } // no texture to hold it: draw it live
+            }
+            BeginTextureMode(_target);
+            ClearBackground(RaylibColors.From(RenderSettings.FogColor));
+            gpu.DrawWorld(cam, width, height);
+            EndTextureMode();
+            _valid = true; _cam = cam; _proj = proj;
+            Captures++;
+        }
+        // Copied as it stands, without blending: its alpha is not the world's coverage but what the
+        // translucent things left there, and the window already shows the same fog colour underneath.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawTextureRec(_target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The dimmer went: its picture and the texture holding it are let go.</summary>
+    public void Release()
+    {
+        if (_hasTarget) UnloadRenderTexture(_target);
+        _hasTarget = false;
+        _valid = false; _cam = null;
+    }
+
+    public void Dispose() => Release();
+}
