@@ -43,10 +43,12 @@ public static class Program
         }
         Installers.RunAll(engine);
         if (Window.StartFailure != null) { Console.Error.WriteLine(Window.StartFailure); return 2; }
-        engine.Scenes.Add(scene, scene == "check" ? BuildCheck : BuildCity);
+        engine.Scenes.Add(scene, scene == "check" ? BuildCheck : scene == "dimmed" ? BuildDimmed : BuildCity);
         engine.Boot();
         if (opt.Headless) seconds ??= 1;
         engine.Run(seconds);
+        // The window test reads how often the world was drawn against the frames a dimmer was up.
+        Console.WriteLine($"world passes {Window.WorldPasses}, frames behind a dimmer {Window.HeldFrames}");
         return 0;
     }
 
@@ -79,6 +81,19 @@ public static class Program
         // An immediate-mode label, and an overlay square drawn over the button's right end (overlays go above widgets).
         new GameObject("hud").AddComponent<Hud>();
         Overlay.Add(0, () => Raylib_cs.Raylib.DrawRectangle(760, 600, 30, 30, new Raylib_cs.Color(255, 0, 255, 255)));
+    }
+
+    /// <summary>The check scene under a dialog's half-black dimmer over the whole window.</summary>
+    public static void BuildDimmed()
+    {
+        BuildCheck();
+        var layer = new GameObject("dialog").AddComponent<Canvas>();
+        layer.SortOrder = 10;
+        var canvas = layer.GameObject;
+        var dim = new GameObject("dim");
+        dim.Transform.SetParent(canvas.Transform, false);
+        dim.AddComponent<UiRect>().Stretch();
+        dim.AddComponent<Image>().Color = new Color(0, 0, 0, 0.5f);
     }
 
     sealed class Hud : Component

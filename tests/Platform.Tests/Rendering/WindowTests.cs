@@ -107,6 +107,51 @@ public class WindowTests
     }
 
     [Fact]
+    public void Behind_a_full_window_dimmer_the_world_is_drawn_once_and_its_picture_shows_the_same_scene_darkened()
+    {
+        Assert.True(Has("xvfb-run"), "xvfb-run is missing: .ci/run installs it (apt package xvfb)");
+        string Shot(string scene, out string output)
+        {
+            var shot = Path.Combine(Path.GetTempPath(), $"wh-window-{scene}-{Environment.ProcessId}.png");
+            File.Delete(shot);
+            int code;
+            (code, output) = Run("xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "dotnet", SampleDll(), "--scene", scene, "--screenshot", shot, "--at", "1.5");
+            Assert.True(code == 0 && File.Exists(shot), $"sample exited {code}: {output}");
+            return shot;
+        }
+        var plainShot = Shot("check", out _);
+        var dimShot = Shot("dimmed", out var dimOut);
+
+        // The dimmer is up from the first frame: one pass into the held picture, every frame after reuses it.
+        var m = System.Text.RegularExpressions.Regex.Match(dimOut, @"world passes (\d+), frames behind a dimmer (\d+)");
+        Assert.True(m.Success, dimOut);
+        Assert.Equal(1, int.Parse(m.Groups[1].Value));
+        Assert.True(int.Parse(m.Groups[2].Value) > 10, $"too few frames behind the dimmer: {m.Value}");
+
+        var plain = Raylib.LoadImage(plainShot);
+        var dim = Raylib.LoadImage(dimShot);
+        try
+        {
+            // Sky, both boxes, the button and the panel: each the plain scene's colour at half strength,
+            // so the held picture is neither flipped, nor shifted, nor blended twice.
+            foreach (var (x, y) in new[] { (1000, 60), (870, 360), (410, 360), (500, 600), (60, 60), (640, 700) })
+            {
+                var a = Raylib.GetImageColor(plain, x, y);
+                var b = Raylib.GetImageColor(dim, x, y);
+                foreach (var (pa, pb) in new[] { (a.R, b.R), (a.G, b.G), (a.B, b.B) })
+                    Assert.True(Math.Abs(pa / 2.0 - pb) <= 6, $"at ({x},{y}) the dimmed scene is {b}, the plain one {a}");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(plain);
+            Raylib.UnloadImage(dim);
+            File.Delete(plainShot);
+            File.Delete(dimShot);
+        }
+    }
+
+    [Fact]
     public void Without_a_display_a_windowed_run_prints_one_line_and_exits_with_code_2()
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
