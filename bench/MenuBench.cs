@@ -17,12 +17,16 @@ public static class MenuBench
         ("splash (3D city)", "Splash", null),
         ("main menu (3D city)", "MainManu", null),
         ("settings", "MainManu", "settings"),
+        ("settings, world live", "MainManu", "settings live"),
         ("quit dialog", "MainManu", "quit"),
+        ("quit dialog, world live", "MainManu", "quit live"),
         ("mode choice", "MainManu", "play"),
         ("city level list", "MainManu", "cityMode"),
         ("modern level list", "MainManu", "modernMode"),
         ("loading (--start loading)", "Splash", "loading-start"),
         ("level stand-in", "GamePlay", null),
+        ("level pause menu", "GamePlay", "pause"),
+        ("level pause, world live", "GamePlay", "pause live"),
     };
 
     [BenchCase("render-menus", "every menu screen at 1280x720, uncapped: fps of each (goal >= 60 under Xvfb)")]
@@ -57,12 +61,19 @@ public static class MenuBench
                 engine.Options.StartScreen = panel == "loading-start" ? "loading" : "splash";
                 SceneManager.LoadScene(scene);
                 for (int i = 0; i < 5; i++) engine.Tick();
-                if (panel != null && panel != "loading-start") Mainmainu.instance.activePanel(panel);
+                // "live": the world behind a dialog's dimmer drawn every frame, as before it was held still.
+                bool live = panel?.EndsWith(" live") == true;
+                Window.HoldWorldBehindDimmers = !live;
+                var shown = live ? panel[..^5] : panel;
+                if (shown == "pause") WreckingHour.Level.GameManager.instance.Puse();
+                else if (shown != null && shown != "loading-start") Mainmainu.instance.activePanel(shown);
                 // The mode choice comes after the loading look PLAY shows; let it pass.
                 for (int i = 0; i < (panel == "play" ? 260 : 30); i++) engine.Tick();
                 var sw = Stopwatch.StartNew();
                 for (int i = 0; i < frames; i++) engine.Tick();
                 best[k] = Math.Min(best[k], sw.Elapsed.TotalMilliseconds / frames);
+                Window.HoldWorldBehindDimmers = true;
+                Time.TimeScale = 1f; // the pause menu stops the clock; the next screen's scene needs it running
                 if (Environment.GetEnvironmentVariable("WH_BENCH_PROBE") == "1") Probe(frames);
             }
             var empty = Stopwatch.StartNew();

@@ -31,8 +31,11 @@ public static class Window
     /// <summary>Frames shown with a dialog's dimmer over the world (its held picture, not a pass of its own).</summary>
     public static int HeldFrames { get; internal set; }
 
+    /// <summary>Whether the world behind a dialog's dimmer is held still (the render bench compares it drawn live).</summary>
+    public static bool HoldWorldBehindDimmers { get; set; } = true;
+
     [ResetOnEngineStart]
-    static void Reset() { StartFailure = null; WorldPasses = 0; HeldFrames = 0; }
+    static void Reset() { StartFailure = null; WorldPasses = 0; HeldFrames = 0; HoldWorldBehindDimmers = true; }
 
     /// <summary>Throw <see cref="NoDisplayException"/> if the window failed to open.</summary>
     public static void ThrowIfFailed()
@@ -182,7 +185,7 @@ public sealed class WindowSystem : IEngineSystem
         if (cam != null && UiPainter.CoverIndex() < 0)
         {
             // Behind a dialog's dimmer the world stands still: one pass, then its picture.
-            if (UiPainter.DimmerIndex() >= 0)
+            if (Window.HoldWorldBehindDimmers && UiPainter.DimmerIndex() >= 0)
             {
                 int before = _frozen.Captures;
                 _frozen.Draw(Gpu, cam, w, h);
