@@ -50,35 +50,7 @@ public sealed class MenuPilot
     }
 
     /// <summary>One frame in a menu: close what covers the screen, else press the first wanted button showing.</summary>
-    public void Tick(Engine e)
-    {
-        float now = (float)e.Clock.RealTime;
-        if (now < _nextPress) return;
-        if (ScreenCover.Covered)
-        {
-            // A full-screen ad: the player closes it (Escape is its close key on the desktop).
-            Input.TapKey(Key.Escape);
-            _nextPress = now + Pace;
-            return;
-        }
-        UiLayout.EnsureCurrent();
-        foreach (var label in Wanted())
-        {
-            var b = FindShowing(e, label);
-            if (b == null) continue;
-            if (label.StartsWith("showPanels:", StringComparison.Ordinal))
-            {
-                var shown = ShownLevels();
-                if (shown == _pageBefore) _pageStep = -_pageStep;
-                _pageBefore = shown;
-            }
-            else _pageBefore = null;
-            Press(b);
-            Presses++;
-            _nextPress = now + Pace;
-            return;
-        }
-    }
+    public void Tick(Engine e) => PressFirst(e, Wanted(), turnsPages: true);
 
     /// <summary>
     /// The buttons a player presses inside a level before and while playing: "no thanks" to the offer that
@@ -88,7 +60,14 @@ public sealed class MenuPilot
     static readonly string[] LevelButtons = ["adControlPanelClose", "GameStart", "start", "Resume"];
 
     /// <summary>One frame in a level: close a full-screen ad, else press the first level button showing, at a player's pace.</summary>
-    public void TickLevel(Engine e)
+    public void TickLevel(Engine e) => PressFirst(e, LevelButtons, turnsPages: false);
+
+    /// <summary>
+    /// At a player's pace: close a full-screen ad (Escape is its close key on the desktop), else press the
+    /// first of <paramref name="labels"/> that shows. In the menus a page arrow that changed nothing turns
+    /// the paging round.
+    /// </summary>
+    void PressFirst(Engine e, IEnumerable<string> labels, bool turnsPages)
     {
         float now = (float)e.Clock.RealTime;
         if (now < _nextPress) return;
@@ -99,10 +78,20 @@ public sealed class MenuPilot
             return;
         }
         UiLayout.EnsureCurrent();
-        foreach (var label in LevelButtons)
+        foreach (var label in labels)
         {
             var b = FindShowing(e, label);
             if (b == null) continue;
+            if (turnsPages)
+            {
+                if (label.StartsWith("showPanels:", StringComparison.Ordinal))
+                {
+                    var shown = ShownLevels();
+                    if (shown == _pageBefore) _pageStep = -_pageStep;
+                    _pageBefore = shown;
+                }
+                else _pageBefore = null;
+            }
             Press(b);
             Presses++;
             _nextPress = now + Pace;
