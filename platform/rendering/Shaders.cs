@@ -5,8 +5,10 @@ internal static class Shaders
 {
     // The sun and the hemisphere ambient are worked out per vertex: the city is mostly flat faces, whose
     // corners share one normal, so that is the same light as per pixel at a fraction of the cost under a
-    // software rasteriser (and on curved props the difference is too smooth to see). Fog and the sun
-    // glint stay per pixel: fog across a long ground triangle and a highlight need it.
+    // software rasteriser (and on curved props the difference is too smooth to see). The material colour,
+    // the vertex colour, the light and the glow are folded into one tint there too, so a pixel pays for
+    // one texture read, one multiply and the fog. Fog and the sun glint stay per pixel: fog across a long
+    // ground triangle and a highlight need it.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -16,25 +18,29 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambSky;
         uniform vec3 ambGround;
+        uniform vec3 matParams; // emission, specular, unlit
         out vec3 fragPos;
         out vec2 fragUv;
         out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec3 fragLight;
+        out vec4 fragTint;
         void main()
         {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragUv = vertexTexCoord;
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragNormal = n;
-            fragColor = vertexColor;
             float ndl = max(dot(n, -sunDir), 0.0);
             // Hemisphere ambient: sky from above, warm bounce from the street below.
-            fragLight = mix(ambGround, ambSky, n.y * 0.5 + 0.5) + sunColor * ndl;
+            vec3 light = mix(ambGround, ambSky, n.y * 0.5 + 0.5) + sunColor * ndl;
+            // Glow blends towards the surface's own colour; unlit surfaces are their own colour.
+            light = matParams.z > 0.5 ? vec3(1.0) : mix(light, vec3(1.0), matParams.x);
+            vec4 col = vertexColor * colDiffuse;
+            fragTint = vec4(col.rgb * light, col.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -44,10 +50,8 @@ internal static class Shaders
         in vec3 fragPos;
         in vec2 fragUv;
         in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec3 fragLight;
+        in vec4 fragTint;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 fogColor;
@@ -57,10 +61,8 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+            vec4 col = texture(texture0, fragUv) * fragTint;
             vec3 toCam = camPos - fragPos;
-            vec3 lit = base.rgb * fragLight;
-            float alpha = base.a;
             if (matParams.y > 0.0)
             {
                 // Sun glint on paint, glass and metal only: most surfaces skip the power.
@@ -71,15 +73,16 @@ internal static class Shaders
                 float s1 = max(dot(n, h), 0.0);
                 float s2 = s1 * s1; float s4 = s2 * s2; float s8 = s4 * s4; float s16 = s8 * s8;
                 float specular = s16 * s16 * s16 * matParams.y * step(0.0, dot(n, l));
-                lit += sunColor * specular;
-                alpha += specular * 0.5;
+                col.rgb += sunColor * specular;
+                col.a += specular * 0.5;
             }
-            lit = mix(lit, base.rgb, matParams.x);
-            // exp(-(distance * density)^2), without the square root.
-            float fog = 1.0 - exp(-dot(toCam, toCam) * fogDensity * fogDensity);
-            vec3 col = mix(lit, fogColor, clamp(fog, 0.0, 1.0));
-            if (matParams.z > 0.5) col = base.rgb;
-            finalColor = vec4(col, clamp(alpha, 0.0, 1.0));
+            if (matParams.z < 0.5)
+            {
+                // exp(-(distance * density)^2), without the square root.
+                float fog = 1.0 - exp(-dot(toCam, toCam) * fogDensity * fogDensity);
+                col.rgb = mix(col.rgb, fogColor, clamp(fog, 0.0, 1.0));
+            }
+            finalColor = vec4(col.rgb, clamp(col.a, 0.0, 1.0));
         }
         """;
 
