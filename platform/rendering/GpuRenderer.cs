@@ -68,7 +68,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             t = LoadTextureFromImage(img);
         }
         GenTextureMipmaps(ref t);
-        SetTextureFilter(t, TextureFilter.Trilinear);
+        SetTextureFilter(t, TextureFilter.Bilinear);
         SetTextureWrap(t, ProceduralTextures.Clamps(kind) ? TextureWrap.Clamp : TextureWrap.Repeat);
         _textures[kind] = t;
         return t;
