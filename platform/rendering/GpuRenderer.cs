@@ -294,7 +294,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         var mp = new Vector3(mat.Emission, mat.Specular, mat.Unlit ? 1 : 0);
         if (mp != _lastParams) { SetShaderValue(_lit, _locMatParams, mp, ShaderUniformDataType.Vec3); _lastParams = mp; }
         var t = Matrix4x4.Transpose(model);
-        foreach (var p in parts) { DrawMesh(p, rm, t); DrawCalls++; VerticesDrawn += p.VertexCount; }
+        foreach (var p in parts) { DrawMesh(p, rm, t); DrawCalls++; VerticesDrawn += p.VertexCount; GpuFlush.Drew(); }
     }
 
     /// <summary>
