@@ -121,7 +121,8 @@ public static class LevelRenderBench
         for (int i = 0; i < 30; i++) engine.Tick();   // uploads, batches, first contacts
         int breakables = _level.GetComponentsInChildren<BreakableObject>().Length;
         var debris = engine.AllObjects.Where(o => o.Name == "debris" && !o.IsDestroyed).ToList();
-        Console.WriteLine($"level: {(modern ? "modern" : "city")} {n}, {breakables} breakables; built in {buildMs:0} ms; {debris.Count} debris bodies; renderer {Rlgl.GetVersion()}");
+        Console.WriteLine($"level: {(modern ? "modern" : "city")} {n}, {breakables} breakables; built in {buildMs:0} ms; {debris.Count} debris bodies; renderer {Rlgl.GetVersion()}"
+            + (GpuFlush.SoftwareRasteriser ? $", software: draws handed over every {GpuFlush.DrawsPerFlush}" : ""));
 
         double ours = 0, bare = 0;
         int rounds = 3, per = Math.Max(10, frames / rounds), moving = 0, calls = 0;

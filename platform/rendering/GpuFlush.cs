@@ -6,8 +6,8 @@ namespace Platform.Rendering;
 /// Hands the draws queued so far to the driver (<c>glFlush</c>) every few draws. A software rasteriser
 /// starts shading a batch of draws only when it is handed over, so without this the whole frame is
 /// first submitted on the game's thread and only then drawn by the rasteriser's threads; flushing as we
-/// go lets them draw the first buildings while the game thread is still sending the rest. On a GPU
-/// driver a flush just submits its command buffer early, which costs next to nothing.
+/// go lets them draw the first buildings while the game thread is still sending the rest. A GPU already
+/// draws while the game sends, so there the draws are left to the driver.
 /// </summary>
 internal static unsafe class GpuFlush
 {
@@ -24,7 +24,10 @@ internal static unsafe class GpuFlush
         if (++_since >= DrawsPerFlush) Now();
     }
 
-    /// <summary>Flush now (when the GL library offers it; otherwise the driver flushes at the frame's end as ever).</summary>
+    /// <summary>Whether the driver draws on the processor (known once a draw has been counted with a window open).</summary>
+    public static bool SoftwareRasteriser { get; private set; }
+
+    /// <summary>Flush now on a software rasteriser (elsewhere, or without the GL library's entry, the driver flushes at the frame's end as ever).</summary>
     public static void Now()
     {
         _since = 0;
@@ -39,7 +42,18 @@ internal static unsafe class GpuFlush
         string lib = OperatingSystem.IsWindows() ? "opengl32.dll"
             : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
             : "libGL.so.1";
-        if (NativeLibrary.TryLoad(lib, out var h) && NativeLibrary.TryGetExport(h, "glFlush", out var f))
-            _flush = (delegate* unmanaged<void>)f;
+        if (!NativeLibrary.TryLoad(lib, out var h) || !NativeLibrary.TryGetExport(h, "glFlush", out var f)
+            || !NativeLibrary.TryGetExport(h, "glGetString", out var gs))
+            return;
+        const uint GlRenderer = 0x1F01;
+        var name = Marshal.PtrToStringAnsi(((delegate* unmanaged<uint, IntPtr>)gs)(GlRenderer)) ?? "";
+        SoftwareRasteriser = IsSoftware(name);
+        if (SoftwareRasteriser) _flush = (delegate* unmanaged<void>)f;
     }
+
+    /// <summary>Mesa's llvmpipe and softpipe, Google's SwiftShader, Windows' own GDI renderer.</summary>
+    internal static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase);
 }
