@@ -24,7 +24,7 @@ internal static unsafe class GpuFlush
         if (++_since >= DrawsPerFlush) Now();
     }
 
-    /// <summary>Whether the driver draws on the processor (known once a draw has been counted with a window open).</summary>
+    /// <summary>Whether the driver draws on the processor (known from the first hand-over, after the first ten draws).</summary>
     public static bool SoftwareRasteriser { get; private set; }
 
     /// <summary>Flush now on a software rasteriser (elsewhere, or without the GL library's entry, the driver flushes at the frame's end as ever).</summary>
