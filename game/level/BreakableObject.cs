@@ -30,15 +30,18 @@ public class BreakableObject : Component, IDamageable
     /// <summary>The scene positions whose level managers collect the score.</summary>
     public const int CityScene = 2, ModernScene = 3;
 
+    bool _stored;
+
     protected override void Start() => StoreFirstFrameState();
 
     // A copy made and broken in the same frame (DestructibleObject.InsDest) has not had its first frame
     // yet; without this its transform would still be unknown when the watcher wants to destroy it.
+    // Whatever the scene put in the two fields, the first frame puts the object's own in their place.
     void StoreFirstFrameState()
     {
-        if (myTransform != null) return;
         myTransform = Transform;
         breakParticles = GetComponent<ParticleSystem>();
+        _stored = true;
     }
 
     public void ApplyDamage(in DamageInfo hit)
@@ -53,7 +56,7 @@ public class BreakableObject : Component, IDamageable
     {
         hitPoints -= damage;
         if (hitPoints > 0f || broken) return;
-        StoreFirstFrameState();
+        if (!_stored) StoreFirstFrameState();
 
         bool credited = CreditScore();
 

@@ -200,6 +200,32 @@ public class BreakableObjectTests
         if (!destroyed) Assert.False(b.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_first_frame_puts_the_objects_own_transform_and_particles_in_place_of_what_the_scene_set()
+    {
+        using var rig = new DestructionRig();
+        var standIn = new GameObject("stand-in");
+        var other = standIn.AddComponent<ParticleSystem>();
+        other.Emitting = false;
+        other.Lifetime = 100f;
+        other.Emit(5);
+        var b = rig.Breakable();
+        var own = b.GameObject.AddComponent<ParticleSystem>();
+        own.Emitting = false;
+        own.EmissionRate = 0f;
+        b.myTransform = standIn.Transform;
+        b.breakParticles = other;
+        rig.Frames(1);
+        Assert.Same(b.Transform, b.myTransform);
+        Assert.Same(own, b.breakParticles);
+        b.ApplyDamage(150f);
+        rig.Frames(1);
+        // Its own particles are the ones that count: none alive, so the watcher's first pass removes it.
+        Assert.True(b.GameObject.IsDestroyed);
+        Assert.False(standIn.IsDestroyed);
+        Assert.Equal(5, other.ParticleCount);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(0.5f)]
