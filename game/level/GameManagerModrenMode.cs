@@ -257,7 +257,11 @@ public class GameManagerModrenMode : LevelManager
     public IEnumerator infoPanel()
     {
         var panel = Entry(interctionPanel, levelNo - 1);
-        if (panel == null) yield break;
+        if (panel == null)
+        {
+            Log.Error($"Level {levelNo} has no information panel (interctionPanel[{levelNo - 1}]) to show");
+            yield break;
+        }
         panel.SetActive(true);
         if (panel.Transform.ChildCount > 1) panel.Transform.GetChild(1).GameObject.SetActive(false);
         yield return new WaitForSeconds(3f);

@@ -227,6 +227,18 @@ public class ModernLevelTests
         Assert.False(info.ActiveSelf);
     }
 
+    [Fact]
+    public void An_information_panel_missing_from_the_scene_is_one_error_line()
+    {
+        using var e = Playing(6);
+        M.interctionPanel = M.interctionPanel.Take(3).ToArray();
+        long mark = Log.LastSeq;
+        M.infobtnclick();
+        e.Seconds(3.5);
+        Assert.Single(Log.Since(mark), l => l.Level == LogLevel.Error);
+        Assert.All(M.interctionPanel, p => Assert.False(p.ActiveSelf));
+    }
+
     [Theory]
     [InlineData(2, false)]
     [InlineData(3, false)]
