@@ -41,7 +41,11 @@ public class CameraControl : PlayerCamera
     /// <summary>Distance used at the start and the end of a view switch.</summary>
     public float tpModeSwitchZoomDist = 0.65f;
     /// <summary>Layers the line-of-sight cast hits.</summary>
-    public int clipMask = Physics.DefaultRaycastLayers;
+    /// <remarks>
+    /// Not the player's own layer: crouched and looking up, the cast starts above the lowered head and
+    /// would stop on the player's capsule, pulling the camera into the body it is meant to look at.
+    /// </remarks>
+    public int clipMask = Physics.DefaultRaycastLayers & ~(1 << KitLayers.Player);
 
     // ---- fixed tuning ----
     internal float returnSpeedAmt = 4f;

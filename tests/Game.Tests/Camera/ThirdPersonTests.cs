@@ -113,6 +113,31 @@ public class ThirdPersonTests
         Assert.True(cam.Z > face, $"camera at z {cam.Z} is through the wall");
     }
 
+    [Theory]
+    // pitch, crouch-walking
+    [InlineData(60f, false)]
+    [InlineData(85f, false)]
+    [InlineData(85f, true)]
+    public void The_player_s_own_capsule_never_blocks_the_view_only_the_floor_does(float pitch, bool walking)
+    {
+        // Crouched and looking up, the cast starts above the lowered head and sweeps down past it.
+        using var r = Settled();
+        r.Cam.constantLooking = true;
+        r.Input.Current.crouchPressed = true;
+        r.Frames(1);
+        r.Input.Current.crouchPressed = false;
+        r.Input.Current.move = walking ? new Vector2(0, 1) : Vector2.Zero;
+        r.Pins.Each = () => r.Rig.Look.pitch = pitch;
+        r.Frames(120);
+        Assert.True(r.Rig.Motor.crouched);
+
+        // The floor (layer 0) is the only thing between the player and the camera.
+        Assert.True(Physics.SphereCast(r.Cam.targetPos2, r.Cam.sphereSizeTpCol, r.Cam.direction, out var floor,
+            r.Cam.zoomDistance, 1 << 0, QueryTriggerInteraction.Ignore));
+        Assert.Equal("floor", floor.Collider.GameObject.Name);
+        Assert.Equal(floor.Distance - r.Cam.zoomDistance + r.Cam.rayTestPadding, r.Cam.targetDistance, 2);
+    }
+
     [Fact]
     public void The_camera_never_swings_past_an_obstacle_that_appears_while_it_is_far_out()
     {
