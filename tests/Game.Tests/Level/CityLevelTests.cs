@@ -232,15 +232,61 @@ public class CityLevelTests
     public void End_panel_buttons_load_their_scene_after_five_seconds(int level, string button, string scene, int savedLevel)
     {
         using var e = Playing(level);
+        var playing = M;
         e.Script($"call GameManager.{button}");
         Assert.True(M.loadingPanel.ActiveSelf);
         Assert.Equal(button.ToLowerInvariant(), Prefs.GetString("btnName"));
         e.Seconds(4.9);
         Assert.Equal("GamePlay", SceneManager.ActiveSceneName);
         Assert.Equal(level, Prefs.GetInt("cityLevelNo"));
+        Assert.True(playing.loadingPanelBool);
         e.Seconds(0.3);
         Assert.Equal(scene, SceneManager.ActiveSceneName);
+        // A restart builds the scene afresh, so the level it left is gone.
+        Assert.True(playing.IsDestroyed);
         Assert.Equal(savedLevel, Prefs.GetInt("cityLevelNo"));
+    }
+
+    [Theory]
+    // level (the ad-free-day offer still open), button, scene after the loading delay, saved level after it
+    [InlineData(14, "next", "GamePlay", 15)]
+    [InlineData(4, "Restart", "GamePlay", 4)]
+    [InlineData(6, "Home", "MainManu", 6)]
+    public void A_button_pressed_behind_the_open_offer_still_loads_after_five_seconds(int level, string button, string scene, int savedLevel)
+    {
+        using var e = City(level);
+        e.Frames(1);
+        Assert.True(M.adControlPanel.ActiveSelf);
+        var playing = M;
+        e.Script($"call GameManager.{button}");
+        e.Seconds(4.9);
+        Assert.Equal("GamePlay", SceneManager.ActiveSceneName);
+        Assert.Equal(level, Prefs.GetInt("cityLevelNo"));
+        Assert.True(playing.loadingPanelBool);
+        e.Seconds(0.3);
+        Assert.Equal(scene, SceneManager.ActiveSceneName);
+        Assert.True(playing.IsDestroyed);
+        Assert.Equal(savedLevel, Prefs.GetInt("cityLevelNo"));
+    }
+
+    [Fact]
+    public void The_end_routine_finishes_by_stopping_the_routine_held_as_the_panel_routine()
+    {
+        using var e = Playing(7);
+        M.timer = 0f;
+        e.Frames(1);
+        // A routine of another name, started half a second before the loss routine, ends 1.5 s into it.
+        e.Seconds(0.5);
+        var other = M.StartRoutine(M.showPanel("other"));
+        e.TickUntil(() => M.panelRoutine != null);
+        var loss = M.panelRoutine;
+        Assert.NotSame(other, loss);
+        e.Seconds(1.6);
+        Assert.True(loss.IsDone);
+        Assert.Null(M.panelRoutine);
+        Assert.True(M.FailPanel.ActiveSelf);
+        e.Seconds(1);
+        Assert.All(M.failBtns, b => Assert.False(b.ActiveSelf));
     }
 
     [Fact]
