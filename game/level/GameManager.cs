@@ -148,10 +148,12 @@ public class GameManager : LevelManager
 
     /// <summary>
     /// The time scale for this frame: stopped while paused (also after a win) and while the ad-free-day
-    /// offer waits for an answer, slowed while the player is inside a slow-motion zone.
+    /// offer waits for an answer, slowed while the player is inside a slow-motion zone. Once a button has
+    /// sent the level to the loading panel, nothing holds the clock: the loading delay runs in game time.
     /// </summary>
     float HeldTimeScale()
     {
+        if (loadingPanelBool) return 1f;
         if (gamePause) return 0f;
         if (adControlPanel != null && adControlPanel.ActiveSelf) return 0f;
         if (entercol && !PARTICAL) return 0.5f;
@@ -226,6 +228,8 @@ public class GameManager : LevelManager
                 yield return second;
                 break;
         }
+        // Whatever runs as the panel routine ends here (normally this run itself).
+        if (panelRoutine != null) StopRoutine(panelRoutine);
         panelRoutine = null;
     }
 

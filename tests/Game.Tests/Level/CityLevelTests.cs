@@ -136,6 +136,24 @@ public class CityLevelTests
         Assert.InRange(M.timer, 247.9f, 248.1f);
     }
 
+    [Theory]
+    // instruction panels shown before the start button, those still shown after it
+    [InlineData(new[] { 4 }, new int[0])]
+    [InlineData(new[] { 5 }, new int[0])]
+    [InlineData(new[] { 1, 3 }, new[] { 3 })]
+    [InlineData(new[] { 2, 7 }, new int[0])]
+    [InlineData(new[] { 6, 8 }, new[] { 8 })]
+    [InlineData(new[] { 0, 4, 9 }, new[] { 4 })]
+    public void The_start_button_hides_the_first_shown_panel_of_each_half(int[] shown, int[] left)
+    {
+        using var e = City(17);
+        e.Frames(1);
+        for (int k = 0; k < 10; k++) M.instractionPanels[k].SetActive(shown.Contains(k));
+        M.GameStart();
+        Assert.False(M.timeHandler);
+        Assert.Equal(left, Enumerable.Range(0, 10).Where(k => M.instractionPanels[k].ActiveSelf));
+    }
+
     [Fact]
     public void The_countdown_stops_at_zero_and_the_loss_comes_a_second_later()
     {
@@ -232,15 +250,61 @@ public class CityLevelTests
     public void End_panel_buttons_load_their_scene_after_five_seconds(int level, string button, string scene, int savedLevel)
     {
         using var e = Playing(level);
+        var playing = M;
         e.Script($"call GameManager.{button}");
         Assert.True(M.loadingPanel.ActiveSelf);
         Assert.Equal(button.ToLowerInvariant(), Prefs.GetString("btnName"));
         e.Seconds(4.9);
         Assert.Equal("GamePlay", SceneManager.ActiveSceneName);
         Assert.Equal(level, Prefs.GetInt("cityLevelNo"));
+        Assert.True(playing.loadingPanelBool);
         e.Seconds(0.3);
         Assert.Equal(scene, SceneManager.ActiveSceneName);
+        // A restart builds the scene afresh, so the level it left is gone.
+        Assert.True(playing.IsDestroyed);
         Assert.Equal(savedLevel, Prefs.GetInt("cityLevelNo"));
+    }
+
+    [Theory]
+    // level (the ad-free-day offer still open), button, scene after the loading delay, saved level after it
+    [InlineData(14, "next", "GamePlay", 15)]
+    [InlineData(4, "Restart", "GamePlay", 4)]
+    [InlineData(6, "Home", "MainManu", 6)]
+    public void A_button_pressed_behind_the_open_offer_still_loads_after_five_seconds(int level, string button, string scene, int savedLevel)
+    {
+        using var e = City(level);
+        e.Frames(1);
+        Assert.True(M.adControlPanel.ActiveSelf);
+        var playing = M;
+        e.Script($"call GameManager.{button}");
+        e.Seconds(4.9);
+        Assert.Equal("GamePlay", SceneManager.ActiveSceneName);
+        Assert.Equal(level, Prefs.GetInt("cityLevelNo"));
+        Assert.True(playing.loadingPanelBool);
+        e.Seconds(0.3);
+        Assert.Equal(scene, SceneManager.ActiveSceneName);
+        Assert.True(playing.IsDestroyed);
+        Assert.Equal(savedLevel, Prefs.GetInt("cityLevelNo"));
+    }
+
+    [Fact]
+    public void The_end_routine_finishes_by_stopping_the_routine_held_as_the_panel_routine()
+    {
+        using var e = Playing(7);
+        M.timer = 0f;
+        e.Frames(1);
+        // A routine of another name, started half a second before the loss routine, ends 1.5 s into it.
+        e.Seconds(0.5);
+        var other = M.StartRoutine(M.showPanel("other"));
+        e.TickUntil(() => M.panelRoutine != null);
+        var loss = M.panelRoutine;
+        Assert.NotSame(other, loss);
+        e.Seconds(1.6);
+        Assert.True(loss.IsDone);
+        Assert.Null(M.panelRoutine);
+        Assert.True(M.FailPanel.ActiveSelf);
+        e.Seconds(1);
+        Assert.All(M.failBtns, b => Assert.False(b.ActiveSelf));
     }
 
     [Fact]
@@ -362,10 +426,12 @@ public class CityLevelEventTests
     }
 
     [Theory]
-    // ad-free day running, seconds from the routine's start to the buttons, to its end
-    [InlineData(true, 2.0, 3.0)]
-    [InlineData(false, 4.0, 5.0)]
-    public void The_end_routine_takes_two_seconds_longer_with_an_ad(bool adFree, double buttonsAt, double endAt)
+    // won, ad-free day running, seconds from the routine's start to the end panel, to the buttons, to its end
+    [InlineData(true, true, 1.0, 2.0, 3.0)]
+    [InlineData(true, false, 3.0, 4.0, 5.0)]
+    [InlineData(false, true, 1.0, 2.0, 3.0)]
+    [InlineData(false, false, 3.0, 4.0, 5.0)]
+    public void The_end_routine_takes_two_seconds_longer_with_an_ad(bool win, bool adFree, double panelAt, double buttonsAt, double endAt)
     {
         using var e = Boot("GamePlay", new[] { ("cityLevelNo", 3) }, services: true);
         AdsManager.isAdsRemovedByReward = adFree;
@@ -373,14 +439,22 @@ public class CityLevelEventTests
         {
             e.Frames(1);
             M.GameStart();
-            M.score = M.DinoToKill;
+            if (win) M.score = M.DinoToKill; else M.timer = 0f;
+            var panel = win ? M.completePanel : M.FailPanel;
+            var buttons = win ? M.completeBtns : M.failBtns;
             e.Frames(1);
             e.TickUntil(() => M.panelRoutine != null);
             double start = Time.RealTimeExact;
-            e.TickUntil(() => M.completeBtns[0].ActiveSelf);
+            bool adPanelSeen = false;
+            e.TickUntil(() => { adPanelSeen |= M.loadingAdPanel.ActiveSelf; return panel.ActiveSelf; });
+            Assert.Equal(panelAt, Time.RealTimeExact - start, 1);
+            Assert.Equal(!adFree, adPanelSeen);
+            Assert.False(M.loadingAdPanel.ActiveSelf);
+            e.TickUntil(() => buttons[0].ActiveSelf);
             Assert.Equal(buttonsAt, Time.RealTimeExact - start, 1);
             e.TickUntil(() => M.panelRoutine == null);
             Assert.Equal(endAt, Time.RealTimeExact - start, 1);
+            Assert.Equal(win, M.uiCanvas.ActiveSelf);
         }
         finally { AdsManager.isAdsRemovedByReward = false; }
     }
