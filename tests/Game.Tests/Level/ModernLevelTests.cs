@@ -190,6 +190,27 @@ public class ModernLevelTests
         Assert.Equal(savedLevel, Prefs.GetInt("modernLevelNo"));
     }
 
+    [Theory]
+    // level (the ad-free-day offer still open), button, scene after the loading delay, saved level after it
+    [InlineData(14, "next", "ModrenCity", 15)]
+    [InlineData(4, "Restart", "ModrenCity", 4)]
+    [InlineData(6, "Home", "MainManu", 6)]
+    public void A_button_pressed_behind_the_open_offer_still_loads_after_five_seconds(int level, string button, string scene, int savedLevel)
+    {
+        using var e = Modern(level);
+        e.Frames(1);
+        Assert.True(M.adControlPanel.ActiveSelf);
+        var playing = M;
+        e.Script($"call GameManagerModrenMode.{button}");
+        e.Seconds(4.9);
+        Assert.Equal("ModrenCity", SceneManager.ActiveSceneName);
+        Assert.True(playing.loadingPanelBool);
+        e.Seconds(0.3);
+        Assert.Equal(scene, SceneManager.ActiveSceneName);
+        Assert.True(playing.IsDestroyed);
+        Assert.Equal(savedLevel, Prefs.GetInt("modernLevelNo"));
+    }
+
     [Fact]
     public void Every_loading_frame_writes_its_lines_and_a_restart_says_so_once_at_the_end()
     {
