@@ -72,8 +72,8 @@ public partial class AI
             }
 
             lastVisibleTargetPosition = pursueTarget && LeanPoint != null ? LeanPoint.Position : TargetPoint();
+            // A target lost here leaves the pass as one that does not see it.
             CanSeeTarget();
-            if (target == null) continue;   // lost this step: the next pass ends the attack
 
             if (targetVisible)
             {

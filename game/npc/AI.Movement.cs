@@ -155,8 +155,8 @@ public partial class AI
     public void TravelToPoint(Vector3 position)
     {
         if (!attackFinished || agent == null) return;
-        // The same destination keeps the path already planned rather than searching it again every pass.
-        if (!agent.HasPath || Vector3.DistanceSquared(agent.Destination, position) > 0.04f) agent.SetDestination(position);
+        // The very same destination keeps the path already planned rather than searching it again every pass.
+        if (!agent.HasPath || agent.Destination != position) agent.SetDestination(position);
         agent.IsStopped = false;
         agent.Speed = speedAmt;
         SetSpeed(speedAmt);

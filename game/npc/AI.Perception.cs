@@ -81,13 +81,14 @@ public partial class AI
             if (huntPlayer) TargetPlayerBody();
             if (d < attackRangeAmt && FPSWalker != null)
             {
-                bool leaning = MathF.Abs(FPSWalker.leanAmount) > 0.1f;
-                if (lean != null && d > 2f && leaning && TargetIsPlayerBody && (now < attackedTime + 6f || heardPlayer))
+                // Leaning starts above 0.1 and ends below it: a lean of exactly 0.1 changes nothing.
+                float leanAbs = MathF.Abs(FPSWalker.leanAmount);
+                if (lean != null && d > 2f && leanAbs > 0.1f && TargetIsPlayerBody && (now < attackedTime + 6f || heardPlayer))
                 {
                     targetEyeHeight = 0f;
                     target = lean;
                 }
-                if ((d < 2f || !leaning) && TargetIsLeanPoint) TargetPlayerBody();
+                if ((d < 2f || leanAbs < 0.1f) && TargetIsLeanPoint) TargetPlayerBody();
             }
         }
 

@@ -202,6 +202,45 @@ public class NpcCombatTests
         Assert.Equal(a.walkSpeed, a.speedAmt);
     }
 
+    /// <summary>
+    /// The player's object goes away in the middle of an attack pass: perception drops it, and the pass
+    /// goes on as one that lost sight of its target.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]   // search time over: the search ends there (alert cleared, agent stopped)
+    [InlineData(true)]    // still searching: the search is forgotten, and the next pass finds no target
+    public void A_target_lost_during_an_attack_pass_ends_the_attack_as_the_pass_says(bool stillSearching)
+    {
+        using var w = new NpcWorld();
+        var a = w.Npc("A", 2, 0, 8).Quiet(w);
+        a.target = w.Player.Transform;
+        a.targetEyeHeight = a.PlayerBodyHeight;
+        a.alertTaunt = true;
+        a.damaged = true;
+        a.timeout = stillSearching ? w.Now + 3f : 0f;
+        a.attackFinished = true;   // whatever attack the settling second began is over
+        w.Player.SetActive(false);
+        var attack = a.StartRoutine(a.AttackTarget());
+        Assert.Null(a.target);
+        if (!stillSearching)
+        {
+            Assert.True(attack.IsDone);
+            Assert.False(a.alertTaunt);
+            Assert.True(a.damaged);          // the search-over end leaves it
+            Assert.True(a.agent.IsStopped);
+            Assert.Equal(0f, a.speedAmt);
+        }
+        else
+        {
+            Assert.False(attack.IsDone);
+            Assert.Equal(0f, a.timeout);     // the search found nothing to run to
+            Assert.False(a.damaged);
+            Assert.Equal(a.runSpeed, a.speedAmt);
+            Assert.True(w.Until(0.5f, () => attack.IsDone));
+            Assert.True(a.alertTaunt);       // ended through the no-target end, which keeps it
+        }
+    }
+
     [Fact]
     public void A_hunter_switches_to_the_red_side_and_runs_at_the_player_from_anywhere()
     {

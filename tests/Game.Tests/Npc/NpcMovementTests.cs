@@ -134,6 +134,25 @@ public class NpcMovementTests
         Assert.Equal(w.Player.Transform.Position, a.agent.Destination);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.1f)]   // a point close to the last one is still the point given
+    [InlineData(4f)]
+    public void A_travel_order_sends_the_agent_to_exactly_the_point_given(float shift)
+    {
+        using var w = new NpcWorld();
+        w.MovePlayer(0, -35);
+        var a = w.Npc("A", 2, 0, 0).Quiet(w);
+        a.speedAmt = a.walkSpeed;
+        a.TravelToPoint(new Vector3(5, 0, 5));
+        var next = new Vector3(5 + shift, 0, 5);
+        a.TravelToPoint(next);
+        Assert.Equal(next, a.agent.Destination);
+        Assert.False(a.agent.IsStopped);
+        Assert.Equal(a.walkSpeed, a.agent.Speed);
+        Assert.Equal(1, a.AnimState);
+    }
+
     [Fact]
     public void A_follower_catches_up_and_stops_near_the_player()
     {

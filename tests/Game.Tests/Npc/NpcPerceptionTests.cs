@@ -218,6 +218,34 @@ public class NpcPerceptionTests
         Assert.True(friend.targetVisible);
     }
 
+    /// <summary>
+    /// An NPC 8 m in front of the player, aiming at <paramref name="from"/>, with the player leaning by
+    /// <paramref name="lean"/>: leaning means more than 0.1, straightening up means less than 0.1.
+    /// </summary>
+    [Theory]
+    [InlineData("body", 0.5f, true, "lean")]    // hit lately: it watches the head round the corner
+    [InlineData("body", 0.5f, false, "body")]   // calm: the body
+    [InlineData("body", 0.1f, true, "body")]    // 0.1 is not leaning yet
+    [InlineData("lean", 0.1f, true, "lean")]    // ... nor straightened up: the head is kept
+    [InlineData("lean", 0.05f, true, "body")]   // straightened up: back to the body
+    [InlineData("lean", -0.5f, false, "lean")]  // leaning left counts the same
+    public void A_leaning_player_is_watched_at_the_lean_point(string from, float lean, bool hit, string expected)
+    {
+        using var w = new NpcWorld();
+        // Added before the NPC first looks for it.
+        var leanPoint = new GameObject("LeanPoint").Transform;
+        leanPoint.SetParent(w.Player.Transform, false);
+        leanPoint.LocalPosition = new Vector3(0.4f, 1.6f, 0f);
+        var a = w.Npc("A", 2, 0, 8).Quiet(w);
+        a.attackedTime = hit ? w.Now - 1f : -16f;
+        a.target = from == "lean" ? leanPoint : w.Player.Transform;
+        a.targetEyeHeight = from == "lean" ? 0f : a.PlayerBodyHeight;
+        w.Rig.Motor.leanAmount = lean;
+        a.CanSeeTarget();
+        Assert.Same(expected == "lean" ? leanPoint : w.Player.Transform, a.target);
+        Assert.Equal(expected == "lean" ? 0f : a.PlayerBodyHeight, a.targetEyeHeight, 4);
+    }
+
     [Fact]
     public void A_lost_target_is_dropped()
     {
