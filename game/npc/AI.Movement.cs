@@ -238,23 +238,12 @@ public partial class AI
         }
     }
 
-    /// <summary>
-    /// Whether the listener is within the source's reach. Beyond it a 3D source with linear roll-off is
-    /// silent anyway, and thirty NPCs walking out of earshot would otherwise start a mixer voice per step.
-    /// </summary>
-    static bool WithinEarshot(AudioSource source)
-    {
-        var ear = AudioListener.HearingPosition;
-        float reach = source.MaxDistance;
-        return Vector3.DistanceSquared(ear, source.Transform.Position) <= reach * reach;
-    }
-
     /// <summary>A step sound every walk or run interval; a standing NPC checks again every frame.</summary>
     public IEnumerator PlayFootSteps()
     {
         while (true)
         {
-            if (footSteps.Length > 0 && stepInterval > 0f && footstepsFx != null && WithinEarshot(footstepsFx))
+            if (footSteps.Length > 0 && stepInterval > 0f && footstepsFx != null)
             {
                 footstepsFx.Pitch = 1f;
                 footstepsFx.Volume = footStepVol;

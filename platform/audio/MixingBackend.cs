@@ -19,7 +19,17 @@ public abstract class MixingBackend : IAudioBackend
     {
         if (clip == null || s == null) return;
         Sync();
+        // A one-shot of a 3D source with linear roll-off, started beyond its reach, is silent for the whole
+        // of its short life: no voice for it (thirty NPCs' footsteps out of earshot, say).
+        if (oneShot && OutOfReach(s)) return;
         Mixer.Start(s, clip, oneShot, oneShot ? s.PendingVolumeScale : 1f);
+    }
+
+    static bool OutOfReach(AudioSource s)
+    {
+        if (s.SpatialBlend < 1f || !s.LinearRolloff || s.Transform == null) return false;
+        Listener.Find(out var ear, out _);
+        return Vector3.DistanceSquared(ear, s.Transform.Position) >= s.MaxDistance * s.MaxDistance;
     }
 
     public void Stop(AudioSource s) { Sync(); Mixer.StopSource(s); }

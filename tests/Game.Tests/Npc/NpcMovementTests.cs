@@ -296,7 +296,7 @@ public class NpcMovementTests
 
     [Theory]
     [InlineData(2f, true)]
-    [InlineData(40f, false)]   // out of the footstep source's reach: nothing to hear, nothing played
+    [InlineData(40f, false)]   // out of the footstep source's reach: every step is played, none starts a voice
     public void Footsteps_follow_the_walking_rhythm_and_stop_when_standing(float listenerDistance, bool heard)
     {
         using var w = new NpcWorld();
@@ -304,11 +304,14 @@ public class NpcMovementTests
         var route = w.Route("route", (0, 0), (0, 30));
         // A companion: it ignores the player, so it just walks.
         var a = w.Npc("A", 1, 0, 0, setup: ai => { ai.waypointGroup = route; ai.walkStepTime = 0.5f; });
-        w.Seconds(3f);
+        w.Seconds(1f);
+        int sounding = 0;
+        for (int i = 0; i < 120; i++) { w.Frames(1); if (a.footstepsFx.IsPlaying) sounding++; }
         int Steps(float seconds) => Platform.Audio.AudioHistory.Since(seconds).Count(e => e.Clip.StartsWith("footstep") && e.Source.StartsWith("A"));
         Assert.Equal(0.5f, a.stepInterval);
-        if (heard) Assert.InRange(Steps(2f), 3, 5);
-        else Assert.Equal(0, Steps(2f));
+        Assert.InRange(Steps(2f), 3, 5);
+        if (heard) Assert.True(sounding > 0, "the steps near the listener should be sounding");
+        else Assert.Equal(0, sounding);
         a.StopAllRoutines();
         a.StartRoutine(a.PlayFootSteps());
         a.SetSpeed(0f);
