@@ -25,7 +25,7 @@ public class EffectDataTests
     [Fact]
     public void An_entry_is_a_serialisable_record_of_its_ten_fields_in_order()
     {
-        Assert.True(typeof(EffectData).IsSerializable);
+        Assert.NotNull(typeof(EffectData).GetCustomAttribute<SerializableAttribute>());
         var fields = typeof(EffectData).GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance)
             .OrderBy(f => f.MetadataToken)
             .Select(f => (f.Name, f.FieldType));
