@@ -77,6 +77,10 @@ public class DisableRendererTests
         Assert.True(wall.ActiveInHierarchy);
         e.Tick();
         Assert.Equal(2, ticker.Updates);
+        // Only the first frame: a renderer another script shows again later stays shown.
+        r.Enabled = true;
+        e.Tick();
+        Assert.True(r.Enabled);
     }
 
     [Fact]

@@ -63,3 +63,30 @@ public class LevelLoadoutTests
         Assert.Equal(4, weapons.firstWeapon);
     }
 }
+
+public class LevelSceneLoadoutTests
+{
+    [Theory]
+    // scene, stored modern, stored city (0: never written), weapon in hand once the level is up
+    [InlineData("GamePlay", 0, 1, 6)]       // fresh install, city level 1
+    [InlineData("GamePlay", 0, 10, 2)]
+    [InlineData("GamePlay", 20, 2, 6)]      // modern 20 stored: the city table is skipped
+    [InlineData("GamePlay", 0, 99, 6)]      // no such city level: level 1 is played, and armed as level 1
+    [InlineData("ModrenCity", 1, 0, 2)]     // fresh install, modern level 1
+    [InlineData("ModrenCity", 1, 2, 3)]     // a stored city level decides in a modern level too
+    [InlineData("ModrenCity", 14, 0, 4)]
+    [InlineData("ModrenCity", 25, 0, 0)]    // no entry: the scene's own first weapon
+    public void A_level_scene_starts_the_player_with_the_weapon_of_its_stored_numbers(string scene, int modern, int city, int expected)
+    {
+        var prefs = new List<(string, int)>();
+        if (modern != 0) prefs.Add(("modernLevelNo", modern));
+        if (city != 0) prefs.Add(("cityLevelNo", city));
+        using var e = LevelFixture.Boot(scene, prefs.ToArray());
+        e.Frames(3);
+        var weapons = Assert.Single(Objects.FindObjectsOfType<PlayerWeapons>());
+        Assert.True(weapons.started);
+        Assert.Equal(expected, weapons.firstWeapon);
+        Assert.Equal(expected, weapons.currentWeaponIndex);
+        Assert.Same(weapons.weaponOrder[expected].GetComponent<WeaponState>(), weapons.currentWeapon);
+    }
+}
