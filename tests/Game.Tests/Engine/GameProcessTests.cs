@@ -8,6 +8,19 @@ public static class GameProcess
 {
     public static (int code, string stdout, string stderr) Run(params string[] args) => RunWith(null, args);
 
+    static int _servers;
+
+    /// <summary>
+    /// xvfb-run's arguments for a 1280x720 screen. Each run looks for a free display from its own starting
+    /// number: two test processes starting a server at the same moment from the same number would race
+    /// for it, and one of them would find no display.
+    /// </summary>
+    public static string[] XvfbArgs()
+    {
+        int start = 100 + (Environment.ProcessId * 17 + Interlocked.Increment(ref _servers) * 5) % 700;
+        return new[] { "-a", "-n", start.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x720x24" };
+    }
+
     public static Process Start(params string[] args)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");

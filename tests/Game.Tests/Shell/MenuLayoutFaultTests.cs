@@ -95,8 +95,8 @@ public class MenuLayoutFaultTests
         var psi = new System.Diagnostics.ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(host) || !File.Exists(host)) host = "dotnet";
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", host, Path.Combine(AppContext.BaseDirectory, "WreckingHour.dll"),
-                     "--offline", "--start", "loading", "--data-dir", dir.File("data"), "--script", script }) psi.ArgumentList.Add(a);
+        foreach (var a in GameProcess.XvfbArgs().Concat(new[] { host, Path.Combine(AppContext.BaseDirectory, "WreckingHour.dll"),
+                     "--offline", "--start", "loading", "--data-dir", dir.File("data"), "--script", script })) psi.ArgumentList.Add(a);
         using (var p = System.Diagnostics.Process.Start(psi)!)
         {
             var o = p.StandardOutput.ReadToEndAsync();

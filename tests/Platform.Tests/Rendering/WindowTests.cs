@@ -37,13 +37,22 @@ public class WindowTests
 
     static bool Has(string tool) => Run("sh", "-c", $"command -v {tool}").code == 0;
 
+    static int _servers;
+
+    /// <summary>
+    /// Where xvfb-run starts looking for a free display: its own number per run, since two test processes
+    /// starting a server at the same moment from the same number race for it and one finds no display.
+    /// </summary>
+    static string ServerNumber() =>
+        (100 + (Environment.ProcessId * 17 + Interlocked.Increment(ref _servers) * 5) % 700).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     [Fact]
     public unsafe void The_check_scene_shows_sky_lit_boxes_on_the_correct_sides_a_panel_with_text_the_button_a_label_and_the_overlay()
     {
         Assert.True(Has("xvfb-run"), "xvfb-run is missing: .ci/run installs it (apt package xvfb)");
         var shot = Path.Combine(Path.GetTempPath(), $"wh-window-{Environment.ProcessId}.png");
         File.Delete(shot);
-        var (code, output) = Run("xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "dotnet", SampleDll(),
+        var (code, output) = Run("xvfb-run", "-a", "-n", ServerNumber(), "-s", "-screen 0 1280x720x24", "dotnet", SampleDll(),
             "--scene", "check", "--screenshot", shot, "--at", "1.5");
         Assert.True(code == 0, $"sample exited {code}: {output}");
         Assert.True(File.Exists(shot), $"no screenshot: {output}");
@@ -115,7 +124,7 @@ public class WindowTests
             var shot = Path.Combine(Path.GetTempPath(), $"wh-window-{scene}-{Environment.ProcessId}.png");
             File.Delete(shot);
             int code;
-            (code, output) = Run("xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "dotnet", SampleDll(), "--scene", scene, "--screenshot", shot, "--at", "1.5");
+            (code, output) = Run("xvfb-run", "-a", "-n", ServerNumber(), "-s", "-screen 0 1280x720x24", "dotnet", SampleDll(), "--scene", scene, "--screenshot", shot, "--at", "1.5");
             Assert.True(code == 0 && File.Exists(shot), $"sample exited {code}: {output}");
             return shot;
         }
