@@ -240,16 +240,20 @@ public class CityLevelTests
     }
 
     [Theory]
-    // level, button, scene after the loading delay, saved level after it
-    [InlineData(14, "next", "GamePlay", 15)]
-    [InlineData(3, "next", "GamePlay", 4)]
-    [InlineData(15, "next", "MainMenu", 15)]
-    [InlineData(21, "next", "MainMenu", 21)]
-    [InlineData(9, "Restart", "GamePlay", 9)]
-    [InlineData(9, "Home", "MainManu", 9)]
-    public void End_panel_buttons_load_their_scene_after_five_seconds(int level, string button, string scene, int savedLevel)
+    // level, button, scene after the loading delay, saved level after it, the ad-free-day offer still open
+    [InlineData(14, "next", "GamePlay", 15, false)]
+    [InlineData(3, "next", "GamePlay", 4, false)]
+    [InlineData(15, "next", "MainMenu", 15, false)]
+    [InlineData(21, "next", "MainMenu", 21, false)]
+    [InlineData(9, "Restart", "GamePlay", 9, false)]
+    [InlineData(9, "Home", "MainManu", 9, false)]
+    [InlineData(14, "next", "GamePlay", 15, true)]
+    [InlineData(4, "Restart", "GamePlay", 4, true)]
+    [InlineData(6, "Home", "MainManu", 6, true)]
+    public void End_panel_buttons_load_their_scene_after_five_seconds(int level, string button, string scene, int savedLevel, bool behindOffer)
     {
-        using var e = Playing(level);
+        using var e = behindOffer ? City(level) : Playing(level);
+        if (behindOffer) { e.Frames(1); Assert.True(M.adControlPanel.ActiveSelf); }
         var playing = M;
         e.Script($"call GameManager.{button}");
         Assert.True(M.loadingPanel.ActiveSelf);
@@ -261,28 +265,6 @@ public class CityLevelTests
         e.Seconds(0.3);
         Assert.Equal(scene, SceneManager.ActiveSceneName);
         // A restart builds the scene afresh, so the level it left is gone.
-        Assert.True(playing.IsDestroyed);
-        Assert.Equal(savedLevel, Prefs.GetInt("cityLevelNo"));
-    }
-
-    [Theory]
-    // level (the ad-free-day offer still open), button, scene after the loading delay, saved level after it
-    [InlineData(14, "next", "GamePlay", 15)]
-    [InlineData(4, "Restart", "GamePlay", 4)]
-    [InlineData(6, "Home", "MainManu", 6)]
-    public void A_button_pressed_behind_the_open_offer_still_loads_after_five_seconds(int level, string button, string scene, int savedLevel)
-    {
-        using var e = City(level);
-        e.Frames(1);
-        Assert.True(M.adControlPanel.ActiveSelf);
-        var playing = M;
-        e.Script($"call GameManager.{button}");
-        e.Seconds(4.9);
-        Assert.Equal("GamePlay", SceneManager.ActiveSceneName);
-        Assert.Equal(level, Prefs.GetInt("cityLevelNo"));
-        Assert.True(playing.loadingPanelBool);
-        e.Seconds(0.3);
-        Assert.Equal(scene, SceneManager.ActiveSceneName);
         Assert.True(playing.IsDestroyed);
         Assert.Equal(savedLevel, Prefs.GetInt("cityLevelNo"));
     }

@@ -171,37 +171,31 @@ public class ModernLevelTests
     }
 
     [Theory]
-    [InlineData(29, "next", "ModrenCity", 30)]
-    [InlineData(30, "next", "MainManu", 30)]
-    [InlineData(12, "Home", "MainManu", 12)]
-    [InlineData(12, "Restart", "ModrenCity", 12)]
-    public void End_panel_buttons_load_their_scene_after_five_seconds(int level, string button, string scene, int savedLevel)
+    // level, button, scene after the loading delay, saved level after it, the ad-free-day offer still open
+    [InlineData(29, "next", "ModrenCity", 30, false)]
+    [InlineData(30, "next", "MainManu", 30, false)]
+    [InlineData(12, "Home", "MainManu", 12, false)]
+    [InlineData(12, "Restart", "ModrenCity", 12, false)]
+    [InlineData(14, "next", "ModrenCity", 15, true)]
+    [InlineData(4, "Restart", "ModrenCity", 4, true)]
+    [InlineData(6, "Home", "MainManu", 6, true)]
+    public void End_panel_buttons_load_their_scene_after_five_seconds(int level, string button, string scene, int savedLevel, bool behindOffer)
     {
-        using var e = Playing(level);
-        // "next" sits on the win panel; level 30 hides it, so there the operation is called directly.
-        if (button == "next") M.score = M.DinoToKill; else M.timer = 0f;
-        e.Frames(1);
-        e.Seconds(6);
-        e.Script(level == 30 ? $"call GameManagerModrenMode.{button}" : $"click {button}");
-        e.Seconds(4.9);
-        Assert.Equal("ModrenCity", SceneManager.ActiveSceneName);
-        e.Seconds(0.3);
-        Assert.Equal(scene, SceneManager.ActiveSceneName);
-        Assert.Equal(savedLevel, Prefs.GetInt("modernLevelNo"));
-    }
-
-    [Theory]
-    // level (the ad-free-day offer still open), button, scene after the loading delay, saved level after it
-    [InlineData(14, "next", "ModrenCity", 15)]
-    [InlineData(4, "Restart", "ModrenCity", 4)]
-    [InlineData(6, "Home", "MainManu", 6)]
-    public void A_button_pressed_behind_the_open_offer_still_loads_after_five_seconds(int level, string button, string scene, int savedLevel)
-    {
-        using var e = Modern(level);
-        e.Frames(1);
-        Assert.True(M.adControlPanel.ActiveSelf);
+        using var e = behindOffer ? Modern(level) : Playing(level);
+        if (behindOffer)
+        {
+            e.Frames(1);
+            Assert.True(M.adControlPanel.ActiveSelf);
+        }
+        else
+        {
+            // "next" sits on the win panel; level 30 hides it, so there the operation is called directly.
+            if (button == "next") M.score = M.DinoToKill; else M.timer = 0f;
+            e.Frames(1);
+            e.Seconds(6);
+        }
         var playing = M;
-        e.Script($"call GameManagerModrenMode.{button}");
+        e.Script(behindOffer || level == 30 ? $"call GameManagerModrenMode.{button}" : $"click {button}");
         e.Seconds(4.9);
         Assert.Equal("ModrenCity", SceneManager.ActiveSceneName);
         Assert.True(playing.loadingPanelBool);
