@@ -146,17 +146,11 @@ public class GameManager : LevelManager
         }
     }
 
-    /// <summary>
-    /// The time scale for this frame: stopped while paused (also after a win) and while the ad-free-day
-    /// offer waits for an answer, slowed while the player is inside a slow-motion zone. Once a button has
-    /// sent the level to the loading panel, nothing holds the clock: the loading delay runs in game time.
-    /// </summary>
+    /// <summary>The time scale for this frame: held (see <see cref="LevelManager.ClockHeld"/>), else slowed while the player is inside a slow-motion zone.</summary>
     float HeldTimeScale()
     {
-        if (loadingPanelBool) return 1f;
-        if (gamePause) return 0f;
-        if (adControlPanel != null && adControlPanel.ActiveSelf) return 0f;
-        if (entercol && !PARTICAL) return 0.5f;
+        if (ClockHeld(gamePause)) return 0f;
+        if (!loadingPanelBool && entercol && !PARTICAL) return 0.5f;
         return 1f;
     }
 

@@ -126,9 +126,7 @@ public class GameManagerModrenMode : LevelManager
     {
         if (loadingPanelBool) showLoadingPanel();
 
-        // Stopped while paused (and from a win on) and while the ad-free-day offer waits for an answer;
-        // once a button has sent the level to the loading panel nothing holds it (that delay runs in game time).
-        Time.TimeScale = !loadingPanelBool && (GamePause || (adControlPanel != null && adControlPanel.ActiveSelf)) ? 0f : 1f;
+        Time.TimeScale = ClockHeld(GamePause) ? 0f : 1f;
 
         // The clock stops at zero and once the level is decided, so it never reads below zero.
         if (!timerHandle && !Decided) timer = MathF.Max(0f, timer - Time.DeltaTime);

@@ -61,6 +61,14 @@ public abstract class LevelManager : Component, IWatchAdsLevel
 
     public void noAdForDayClose() => noAdForDay?.SetActive(false);
 
+    /// <summary>
+    /// Whether the clock stands this frame: while paused (also after a win) and while the ad-free-day offer
+    /// waits for an answer; never once a button has sent the level to the loading panel, whose delay runs
+    /// in game time.
+    /// </summary>
+    protected bool ClockHeld(bool paused) =>
+        !loadingPanelBool && (paused || (adControlPanel != null && adControlPanel.ActiveSelf));
+
     public void RewardedVideo() => AdsManager.Instance?.ShowAdmobRewardedAd();
 
     public void RemoveAdsOnWatchAds() => WatchAdsReward.Apply(noOfAdsLeft, adControlPanel, noAdForDay);
