@@ -15,7 +15,7 @@ public static class GameProcess
     /// number: two test processes starting a server at the same moment from the same number would race
     /// for it, and one of them would find no display.
     /// </summary>
-    public static string[] XvfbArgs()
+    static string[] XvfbArgs()
     {
         int start = 100 + (Environment.ProcessId * 17 + Interlocked.Increment(ref _servers) * 5) % 700;
         return new[] { "-a", "-n", start.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x720x24" };
@@ -23,12 +23,7 @@ public static class GameProcess
 
     public static Process Start(params string[] args)
     {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(host) || !File.Exists(host)) host = "dotnet";
-        var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "WreckingHour.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        var p = Process.Start(psi)!;
+        var p = Process.Start(GameStart(null, args))!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
@@ -36,14 +31,35 @@ public static class GameProcess
         return p;
     }
 
-    public static (int code, string stdout, string stderr) RunWith(string xdgDataHome, params string[] args)
+    public static (int code, string stdout, string stderr) RunWith(string xdgDataHome, params string[] args) =>
+        Finish(GameStart(null, args), xdgDataHome);
+
+    /// <summary>The game in a window on a virtual X server of its own (1280x720).</summary>
+    public static (int code, string stdout, string stderr) RunWindowed(params string[] args) =>
+        Finish(GameStart(XvfbArgs(), args), null);
+
+    static string Host()
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "WreckingHour.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(host) || !File.Exists(host)) host = "dotnet";
-        var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
+        return string.IsNullOrEmpty(host) || !File.Exists(host) ? "dotnet" : host;
+    }
+
+    /// <summary>The game's command line, run directly or (with <paramref name="xvfb"/>) under xvfb-run.</summary>
+    static ProcessStartInfo GameStart(string[] xvfb, string[] args)
+    {
+        var psi = new ProcessStartInfo(xvfb == null ? Host() : "xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (xvfb != null)
+        {
+            foreach (var a in xvfb) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add(Host());
+        }
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "WreckingHour.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    static (int code, string stdout, string stderr) Finish(ProcessStartInfo psi, string xdgDataHome)
+    {
         psi.Environment["XDG_DATA_HOME"] = xdgDataHome ?? Path.Combine(Path.GetTempPath(), "wh-xdg-should-not-be-used");
         using var p = Process.Start(psi)!;
         var outTask = p.StandardOutput.ReadToEndAsync();

@@ -92,18 +92,8 @@ public class MenuLayoutFaultTests
         using var dir = new TempDir();
         var shot = dir.File("loading.png");
         var script = dir.Write("s.scn", $"wait 6.5\nscreenshot {shot}");
-        var psi = new System.Diagnostics.ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(host) || !File.Exists(host)) host = "dotnet";
-        foreach (var a in GameProcess.XvfbArgs().Concat(new[] { host, Path.Combine(AppContext.BaseDirectory, "WreckingHour.dll"),
-                     "--offline", "--start", "loading", "--data-dir", dir.File("data"), "--script", script })) psi.ArgumentList.Add(a);
-        using (var p = System.Diagnostics.Process.Start(psi)!)
-        {
-            var o = p.StandardOutput.ReadToEndAsync();
-            var err = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(120_000), "the game did not exit");
-            Assert.True(p.ExitCode == 0, o.Result + err.Result);
-        }
+        var (code, stdout, stderr) = GameProcess.RunWindowed("--offline", "--start", "loading", "--data-dir", dir.File("data"), "--script", script);
+        Assert.True(code == 0, stdout + stderr);
         var img = Raylib_cs.Raylib.LoadImage(shot);
         try
         {
