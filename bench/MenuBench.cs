@@ -49,7 +49,7 @@ public static class MenuBench
         // Rounds over all the screens, keeping each screen's best: on a shared machine the other load only
         // ever slows a round down, so the best round is the nearest to what the screen itself costs.
         int rounds = args.Length > 1 && int.TryParse(args[1], out var rn) ? rn : 3;
-        if (Environment.GetEnvironmentVariable("WH_SHADOW_LAYERS") is { } sl && int.TryParse(sl, out var layers)) Platform.UI.UiPainter.ShadowLayers = layers;
+        if (Environment.GetEnvironmentVariable("WH_SHADOW_LAYERS") is { } sl && int.TryParse(sl, out var layers)) Platform.Rendering.Ui.UiPainter.ShadowLayers = layers;
         var best = new double[Screens.Length];
         Array.Fill(best, double.MaxValue);
         double emptyBest = double.MaxValue;
@@ -91,15 +91,15 @@ public static class MenuBench
     {
         int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) Platform.UI.UiLayout.Run(w, h);
+        for (int i = 0; i < frames; i++) Platform.Rendering.Ui.UiLayout.Run(w, h);
         double layout = sw.Elapsed.TotalMilliseconds / frames;
         sw.Restart();
         for (int i = 0; i < frames; i++)
         {
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-            Platform.UI.UiLayout.Run(w, h);
-            Platform.UI.UiPainter.DrawWidgets();
+            Platform.Rendering.Ui.UiLayout.Run(w, h);
+            Platform.Rendering.Ui.UiPainter.DrawWidgets();
             Raylib_cs.Raylib.EndDrawing();
         }
         double ui = sw.Elapsed.TotalMilliseconds / frames;
@@ -111,6 +111,6 @@ public static class MenuBench
             Raylib_cs.Raylib.EndDrawing();
         }
         double empty = sw.Elapsed.TotalMilliseconds / frames;
-        Console.WriteLine($"      probe: layout {layout:0.00} ms; widgets painted and swapped {ui:0.00} ms; empty frame {empty:0.00} ms; {Platform.UI.UiLayout.Visible.Count} widgets, cover at {Platform.UI.UiPainter.CoverIndex()}");
+        Console.WriteLine($"      probe: layout {layout:0.00} ms; widgets painted and swapped {ui:0.00} ms; empty frame {empty:0.00} ms; {Platform.Rendering.Ui.UiLayout.Visible.Count} widgets, cover at {Platform.Rendering.Ui.UiPainter.CoverIndex()}");
     }
 }

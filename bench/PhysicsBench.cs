@@ -39,7 +39,7 @@ static class PhysicsBench
         using var e = NewEngine();
         var r = new Random(7);
         var colliders = Scatter(5000, r);
-        Platform.Core.Physics.SyncTransforms();
+        Platform.Physics.Physics.SyncTransforms();
         var rays = new (Vector3 o, Vector3 d)[10000];
         for (int i = 0; i < rays.Length; i++)
         {
@@ -48,7 +48,7 @@ static class PhysicsBench
             rays[i] = (o, d);
         }
         var hits = new List<RaycastHit>();
-        var world = Platform.Core.Physics.World;
+        var world = Platform.Physics.Physics.World;
         long treeHits = 0, bruteHits = 0;
         // Warm up both paths once.
         foreach (var (o, d) in rays.Take(500)) { hits.Clear(); world.RaycastAll(o, d, 100f, -1, QueryTriggerInteraction.Collide, hits); }
@@ -207,7 +207,7 @@ static class PhysicsBench
             go.AddComponent<BoxCollider>().Size = new Vector3(0.4f + r.NextSingle() * 0.5f, 0.3f + r.NextSingle() * 0.4f, 0.4f + r.NextSingle() * 0.5f);
             bodies.Add(go.AddComponent<Rigidbody>());
         }
-        var world = Platform.Core.Physics.World;
+        var world = Platform.Physics.Physics.World;
         const float dt = 1f / 60f;
         for (int i = 0; i < 20; i++) world.Step(dt); // build the shapes, settle the first contacts
         var times = new List<double>();

@@ -79,7 +79,7 @@ public static class RenderBench
         engine.AddSystem(new RenderingSystem());
         engine.AddSystem(new InputSystem());
         WindowSystem ws;
-        int w = args.Length > 2 ? int.Parse(args[1]) : Platform.Core.Screen.DefaultWidth, h = args.Length > 2 ? int.Parse(args[2]) : Platform.Core.Screen.DefaultHeight;
+        int w = args.Length > 2 ? int.Parse(args[1]) : Platform.Input.Screen.DefaultWidth, h = args.Length > 2 ? int.Parse(args[2]) : Platform.Input.Screen.DefaultHeight;
         try { ws = Window.Open(engine, w, h, capFps: false); }
         catch (NoDisplayException ex) { Console.Error.WriteLine(ex.Message + " (run under xvfb-run)"); return; }
         engine.Scenes.Add("city", Build);

@@ -77,7 +77,7 @@ public static class SoakBench
                 if (f % 3600 == 0 && f > 0)
                 {
                     if (Environment.GetEnvironmentVariable("SOAK_DEBUG") == "1")
-                        Console.WriteLine($"  [{f / 3600}] {scene} covered={Platform.UI.ScreenCover.Covered} ts={e.Clock.TimeScale} buttons: " + string.Join(" ", Platform.UI.UiLayout.Visible.Select(v => v.Go.GetComponent<Platform.UI.Button>()).Where(b => b != null && b.Interactable).Select(b => b.OnClick.Labels.FirstOrDefault() ?? b.Name)));
+                        Console.WriteLine($"  [{f / 3600}] {scene} covered={Platform.Rendering.Ui.ScreenCover.Covered} ts={e.Clock.TimeScale} buttons: " + string.Join(" ", Platform.Rendering.Ui.UiLayout.Visible.Select(v => v.Go.GetComponent<Platform.Rendering.Ui.Button>()).Where(b => b != null && b.Interactable).Select(b => b.OnClick.Labels.FirstOrDefault() ?? b.Name)));
                     // Garbage that is merely not collected yet is not growth: measure what stays.
                     GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
                     var rss = Process.GetCurrentProcess().WorkingSet64;

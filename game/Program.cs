@@ -1,3 +1,5 @@
+using Platform.Services.Analytics;
+using Platform.Services.Ads;
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;

@@ -1,4 +1,4 @@
-using Platform.AdSdk;
+using Platform.Services.Ads;
 using Platform.Core;
 
 namespace WreckingHour.Ads;

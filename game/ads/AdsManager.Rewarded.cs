@@ -1,5 +1,5 @@
 using System.Collections;
-using Platform.AdSdk;
+using Platform.Services.Ads;
 using Platform.Core;
 using WreckingHour.Level;
 

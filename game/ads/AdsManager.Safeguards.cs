@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Platform.Bridge;
+using Platform.Services.Bridge;
 using Platform.Core;
 
 namespace WreckingHour.Ads;

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Platform.AdSdk;
+using Platform.Services.Ads;
 using Platform.Core;
 
 namespace WreckingHour.Ads;

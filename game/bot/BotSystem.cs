@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Platform.Core;
-using Platform.UI;
+using Platform.Rendering.Ui;
 using Platform.Kit;
 
 namespace WreckingHour.Bot;
@@ -136,7 +136,7 @@ public sealed class BotSystem : IEngineSystem
     {
         if (a.Length != 1) return $"press needs one button name, found '{string.Join(' ', a)}'";
         ctx.EnsureBooted();
-        Platform.UI.UiLayout.EnsureCurrent();
+        Platform.Rendering.Ui.UiLayout.EnsureCurrent();
         var b = MenuPilot.FindShowing(ctx.Engine, a[0]);
         if (b == null)
         {
@@ -146,7 +146,7 @@ public sealed class BotSystem : IEngineSystem
             if (!any.Interactable) return $"button '{a[0]}' ({any.GameObject.Path}) is not interactable";
             return $"button '{a[0]}' ({any.GameObject.Path}) is covered at {MenuPilot.Centre(any)} by {MenuPilot.TopmostAt(MenuPilot.Centre(any))?.Path ?? "nothing"}";
         }
-        if (Platform.UI.ScreenCover.Covered) return $"button '{a[0]}' can't be pressed: a full-screen ad covers the screen";
+        if (Platform.Rendering.Ui.ScreenCover.Covered) return $"button '{a[0]}' can't be pressed: a full-screen ad covers the screen";
         // Over the button first, then the tap: the way a hand moves.
         Input.SetMousePosition(MenuPilot.Centre(b));
         if (!ctx.Step()) return $"press: {ctx.StopReason()}";

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Platform.Core;
-using Platform.UI;
+using Platform.Rendering.Ui;
 
 namespace WreckingHour.Bot;
 

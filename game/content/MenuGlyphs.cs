@@ -1,6 +1,6 @@
 using System.Numerics;
 using Platform.Core;
-using Platform.UI;
+using Platform.Rendering.Ui;
 using static Platform.Rendering.Shapes2D;
 using CColor = Platform.Core.Color;
 

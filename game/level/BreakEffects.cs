@@ -2,7 +2,7 @@ using System.Numerics;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.Rendering.Ui;
 
 namespace WreckingHour.Level;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Platform.Audio;
 using Platform.Core;
-using Platform.UI;
+using Platform.Rendering.Ui;
 using WreckingHour.Ads;
 using WreckingHour.Services;
 

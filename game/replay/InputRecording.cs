@@ -1,3 +1,5 @@
+using Platform.Services.Analytics;
+using Platform.Services.Ads;
 using System.Globalization;
 using System.Numerics;
 using System.Text;

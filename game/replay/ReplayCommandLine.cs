@@ -1,3 +1,5 @@
+using Platform.Services.Analytics;
+using Platform.Services.Ads;
 using Platform.Core;
 using WreckingHour.Scenes;
 

@@ -1,6 +1,6 @@
 using Platform.Core;
 using Platform.Kit;
-using Platform.UI;
+using Platform.Rendering.Ui;
 using WreckingHour.Level;
 using static WreckingHour.Scenes.MenuUi;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Platform.Core;
 using Platform.Kit;
-using Platform.UI;
+using Platform.Rendering.Ui;
 
 namespace WreckingHour.Scenes;
 

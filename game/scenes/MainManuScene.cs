@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform.Audio;
 using Platform.Core;
-using Platform.UI;
+using Platform.Rendering.Ui;
 using WreckingHour.Shell;
 using static WreckingHour.Scenes.MenuUi;
 

@@ -32,7 +32,7 @@ public static class MainMenuScene
         Label(layer, "hint", hint, 36, Center, new Vector2(0, -70), new Vector2(1400, 60), Paper);
         Box(layer, "bar frame", Center, new Vector2(0, 120), new Vector2(900, 50), PanelEdge, 25);
         var bar = Box(layer, "bar", Center, new Vector2(0, 120), new Vector2(880, 32), Amber, 16);
-        bar.Fill = Platform.UI.Image.FillKind.Horizontal;
+        bar.Fill = Platform.Rendering.Ui.Image.FillKind.Horizontal;
         bar.BlocksInput = false;
         var caption = Label(layer, "caption", "LOADING.", 42, Center, new Vector2(0, 200), new Vector2(600, 60), Paper, bold: true);
         var progress = root.AddComponent<LoadingProgress>();

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
-using Platform.Analytics;
+using Platform.Services.Analytics;
 using Platform.Core;
 
 namespace WreckingHour.Services;

@@ -1,5 +1,5 @@
 using Platform.Core;
-using Platform.UI;
+using Platform.Rendering.Ui;
 using WreckingHour.Ads;
 using WreckingHour.Services;
 

@@ -1,6 +1,6 @@
 using Platform.Audio;
 using Platform.Core;
-using Platform.UI;
+using Platform.Rendering.Ui;
 using WreckingHour.Ads;
 using WreckingHour.Services;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Platform.Core;
-using Platform.UI;
+using Platform.Rendering.Ui;
 using WreckingHour.Ads;
 
 namespace WreckingHour.Shell;

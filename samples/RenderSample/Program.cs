@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.Rendering.Ui;
 using WreckingHour.Content;
 
 namespace RenderSample;

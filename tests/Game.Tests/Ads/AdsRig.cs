@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Platform.AdSdk;
+using Platform.Services.Ads;
 using Platform.Core;
 using WreckingHour.Ads;
 using WreckingHour.Services;

@@ -1,6 +1,6 @@
-using Platform.AdSdk;
+using Platform.Services.Ads;
 using Platform.Core;
-using Platform.UI;
+using Platform.Rendering.Ui;
 using WreckingHour.Ads;
 using WreckingHour.Level;
 

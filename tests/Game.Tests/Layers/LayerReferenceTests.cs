@@ -1,6 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Platform.AdSdk;
+using Platform.Services.Ads;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Rendering;
@@ -26,10 +26,11 @@ public class LayerReferenceTests
         ["Platform.Navigation"] = new[] { "Platform.Core", "Platform.Testing", "Platform.Physics" },
         ["Platform.Rendering"] = new[] { "Platform.Core", "Platform.Testing", "Platform.Input", "Platform.Audio", "Raylib-cs" },
         ["Platform.Services"] = new[] { "Platform.Core", "Platform.Testing", "Platform.Input", "Platform.Rendering", "Microsoft.Data.Sqlite" },
-        ["Platform"] = new[] { "Platform.Core", "Platform.Testing", "Platform.Input", "Platform.Audio", "Platform.Physics", "Platform.Navigation", "Platform.Rendering", "Platform.Services" },
-        // The character kit stands on the whole platform and knows nothing of the game.
-        ["Platform.Kit"] = new[] { "Platform.Core", "Platform.Testing", "Platform.Input", "Platform.Audio", "Platform.Physics", "Platform.Navigation", "Platform.Rendering", "Platform.Services", "Platform" },
-        ["WreckingHour"] = new[] { "Platform.Core", "Platform.Testing", "Platform.Input", "Platform.Audio", "Platform.Physics", "Platform.Navigation", "Platform.Rendering", "Platform.Services", "Platform", "Platform.Kit", "Microsoft.Data.Sqlite", "System.CommandLine" },
+        ["Platform.Host"] = new[] { "Platform.Core", "Platform.Testing", "Platform.Input", "Platform.Audio", "Platform.Physics", "Platform.Navigation", "Platform.Rendering", "Platform.Services" },
+        // The character kit stands on the layers it draws, moves and hears with (not the host, not the
+        // services) and knows nothing of the game.
+        ["Platform.Kit"] = new[] { "Platform.Core", "Platform.Testing", "Platform.Input", "Platform.Audio", "Platform.Physics", "Platform.Navigation", "Platform.Rendering" },
+        ["WreckingHour"] = new[] { "Platform.Core", "Platform.Testing", "Platform.Input", "Platform.Audio", "Platform.Physics", "Platform.Navigation", "Platform.Rendering", "Platform.Services", "Platform.Host", "Platform.Kit", "Microsoft.Data.Sqlite", "System.CommandLine" },
     };
 
     static readonly Assembly[] Layers =
@@ -42,7 +43,7 @@ public class LayerReferenceTests
         typeof(NavMesh).Assembly,                     // Platform.Navigation
         typeof(Platform.Rendering.Camera).Assembly,   // Platform.Rendering
         typeof(AdsRuntime).Assembly,                  // Platform.Services
-        typeof(Installers).Assembly,                  // Platform (the composition root)
+        typeof(Installers).Assembly,                  // Platform.Host (the composition root)
         typeof(Platform.Kit.KitLayers).Assembly,      // Platform.Kit
         typeof(WreckingHour.Program).Assembly,        // the game
     };

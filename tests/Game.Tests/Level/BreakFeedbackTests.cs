@@ -92,7 +92,7 @@ public class BreakFeedbackTests
         var crateNear = Breakables.Spawn(BreakableKind.Crate, null, new Vector3(12f, 0, 2f), 0, 200);
         var crateFar = Breakables.Spawn(BreakableKind.Crate, null, new Vector3(40f, 0, 0), 0, 200);
         rig.Frames(1);
-        Platform.Core.Physics.SyncTransforms();
+        Platform.Physics.Physics.SyncTransforms();
         barrels[0].ApplyDamage(100f);
         Assert.False(barrels[1].broken);   // the blast comes after a short fuse
         rig.Frames(90);

@@ -341,7 +341,7 @@ public class DestructionHelperTests
         var broken = GameObject.CreateTemplate("crate broken");
         crate.AddComponent<Destructible>().destroyedVersion = broken;
         rig.Frames(1);
-        Platform.Core.Physics.PointerDown(Vector3.Zero, Vector3.UnitZ);
+        Platform.Physics.Physics.PointerDown(Vector3.Zero, Vector3.UnitZ);
         rig.Frames(1);
         Assert.True(crate.IsDestroyed);
         var copy = rig.Engine.AllObjects.Single(o => o.Name == "crate broken");

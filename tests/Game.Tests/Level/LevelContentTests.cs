@@ -34,7 +34,7 @@ public class LevelContentTests
         }
         var levels = new GameObject("levels");
         var level = modern ? LevelContent.BuildModernLevel(n, levels.Transform) : LevelContent.BuildCityLevel(n, levels.Transform);
-        Platform.Core.Physics.SyncTransforms();
+        Platform.Physics.Physics.SyncTransforms();
         return level;
     }
 
@@ -55,11 +55,11 @@ public class LevelContentTests
         Assert.Equal("PlayerPos", spawn.GameObject.Tag);
         var p = spawn.Position;
         // The player's capsule (0.35 m round, 1.8 m tall) standing there touches nothing solid...
-        var inside = Platform.Core.Physics.OverlapCapsule(p + new Vector3(0, 0.4f, 0), p + new Vector3(0, 1.45f, 0), 0.35f,
+        var inside = Platform.Physics.Physics.OverlapCapsule(p + new Vector3(0, 0.4f, 0), p + new Vector3(0, 1.45f, 0), 0.35f,
             triggers: QueryTriggerInteraction.Ignore);
         Assert.True(inside.Length == 0, $"spawn inside {string.Join(", ", inside.Select(c => c.GameObject.Name))}");
         // ...stands on ground...
-        Assert.True(Platform.Core.Physics.Raycast(p + Vector3.UnitY, -Vector3.UnitY, out var ground, 1.3f, triggers: QueryTriggerInteraction.Ignore));
+        Assert.True(Platform.Physics.Physics.Raycast(p + Vector3.UnitY, -Vector3.UnitY, out var ground, 1.3f, triggers: QueryTriggerInteraction.Ignore));
         Assert.InRange(ground.Point.Y, -0.05f, 0.2f);
         // ...and looks down the street, at the level.
         var ahead = Vector3.Transform(Vector3.UnitZ, spawn.Rotation);
@@ -82,7 +82,7 @@ public class LevelContentTests
             Assert.True(MathF.Abs(pos.X) < Districts.PlazaOuter && pos.Z > Districts.StreetStart && pos.Z < Districts.StreetEnd, $"{b.Name} at {pos}");
             Assert.True(bounds.Min.Y < 0.5f, $"{b.Name} floats at {bounds.Min.Y}");
             // Shrunk a little, its box meets only the ground it stands on: no prop inside a building or another prop.
-            var overlapping = Platform.Core.Physics.OverlapBox(bounds.Center + new Vector3(0, 0.1f, 0), bounds.Extents * 0.8f - new Vector3(0, 0.1f, 0), Quaternion.Identity,
+            var overlapping = Platform.Physics.Physics.OverlapBox(bounds.Center + new Vector3(0, 0.1f, 0), bounds.Extents * 0.8f - new Vector3(0, 0.1f, 0), Quaternion.Identity,
                 triggers: QueryTriggerInteraction.Ignore)
                 .Where(c => c.GameObject != b.GameObject && c.GameObject.Name is not ("ground collider" or "pavement")).ToArray();
             Assert.True(overlapping.Length == 0, $"{(modern ? "modern" : "city")} {n}: {b.Name} at {pos} overlaps {string.Join(", ", overlapping.Select(c => $"{c.GameObject.Name} {c.Transform.Position}"))}");
@@ -96,7 +96,7 @@ public class LevelContentTests
         using var e = new Engine();
         var level = BuildLevel(modern, n);
         var spawn = level.Transform.GetChild(0).Position;
-        Assert.True(Platform.Core.NavMesh.SamplePosition(spawn, out var start, 1f), "the spawn is off the walkable area");
+        Assert.True(Platform.Navigation.NavMesh.SamplePosition(spawn, out var start, 1f), "the spawn is off the walkable area");
         var corners = new List<Vector3>();
         foreach (var b in level.GetComponentsInChildren<BreakableObject>())
         {
@@ -108,7 +108,7 @@ public class LevelContentTests
             {
                 float a = k * MathF.PI / 4;
                 var probe = new Vector3(box.Center.X + MathF.Sin(a) * (box.Extents.X + 0.8f), 0.15f, box.Center.Z + MathF.Cos(a) * (box.Extents.Z + 0.8f));
-                reached = Platform.Core.NavMesh.SamplePosition(probe, out var end, 0.6f) && Platform.Core.NavMesh.CalculatePath(start, end, corners);
+                reached = Platform.Navigation.NavMesh.SamplePosition(probe, out var end, 0.6f) && Platform.Navigation.NavMesh.CalculatePath(start, end, corners);
             }
             Assert.True(reached, $"{(modern ? "modern" : "city")} {n}: {b.Name} at {p} can't be walked up to from the spawn");
         }

@@ -85,7 +85,7 @@ static class NpcTestExtensions
     public static void MovePlayer(this NpcWorld w, float x, float z)
     {
         w.Rig.Root.Transform.Position = new System.Numerics.Vector3(x, 0, z);
-        Platform.Core.Physics.SyncTransforms();
+        Platform.Physics.Physics.SyncTransforms();
     }
 
     /// <summary>Give the player a current weapon that last started firing <paramref name="secondsAgo"/> ago.</summary>

@@ -1,7 +1,7 @@
 #nullable disable
 using System.Globalization;
 using System.Numerics;
-using Platform.AdSdk;
+using Platform.Services.Ads;
 using Platform.Core;
 using WreckingHour.Scenes;
 

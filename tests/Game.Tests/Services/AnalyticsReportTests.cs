@@ -1,7 +1,7 @@
-using Platform.Analytics;
+using Platform.Services.Analytics;
 using Platform.Core;
 using WreckingHour.Services;
-using Events = Platform.Analytics.Analytics;
+using Events = Platform.Services.Analytics.Analytics;
 
 namespace Game.Tests.Services;
 

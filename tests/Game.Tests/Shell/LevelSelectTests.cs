@@ -84,7 +84,7 @@ public class LevelSelectTests
         Assert.Equal(m.oldModePanels.Length - 1, ShownPage("oldModePanels", m.oldModePanels.Length));
         Assert.Equal(m.oldModePanels.Length - 1, m.citylevelPanelCounter);
         // Every city level is on exactly one page.
-        var levelsOnPages = m.oldModePanels.SelectMany(p => p.GetComponentsInChildren<Platform.UI.Button>(true))
+        var levelsOnPages = m.oldModePanels.SelectMany(p => p.GetComponentsInChildren<Platform.Rendering.Ui.Button>(true))
             .Where(b => b.OnClick.Labels.Any(l => l.StartsWith("loadOldCityLevel:"))).ToList();
         Assert.Equal(20, levelsOnPages.Count);
         Assert.Equal(20, levelsOnPages.Distinct().Count());

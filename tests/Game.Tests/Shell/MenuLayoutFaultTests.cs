@@ -2,7 +2,7 @@
 using System.Runtime.CompilerServices;
 using Game.Tests.Runner;
 using Platform.Core;
-using Platform.UI;
+using Platform.Rendering.Ui;
 using WreckingHour.Shell;
 using static Game.Tests.Shell.ShellFixture;
 

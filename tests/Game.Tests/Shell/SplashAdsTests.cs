@@ -1,4 +1,5 @@
 #nullable disable
+using Platform.Services.Ads;
 using Platform.Core;
 using WreckingHour.Scenes;
 

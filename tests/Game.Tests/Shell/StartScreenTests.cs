@@ -1,6 +1,6 @@
 #nullable disable
 using Platform.Core;
-using Platform.UI;
+using Platform.Rendering.Ui;
 using WreckingHour.Shell;
 using static Game.Tests.Shell.ShellFixture;
 

@@ -1,5 +1,5 @@
 #nullable disable
-using Platform.UI;
+using Platform.Rendering.Ui;
 using static Game.Tests.Shell.ShellFixture;
 
 namespace Game.Tests.Shell;

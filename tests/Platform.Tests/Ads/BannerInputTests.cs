@@ -1,10 +1,11 @@
 using System.Numerics;
-using Platform.AdSdk;
+using Platform.Services.Ads;
 using Platform.Core;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.Rendering.Ui;
 
 namespace Platform.Tests.Ads;
+using Input = Platform.Input.Input;
 
 public class BannerInputTests
 {
@@ -58,7 +59,7 @@ public class BannerInputTests
         var world = wall.AddComponent<ClickProbe>();
 
         var canvas = new GameObject("canvas");
-        canvas.AddComponent<Platform.UI.Canvas>();
+        canvas.AddComponent<Platform.Rendering.Ui.Canvas>();
         // On the 1280x720 window the standard bottom banner is 640x100 px at (320, 620): reference x 480..1440,
         // y 930..1080. One button lies under it, one beside it.
         int under = 0, beside = 0;

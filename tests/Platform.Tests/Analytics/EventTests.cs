@@ -1,6 +1,6 @@
-using Platform.Analytics;
+using Platform.Services.Analytics;
 using Platform.Core;
-using Events = Platform.Analytics.Analytics;
+using Events = Platform.Services.Analytics.Analytics;
 
 namespace Platform.Tests.Analytics;
 

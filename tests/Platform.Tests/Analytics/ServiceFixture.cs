@@ -1,4 +1,4 @@
-using Platform.Analytics;
+using Platform.Services.Analytics;
 using Platform.Core;
 
 namespace Platform.Tests.Analytics;

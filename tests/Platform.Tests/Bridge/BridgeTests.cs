@@ -1,4 +1,4 @@
-using Platform.Bridge;
+using Platform.Services.Bridge;
 using Platform.Core;
 
 namespace Platform.Tests.Bridge;

@@ -73,18 +73,18 @@ public class SavedStateFaultTests
     public void An_ad_ledger_with_a_wrong_schema_is_moved_aside_and_a_fresh_one_records(string schema)
     {
         using var dir = new TempDir();
-        var path = dir.File(Platform.AdSdk.AdLedger.FileName);
+        var path = dir.File(Platform.Services.Ads.AdLedger.FileName);
         using (var c = new SqliteConnection($"Data Source={path};Pooling=False")) { c.Open(); SqliteFiles.Exec(c, schema); }
         using var e = new Engine();
         long mark = Log.LastSeq;
-        using (var ledger = new Platform.AdSdk.AdLedger(dir.Path))
+        using (var ledger = new Platform.Services.Ads.AdLedger(dir.Path))
         {
-            ledger.Record("impression", Platform.AdSdk.AdFormat.Banner, "unit", "resp");
-            ledger.Record("click", Platform.AdSdk.AdFormat.Banner, "unit", "resp");
+            ledger.Record("impression", Platform.Services.Ads.AdFormat.Banner, "unit", "resp");
+            ledger.Record("click", Platform.Services.Ads.AdFormat.Banner, "unit", "resp");
         }
         Assert.Single(Directory.GetFiles(dir.Path, "ads.db.corrupt-*"));
         Assert.DoesNotContain(Log.Since(mark), l => l.Message.Contains("stopped recording"));
-        var banner = Platform.AdSdk.AdsReport.Read(path).Single(r => r.Format == "banner");
+        var banner = Platform.Services.Ads.AdsReport.Read(path).Single(r => r.Format == "banner");
         Assert.Equal((1L, 1L), (banner.Impressions, banner.Clicks));
     }
 

@@ -1,7 +1,7 @@
 #nullable disable
 using System.Collections;
 using Platform.Core;
-using Platform.UI;
+using Platform.Rendering.Ui;
 
 namespace Platform.Tests.Core;
 

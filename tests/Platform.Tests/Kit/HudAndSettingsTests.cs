@@ -2,6 +2,7 @@ using Platform.Core;
 using Platform.Kit;
 
 namespace Platform.Tests.Kit;
+using Input = Platform.Input.Input;
 
 public class HudAndSettingsTests
 {

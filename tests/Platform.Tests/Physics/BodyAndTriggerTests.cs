@@ -101,7 +101,7 @@ public class BodyAndTriggerTests
         var rock = new GameObject("rock");
         rock.Transform.Position = new Vector3(0, 1, 5);
         rock.AddComponent<SphereCollider>();
-        Platform.Core.Physics.IgnoreCollision(go.GetComponent<Collider>(), zone.GetComponent<Collider>());
+        Platform.Physics.Physics.IgnoreCollision(go.GetComponent<Collider>(), zone.GetComponent<Collider>());
         Walk(e, go, 5f, 10);
         e.Tick();
         Assert.Empty(zone.Events);
@@ -171,7 +171,7 @@ public class BodyAndTriggerTests
         }
         var near = Crate(2f); var far = Crate(6f); var outside = Crate(15f);
         for (int i = 0; i < 60; i++) e.Tick();
-        var hit = Platform.Core.Physics.Explode(new Vector3(0, 0.5f, 0), 10f, 20f);
+        var hit = Platform.Physics.Physics.Explode(new Vector3(0, 0.5f, 0), 10f, 20f);
         Assert.Contains(hit, c => c.AttachedRigidbodyOf() == near);
         Assert.DoesNotContain(hit, c => c.AttachedRigidbodyOf() == outside);
         Assert.True(near.Velocity.X > far.Velocity.X && far.Velocity.X > 0f, $"near {near.Velocity} far {far.Velocity}");
@@ -208,7 +208,7 @@ public class CopyTests
         var wall2 = Objects.Instantiate(wall, new Vector3(0, 1, 20), Quaternion.Identity);
 
         e.Tick();
-        var hits = Platform.Core.Physics.RaycastAll(new Vector3(0, 1, 0), Vector3.UnitZ, 30f);
+        var hits = Platform.Physics.Physics.RaycastAll(new Vector3(0, 1, 0), Vector3.UnitZ, 30f);
         Assert.Equal(new[] { wall.GetComponent<Collider>(), wall2.GetComponent<Collider>() }, hits.Select(h => h.Collider));
 
         for (int i = 0; i < 20; i++) e.Tick();

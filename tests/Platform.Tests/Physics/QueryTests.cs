@@ -34,17 +34,17 @@ public class QueryTests
         var behind = Put<BoxCollider>("behind origin", new Vector3(0, 0, -5));
         var far = Put<BoxCollider>("past the end", new Vector3(0, 0, 40));
 
-        var hits = Platform.Core.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ * 3f /* not unit on purpose */, 30f, Platform.Core.Physics.AllLayers);
+        var hits = Platform.Physics.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ * 3f /* not unit on purpose */, 30f, Platform.Physics.Physics.AllLayers);
         Assert.Equal(new[] { "box", "ball", "pill", "wall" }, hits.Select(h => h.Collider.Name));
         Assert.Equal(new[] { 4.5f, 9f, 14.5f, 19.9f }, hits.Select(h => MathF.Round(h.Distance, 3)));
         Assert.All(hits, h => Assert.True(Vector3.Distance(h.Normal, -Vector3.UnitZ) < 1e-3f, $"{h.Collider.Name} normal {h.Normal}"));
         Assert.All(hits, h => Assert.Equal(h.Distance, h.Point.Z, 3));
 
-        var noLayer3 = Platform.Core.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 30f, ~(1 << 3));
+        var noLayer3 = Platform.Physics.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 30f, ~(1 << 3));
         Assert.DoesNotContain(noLayer3, h => h.Collider == ball);
         Assert.Equal(3, noLayer3.Length);
 
-        Assert.True(Platform.Core.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var first, 30f, 1 << 3));
+        Assert.True(Platform.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var first, 30f, 1 << 3));
         Assert.Same(ball, first.Collider);
     }
 
@@ -58,7 +58,7 @@ public class QueryTests
         var box = Put<BoxCollider>("box", new Vector3(0, 0, 5));
         box.IsTrigger = trigger;
         if (disable) box.Enabled = false;
-        var hits = Platform.Core.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 10f, Platform.Core.Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        var hits = Platform.Physics.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 10f, Platform.Physics.Physics.AllLayers, QueryTriggerInteraction.Ignore);
         Assert.Equal(expected, hits.Length);
     }
 
@@ -69,15 +69,15 @@ public class QueryTests
         var box = Put<BoxCollider>("box", new Vector3(0, 0, 5));
         e.Tick();
         box.Transform.Position = new Vector3(20, 0, 5);
-        Platform.Core.Physics.SyncTransforms();
-        Assert.False(Platform.Core.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
-        Assert.True(Platform.Core.Physics.Raycast(new Vector3(20, 0, 0), Vector3.UnitZ, out var hit, 10f));
+        Platform.Physics.Physics.SyncTransforms();
+        Assert.False(Platform.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+        Assert.True(Platform.Physics.Physics.Raycast(new Vector3(20, 0, 0), Vector3.UnitZ, out var hit, 10f));
         Assert.Equal(4.5f, hit.Distance, 3);
 
         // Turned 45° about Y, a unit box's corner points at the ray: it comes half a diagonal nearer.
         box.Transform.Rotation = Mathf.Euler(0, 45, 0);
-        Platform.Core.Physics.SyncTransforms();
-        Assert.True(Platform.Core.Physics.Raycast(new Vector3(20, 0, 0), Vector3.UnitZ, out hit, 10f));
+        Platform.Physics.Physics.SyncTransforms();
+        Assert.True(Platform.Physics.Physics.Raycast(new Vector3(20, 0, 0), Vector3.UnitZ, out hit, 10f));
         Assert.Equal(5f - MathF.Sqrt(0.5f), hit.Distance, 3);
     }
 
@@ -87,7 +87,7 @@ public class QueryTests
         using var e = NewEngine();
         var own = Put<CapsuleCollider>("own", Vector3.Zero);
         var other = Put<BoxCollider>("other", new Vector3(0, 0, 3));
-        var hits = Platform.Core.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 10f);
+        var hits = Platform.Physics.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 10f);
         Assert.Equal(new[] { "other" }, hits.Select(h => h.Collider.Name));
     }
 
@@ -101,18 +101,18 @@ public class QueryTests
         post.Size = new Vector3(0.2f, 4, 0.2f);
 
         // A thin ray slips past the post; a 0.3 m ball grazes it... only if it reaches: 0.7 - 0.1 = 0.6 > 0.3.
-        Assert.True(Platform.Core.Physics.SphereCast(Vector3.Zero, 0.3f, Vector3.UnitZ, out var hit, 10f));
+        Assert.True(Platform.Physics.Physics.SphereCast(Vector3.Zero, 0.3f, Vector3.UnitZ, out var hit, 10f));
         Assert.Same(wall, hit.Collider);
         Assert.Equal(4.5f - 0.3f, hit.Distance, 2);
         Assert.True(Vector3.Distance(hit.Normal, -Vector3.UnitZ) < 0.01f);
 
         // A fat ball hits the post first.
-        Assert.True(Platform.Core.Physics.SphereCast(Vector3.Zero, 0.7f, Vector3.UnitZ, out hit, 10f));
+        Assert.True(Platform.Physics.Physics.SphereCast(Vector3.Zero, 0.7f, Vector3.UnitZ, out hit, 10f));
         Assert.Same(post, hit.Collider);
 
-        var touching = Platform.Core.Physics.OverlapSphere(new Vector3(0, 0, 4.2f), 0.35f);
+        var touching = Platform.Physics.Physics.OverlapSphere(new Vector3(0, 0, 4.2f), 0.35f);
         Assert.Equal(new[] { "wall" }, touching.Select(c => c.Name));
-        Assert.Empty(Platform.Core.Physics.OverlapSphere(new Vector3(0, 0, 4.2f), 0.25f));
+        Assert.Empty(Platform.Physics.Physics.OverlapSphere(new Vector3(0, 0, 4.2f), 0.25f));
     }
 
     [Fact]
@@ -135,12 +135,12 @@ public class QueryTests
         var far = Put<BoxCollider>("far", new Vector3(0, 0, 6));
         var farProbe = far.GameObject.AddComponent<ClickProbe>();
         e.Tick();
-        Platform.Core.Physics.PointerDown(Vector3.Zero, Vector3.UnitZ);
+        Platform.Physics.Physics.PointerDown(Vector3.Zero, Vector3.UnitZ);
         Assert.Equal(0, nearProbe.Clicks); // delivered in the frame's physics step
         e.Tick();
         Assert.Equal(1, nearProbe.Clicks);
         Assert.Equal(0, farProbe.Clicks);
-        Platform.Core.Physics.PointerDown(Vector3.Zero, Vector3.UnitX);
+        Platform.Physics.Physics.PointerDown(Vector3.Zero, Vector3.UnitX);
         e.Tick();
         Assert.Equal(1, nearProbe.Clicks);
     }
@@ -172,7 +172,7 @@ public class MidFrameMoveTests
         {
             foreach (var b in boxes)
                 b.Transform.Position += new Vector3((float)r.NextDouble() - 0.5f, 0, (float)r.NextDouble() - 0.5f) * 3f;
-            var hits = Platform.Core.Physics.RaycastAll(new Vector3(-5, 0, (float)r.NextDouble() * 20), Vector3.UnitX, 60f);
+            var hits = Platform.Physics.Physics.RaycastAll(new Vector3(-5, 0, (float)r.NextDouble() * 20), Vector3.UnitX, 60f);
             Assert.Equal(hits.Length, hits.Select(h => h.Collider).Distinct().Count());
             foreach (var h in hits)
             {

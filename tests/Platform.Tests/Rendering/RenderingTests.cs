@@ -1,9 +1,10 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.Rendering.Ui;
 
 namespace Platform.Tests.Rendering;
+using Input = Platform.Input.Input;
 
 public class RenderingTests
 {

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.Rendering.Ui;
 
 namespace Platform.Tests.UI;
+using Input = Platform.Input.Input;
 
 public class WidgetTests
 {
@@ -12,7 +13,7 @@ public class WidgetTests
     static GameObject NewCanvas(int sort = 0)
     {
         var go = new GameObject("canvas");
-        go.AddComponent<Platform.UI.Canvas>().SortOrder = sort;
+        go.AddComponent<Platform.Rendering.Ui.Canvas>().SortOrder = sort;
         return go;
     }
 
@@ -33,7 +34,7 @@ public class WidgetTests
     }
 
     /// <summary>Window pixel of a reference point at the headless 1280x720 window.</summary>
-    static Vector2 Px(float rx, float ry) => new Vector2(rx, ry) * (Screen.DefaultWidth / Platform.UI.Canvas.ReferenceWidth);
+    static Vector2 Px(float rx, float ry) => new Vector2(rx, ry) * (Screen.DefaultWidth / Platform.Rendering.Ui.Canvas.ReferenceWidth);
 
     static void Tap(Engine e, Vector2 windowPx)
     {
@@ -93,7 +94,7 @@ public class WidgetTests
         var inner = new GameObject("popup canvas");
         inner.Transform.SetParent(panel.Transform, false);
         inner.AddComponent<UiRect>().Stretch(50);
-        inner.AddComponent<Platform.UI.Canvas>().SortOrder = 3;
+        inner.AddComponent<Platform.Rendering.Ui.Canvas>().SortOrder = 3;
         var badge = Widget<Image>(inner, "badge", new(1, 1), Vector2.Zero, new(40, 40));
         e.Tick();
         Assert.Equal(new Rect(150, 150, 500, 300), inner.GetComponent<UiRect>().Computed);

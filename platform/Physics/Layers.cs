@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Platform.Physics;
+
+/// <summary>Layer masks: bit n stands for layer n (0-31).</summary>
+public static class LayerMask
+{
+    static readonly string[] Names = new string[32];
+
+    [ResetOnEngineStart]
+    static void ResetNames()
+    {
+        Array.Clear(Names);
+        Names[0] = "Default"; Names[1] = "TransparentFX"; Names[2] = "Ignore Raycast"; Names[4] = "Water"; Names[5] = "UI";
+    }
+
+    static LayerMask() => ResetNames();
+
+    /// <summary>Give a layer a name (scenes do this once when they set up their layers).</summary>
+    public static void SetLayerName(int layer, string name)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "Layers run from 0 to 31.");
+        Names[layer] = string.IsNullOrEmpty(name) ? null : name;
+    }
+
+    public static string LayerToName(int layer) => (uint)layer <= 31 ? Names[layer] ?? "" : "";
+
+    /// <summary>The layer of that name, or -1.</summary>
+    public static int NameToLayer(string name)
+    {
+        for (int i = 0; i < 32; i++) if (Names[i] != null && Names[i] == name) return i;
+        return -1;
+    }
+
+    /// <summary>Mask of the named layers; unknown names add nothing.</summary>
+    public static int GetMask(params string[] names)
+    {
+        int m = 0;
+        foreach (var n in names)
+        {
+            int l = NameToLayer(n);
+            if (l >= 0) m |= 1 << l;
+        }
+        return m;
+    }
+
+    /// <summary>Mask of the given layer numbers.</summary>
+    public static int FromLayers(params int[] layers)
+    {
+        int m = 0;
+        foreach (var l in layers)
+        {
+            if ((uint)l > 31) throw new ArgumentOutOfRangeException(nameof(layers), $"Layer {l} is outside 0-31.");
+            m |= 1 << l;
+        }
+        return m;
+    }
+
+    public static bool Contains(int mask, int layer) => (uint)layer <= 31 && (mask & (1 << layer)) != 0;
+}
+
+/// <summary>Whether a query reports trigger colliders.</summary>
+public enum QueryTriggerInteraction { UseGlobal, Ignore, Collide }
+
+/// <summary>What a character controller's move touched.</summary>
+[Flags]
+public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
+
+/// <summary>How <see cref="Rigidbody.AddForce(Vector3, ForceMode)"/> reads its vector.</summary>
+public enum ForceMode { Force, Acceleration, Impulse, VelocityChange }
+
+/// <summary>One hit of a ray or a cast.</summary>
+public struct RaycastHit
+{
+    public Collider Collider;
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Distance;
+    /// <summary>Triangle index on a mesh collider, else -1.</summary>
+    public int TriangleIndex;
+
+    public GameObject GameObject => Collider?.GameObject;
+    public Transform Transform => Collider?.Transform;
+    public Rigidbody Rigidbody => (Collider as ShapeCollider)?.AttachedRigidbody;
+
+    public override string ToString() => $"{Collider?.Name} at {Distance:0.###} m";
+}

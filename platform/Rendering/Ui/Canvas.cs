@@ -1,0 +1,25 @@
+using System.Numerics;
+using System.Reflection;
+using Platform.Core;
+
+namespace Platform.Rendering.Ui;
+
+/// <summary>Root of a widget tree; everything below it is laid out on a 1920x1080 reference canvas.</summary>
+public sealed class Canvas : Component
+{
+    public const float ReferenceWidth = 1920, ReferenceHeight = 1080;
+    /// <summary>Higher draws on top and gets clicks first.</summary>
+    public int SortOrder;
+
+    // Live canvases, so the layout pass does not search the scene every frame.
+    internal static readonly List<Canvas> Live = new();
+    internal int _liveSeq;
+    static int _seq;
+
+    protected internal override void OnEnable() { if (!Live.Contains(this)) { _liveSeq = ++_seq; Live.Add(this); } }
+    protected internal override void OnDisable() => Live.Remove(this);
+    protected internal override void OnDestroy() => Live.Remove(this);
+
+    [ResetOnEngineStart]
+    static void ResetLive() { Live.Clear(); _seq = 0; }
+}

@@ -1,0 +1,62 @@
+using Platform.Core;
+
+namespace Platform.Rendering.Ui;
+
+public static partial class UiPainter
+{
+    /// <summary>
+    /// The index in <see cref="UiLayout.Visible"/> of the topmost widget that hides everything drawn before
+    /// it: a plain opaque image over the whole window (a panel's own backdrop), or -1 when none does.
+    /// Painting starts there, and the 3D world behind it is not drawn at all: under a software renderer the
+    /// layers nobody can see cost more than the screen on top.
+    /// </summary>
+    public static int CoverIndex()
+    {
+        var vis = UiLayout.Visible;
+        for (int i = vis.Count - 1; i >= 0; i--)
+            if (IsCover(vis[i])) return i;
+        return -1;
+    }
+
+    static bool IsCover(in UiLayout.Entry e)
+    {
+        var root = UiLayout.Root;
+        if (e.Rect.X > root.X + 0.5f || e.Rect.Y > root.Y + 0.5f || e.Rect.X + e.Rect.W < root.X + root.W - 0.5f || e.Rect.Y + e.Rect.H < root.Y + root.H - 0.5f)
+            return false;
+        var img = e.Go.GetComponent<Image>();
+        return img != null && img.Enabled && img.Sprite == null && img.CornerRadius <= 0 && img.Color.A >= 0.999f
+               && (img.Fill == Image.FillKind.None || img.FillAmount >= 1f)
+               && e.Go.GetComponent<Button>() == null; // a button tints its face with its state
+    }
+}
+
+public static partial class UiPainter
+{
+    /// <summary>
+    /// The index in <see cref="UiLayout.Visible"/> of the topmost translucent plain image over the whole
+    /// window (a dialog's dimmer), or -1 when none is up. The world behind a dimmer stands still while it
+    /// is up, so the window draws it once and reuses that picture.
+    /// </summary>
+    public static int DimmerIndex()
+    {
+        var vis = UiLayout.Visible;
+        for (int i = vis.Count - 1; i >= 0; i--)
+            if (IsDimmer(vis[i])) return i;
+        return -1;
+    }
+
+    static bool IsDimmer(in UiLayout.Entry e)
+    {
+        if (!CoversWindow(e.Rect)) return false;
+        var img = e.Go.GetComponent<Image>();
+        return img != null && img.Enabled && img.Sprite == null && img.Color.A > 0.001f && img.Color.A < 0.999f
+               && (img.Fill == Image.FillKind.None || img.FillAmount >= 1f)
+               && e.Go.GetComponent<Button>() == null;
+    }
+
+    static bool CoversWindow(in Rect r)
+    {
+        var root = UiLayout.Root;
+        return r.X <= root.X + 0.5f && r.Y <= root.Y + 0.5f && r.X + r.W >= root.X + root.W - 0.5f && r.Y + r.H >= root.Y + root.H - 0.5f;
+    }
+}

@@ -1,0 +1,264 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Rendering.Ui;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Platform.Rendering;
+using Input = Platform.Input.Input;
+
+/// <summary>The window could not be opened (no display, or the graphics driver refused).</summary>
+public sealed class NoDisplayException : Exception
+{
+    public NoDisplayException(string message) : base(message) { }
+}
+
+/// <summary>
+/// The desktop window: opened by the installer unless the run is headless. If no display is found the
+/// installer leaves <see cref="StartFailure"/> set (the runner prints it and exits with code 2).
+/// </summary>
+public static class Window
+{
+    public static string Title => AppIdentity.Name;
+    public const string NoDisplayMessage = "No display found: run with --headless";
+
+    /// <summary>Why the window did not open, or null. The runner prints this one line and exits with code 2.</summary>
+    public static string StartFailure { get; internal set; }
+    public static bool IsOpen => System != null;
+    internal static WindowSystem System;
+
+    /// <summary>3D passes drawn since the engine started, those into a dimmer's held picture included.</summary>
+    public static int WorldPasses { get; internal set; }
+    /// <summary>Frames shown with a dialog's dimmer over the world (its held picture, not a pass of its own).</summary>
+    public static int HeldFrames { get; internal set; }
+
+    /// <summary>Whether the world behind a dialog's dimmer is held still (the render bench compares it drawn live).</summary>
+    public static bool HoldWorldBehindDimmers { get; set; } = true;
+
+    [ResetOnEngineStart]
+    static void Reset() { StartFailure = null; WorldPasses = 0; HeldFrames = 0; HoldWorldBehindDimmers = true; }
+
+    /// <summary>Throw <see cref="NoDisplayException"/> if the window failed to open.</summary>
+    public static void ThrowIfFailed()
+    {
+        if (StartFailure != null) throw new NoDisplayException(StartFailure);
+    }
+
+    /// <summary>Opens the window (windowed runs) and always installs the headless parts of rendering.</summary>
+    internal static void Install(Engine engine)
+    {
+        StartFailure = null;
+        engine.AddSystem(new RenderingSystem());
+        if (engine.Options.Headless) return;
+        try { Open(engine); }
+        catch (NoDisplayException ex) { StartFailure = engine.StartupFailure = ex.Message; }
+    }
+
+    /// <summary>Open the window now (tests and samples call this directly).</summary>
+    public static WindowSystem Open(Engine engine, int width = Screen.DefaultWidth, int height = Screen.DefaultHeight, bool capFps = true)
+    {
+        if (System != null) return System;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new NoDisplayException(NoDisplayMessage);
+        if (!DisplayProbe.CanConnect()) throw new NoDisplayException(NoDisplayMessage);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(width, height, Title);
+        if (!IsWindowReady()) throw new NoDisplayException(NoDisplayMessage);
+        // Escape pauses the game; closing is the window's button (or the quit menu).
+        SetExitKey(KeyboardKey.Null);
+        bool uncapped = engine.Options.For<WindowOptions>().Uncapped;
+        SetTargetFPS(capFps && !uncapped ? 60 : 0);
+        Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        var ws = new WindowSystem(engine);
+        System = ws;
+        engine.AddSystem(ws);
+        engine.FrameTimeSource = static () => Math.Clamp(GetFrameTime(), 0f, 0.25f);
+        return ws;
+    }
+}
+
+/// <summary>
+/// Runs on every engine: lays widgets out in headless runs (windowed runs do it while drawing), registers
+/// the scenario's screenshot command and ages debug lines.
+/// </summary>
+public sealed class RenderingSystem : IEngineSystem
+{
+    public RenderingSystem()
+    {
+        ScenarioHooks.Register("screenshot", args =>
+        {
+            if (args.Length < 1) return "screenshot needs a file name";
+            if (Window.System == null) return "screenshot needs a window (this run is headless)";
+            // Draw the state as it stands now, before the script's next line changes it; waiting for the
+            // next frame would show what that line did (and lose a shot taken on the last line).
+            Window.System.RequestScreenshot(args[0]);
+            Window.System.Render(Engine.Current);
+            return Window.System.LastScreenshotOk ? null : $"could not save the screenshot to {args[0]}";
+        });
+    }
+
+    public void Render(Engine e)
+    {
+        if (Window.System == null) UiLayout.Run();
+    }
+
+    public void EndFrame(Engine e) => DebugDraw.EndFrame();
+}
+
+/// <summary>The open window: polls devices, draws the frame, takes screenshots, closes cleanly.</summary>
+public sealed class WindowSystem : IEngineSystem
+{
+    readonly Engine _engine;
+    internal GpuRenderer Gpu;
+    readonly FrozenWorld _frozen = new();
+    readonly DeviceSample _sample = new();
+    string _pendingShot;
+    readonly string _timedShot;
+    readonly double _timedAt;
+    bool _timedTaken, _everFocused, _lastFocus = true;
+    bool _cursorLocked, _cursorHidden;
+    bool _closed;
+    static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+
+    /// <summary>The last saved screenshot's path (for tests and the scenario log).</summary>
+    public string LastScreenshot { get; private set; }
+    /// <summary>Whether the last screenshot asked for was written.</summary>
+    public bool LastScreenshotOk { get; private set; }
+    public int DrawCalls => Gpu?.DrawCalls ?? 0;
+
+    internal WindowSystem(Engine engine)
+    {
+        _engine = engine;
+        Gpu = new GpuRenderer();
+        UiPainter.Init();
+        var o = engine.Options.For<WindowOptions>();
+        if (!string.IsNullOrWhiteSpace(o.Screenshot))
+        {
+            _timedShot = o.Screenshot;
+            _timedAt = o.At;
+        }
+    }
+
+    public void RequestScreenshot(string path) => _pendingShot = path;
+
+    public DeviceSample Sample => _sample;
+
+    public void BeginFrame(Engine e)
+    {
+        if (_closed) return;
+        if (WindowShouldClose()) { e.RequestQuit(); }
+
+        bool focused = IsWindowFocused();
+        if (focused) _everFocused = true;
+        // A window that never had focus (a bare X server without a window manager) is not "losing" it.
+        if (focused != _lastFocus && (_everFocused || focused)) { _lastFocus = focused; e.SetFocus(focused); }
+
+        if (IsWindowResized() || GetScreenWidth() != Screen.Width || GetScreenHeight() != Screen.Height)
+            Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+
+        _sample.Clear();
+        foreach (var k in AllKeys) _sample.Keys[(int)k] = IsKeyDown((KeyboardKey)(int)k);
+        for (int b = 0; b < 3; b++) _sample.Mouse[b] = IsMouseButtonDown((Raylib_cs.MouseButton)b);
+        _sample.MousePosition = GetMousePosition();
+        _sample.MouseDelta = GetMouseDelta();
+        _sample.Wheel = GetMouseWheelMove();
+        if (IsGamepadAvailable(0))
+        {
+            _sample.PadConnected = true;
+            for (int b = 1; b < _sample.Pad.Length; b++) _sample.Pad[b] = IsGamepadButtonDown(0, (GamepadButton)b);
+            for (int a = 0; a < _sample.PadAxes.Length; a++) _sample.PadAxes[a] = GetGamepadAxisMovement(0, (GamepadAxis)a);
+        }
+        Input.WindowSample = _sample;
+    }
+
+    public void Render(Engine e)
+    {
+        if (_closed) return;
+        ApplyCursor();
+        if (Actions.Down(Actions.Fullscreen)) { ToggleBorderlessWindowed(); Screen.FullScreen = !Screen.FullScreen; }
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        BeginDrawing();
+        ClearBackground(UiPainter.ToRl(RenderSettings.FogColor));
+        var cam = Camera.Main;
+        UiLayout.Run(w, h);
+        // A panel that covers the whole window hides the world: drawing it would only cost time.
+        if (cam != null && UiPainter.CoverIndex() < 0)
+        {
+            // Behind a dialog's dimmer the world stands still: one pass, then its picture.
+            if (Window.HoldWorldBehindDimmers && UiPainter.DimmerIndex() >= 0)
+            {
+                int before = _frozen.Captures;
+                _frozen.Draw(Gpu, cam, w, h);
+                Window.WorldPasses += _frozen.Captures - before;
+                Window.HeldFrames++;
+            }
+            else
+            {
+                _frozen.Release();
+                Gpu.DrawWorld(cam, w, h);
+                Window.WorldPasses++;
+            }
+        }
+        else if (cam == null) ClearBackground(new Raylib_cs.Color(24, 28, 40, 255));
+        UiPainter.DrawWidgets();
+        UiPainter.DrawLabels();
+        Overlay.DrawAll();
+        Rlgl.DrawRenderBatchActive();
+
+        if (_pendingShot != null) { Save(_pendingShot); _pendingShot = null; }
+        if (_timedShot != null && !_timedTaken && e.Clock.RealTime >= _timedAt)
+        {
+            _timedTaken = true;
+            Save(_timedShot);
+            e.RequestQuit();
+        }
+        EndDrawing();
+    }
+
+    void Save(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = LoadImageFromScreen();
+            bool ok = ExportImage(img, full);
+            UnloadImage(img);
+            LastScreenshotOk = ok;
+            if (ok) { LastScreenshot = full; Log.Info($"Screenshot saved: {full}"); }
+            else Log.Error($"Could not save the screenshot to {full}");
+        }
+        catch (Exception ex) { LastScreenshotOk = false; Log.Error($"Could not save the screenshot to {path}: {ex.Message}"); }
+    }
+
+    void ApplyCursor()
+    {
+        bool lockIt = Platform.Input.Cursor.Locked, hide = !Platform.Input.Cursor.Visible;
+        if (lockIt != _cursorLocked)
+        {
+            _cursorLocked = lockIt;
+            if (lockIt) DisableCursor(); else { EnableCursor(); if (hide) HideCursor(); }
+            _cursorHidden = lockIt || hide;
+        }
+        if (!lockIt && hide != _cursorHidden)
+        {
+            _cursorHidden = hide;
+            if (hide) HideCursor(); else ShowCursor();
+        }
+    }
+
+    public void Shutdown(Engine e) => Close();
+
+    public void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        Input.WindowSample = null;
+        try { _frozen.Dispose(); UiPainter.Shutdown(); Gpu?.Dispose(); } catch (Exception ex) { Log.Exception(ex, "releasing the GPU"); }
+        Gpu = null;
+        CloseWindow();
+        if (Window.System == this) Window.System = null;
+    }
+}

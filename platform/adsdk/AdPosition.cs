@@ -1,7 +1,0 @@
-using System.Globalization;
-using System.Text;
-
-namespace Platform.AdSdk;
-
-/// <summary>Screen positions a banner can be anchored to.</summary>
-public enum AdPosition { Top, Bottom, TopLeft, TopRight, BottomLeft, BottomRight, Center }

@@ -1,7 +1,0 @@
-using System.Globalization;
-using System.Text;
-
-namespace Platform.AdSdk;
-
-/// <summary>Screen orientation an app-open ad is laid out for.</summary>
-public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight }

@@ -1,7 +1,0 @@
-using System.Numerics;
-using System.Reflection;
-using Platform.Core;
-
-namespace Platform.UI;
-
-public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
