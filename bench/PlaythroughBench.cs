@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using WreckingHour.Level;
 
 namespace Bench;
 
@@ -31,8 +32,8 @@ public static class PlaythroughBench
             else if (args[i] == "--no-idle") idle = false;
         }
         var levels = new List<(string mode, int n)>();
-        if (only is null or "city") for (int n = 1; n <= 25; n++) levels.Add(("city", n));
-        if (only is null or "modern") for (int n = 1; n <= 30; n++) levels.Add(("modern", n));
+        if (only is null or "city") foreach (var d in LevelTable.City) levels.Add(("city", d.Number));
+        if (only is null or "modern") foreach (var d in LevelTable.Modern) levels.Add(("modern", d.Number));
 
         var root = Directory.CreateTempSubdirectory("wh-playthrough-").FullName;
         try

@@ -4,6 +4,7 @@ using Platform.Audio;
 using Platform.Core;
 using Platform.Rendering.Ui;
 using WreckingHour.Ads;
+using WreckingHour.Scenes.Levels;
 using WreckingHour.Services;
 
 namespace WreckingHour.Level;
@@ -17,13 +18,7 @@ public class GameManager : LevelManager
 {
     public static GameManager instance;
 
-    public const int LevelCount = 25;
-    /// <summary>Score targets; entry n - 1 is level n.</summary>
-    public static readonly int[] Targets =
-    {
-        6000, 8000, 10000, 15000, 18000, 12000, 9000, 11000, 13000, 17000, 14000, 13000, 17000, 16000, 12000,
-        5000, 7000, 6000, 8000, 11000, 9000, 16000, 14000, 15000, 18000,
-    };
+    public static int LevelCount => LevelTable.City.Count;
 
     public GameObject OldModeEnvirnoment, NewModeEnvirnoment;
     public GameObject ShowTimer;
@@ -39,6 +34,7 @@ public class GameManager : LevelManager
     public GameObject startCard;
 
     public override string ModeName => "cityMode";
+    public override LevelMode Mode => LevelMode.City;
 
     [ResetOnEngineStart]
     static void ResetStatics() => instance = null;
@@ -63,14 +59,14 @@ public class GameManager : LevelManager
         ActivateLevel(levels, levelNo);
         LevelSteps.PlacePlayer(PlayerPos);
 
-        if (levelNo >= 16)
+        var level = Level;
+        if (level.District == DistrictKind.Harbour)
         {
             OldModeEnvirnoment?.SetActive(false);
             NewModeEnvirnoment?.SetActive(true);
             ShowTimer?.SetActive(true);
         }
-        if (levelNo == 19) Entry(settingObjects, 0)?.SetActive(false);
-        if (levelNo == 25) Entry(settingObjects, 1)?.SetActive(false);
+        if (level.HiddenSettingObject >= 0) Entry(settingObjects, level.HiddenSettingObject)?.SetActive(false);
     }
 
     protected override void OnEnable() => instance = this;
@@ -91,11 +87,11 @@ public class GameManager : LevelManager
         instance = this;
         DinoContPanal?.SetActive(true);
 
-        DinoToKill = Targets[levelNo - 1];
-        if (levelNo >= 16)
+        DinoToKill = Level.Target;
+        if (Level.InstructionEntry >= 0)
         {
-            Entry(instractionPanels, levelNo - 16)?.SetActive(true);
-            Entry(DestroyableObjects, levelNo - 16)?.SetActive(true);
+            Entry(instractionPanels, Level.InstructionEntry)?.SetActive(true);
+            Entry(DestroyableObjects, Level.InstructionEntry)?.SetActive(true);
         }
 
         CallOnce = isLevelComplete = isLevelFailed = false;
@@ -104,7 +100,7 @@ public class GameManager : LevelManager
         Pusepanal?.SetActive(false);
         gamePause = false;
 
-        if (levelNo >= 4 && levelNo % 2 == 0 && !AdsManager.isAdsRemovedByReward)
+        if (Level.AdFreeDayOffer && !AdsManager.isAdsRemovedByReward)
         {
             Time.TimeScale = 0f;
             if (noOfAdsLeft != null) noOfAdsLeft.Content = "WATCH ADS " + Prefs.GetInt(GameKeys.WatchAds) + "/5";
@@ -289,7 +285,8 @@ public class GameManager : LevelManager
                 SceneManager.LoadScene(GameKeys.MainManuScene);
                 break;
             case "next":
-                if (levelNo >= 15) SceneManager.LoadScene(1);
+                // The chain of next levels ends with the first district; the second is reached from the menu.
+                if (levelNo >= LevelTable.FirstSecondDistrictLevel - 1) SceneManager.LoadScene(1);
                 else
                 {
                     Prefs.SetInt(GameKeys.CityLevelNo, levelNo + 1);

@@ -17,14 +17,7 @@ public class GameManagerModrenMode : LevelManager
 {
     public static GameManagerModrenMode instance;
 
-    public const int LevelCount = 30;
-    /// <summary>Score targets; entry n - 1 is level n.</summary>
-    public static readonly int[] Targets =
-    {
-        11000, 20000, 13000, 29000, 42000, 12000, 15000, 21000, 24000, 28000,
-        27000, 23000, 30000, 32000, 35000, 37000, 40000, 42000, 45000, 50000,
-        60000, 70000, 80000, 90000, 99000, 104000, 117000, 120000, 126000, 128000,
-    };
+    public static int LevelCount => LevelTable.Modern.Count;
 
     public float timer = 150f;
     public bool timerHandle;
@@ -41,6 +34,7 @@ public class GameManagerModrenMode : LevelManager
     public GameObject[] interctionPanel = Array.Empty<GameObject>();
 
     public override string ModeName => "modernMode";
+    public override LevelMode Mode => LevelMode.Modern;
 
     [ResetOnEngineStart]
     static void ResetStatics() => instance = null;
@@ -100,7 +94,7 @@ public class GameManagerModrenMode : LevelManager
         instance = this;
         DinoContPanal?.SetActive(true);
 
-        DinoToKill = Targets[levelNo - 1];
+        DinoToKill = Level.Target;
         Entry(InstructionPanels, levelNo - 1)?.SetActive(true);
 
         CallOnce = isLevelComplete = isLevelFailed = false;
@@ -109,7 +103,7 @@ public class GameManagerModrenMode : LevelManager
         Pusepanal?.SetActive(false);
         GamePause = false;
 
-        if (levelNo > 3 && levelNo % 2 == 0 && !AdsManager.isAdsRemovedByReward)
+        if (Level.AdFreeDayOffer && !AdsManager.isAdsRemovedByReward)
         {
             Time.TimeScale = 0f;
             if (noOfAdsLeft != null) noOfAdsLeft.Content = "WATCH ADS " + Prefs.GetInt(GameKeys.WatchAds) + "/5";

@@ -50,6 +50,10 @@ public abstract class LevelManager : Component, IWatchAdsLevel
     public int levelNo { get; protected set; }
 
     public abstract string ModeName { get; }
+    public abstract LevelMode Mode { get; }
+
+    /// <summary>The row of the level table for the level being played.</summary>
+    public LevelDef Level => LevelTable.Get(Mode == LevelMode.Modern, levelNo < 1 ? 1 : levelNo);
 
     public void SoundManager() => LevelSteps.ApplySound(SoundAS);
 

@@ -37,42 +37,47 @@ public static class GamePlayScene
         var levels = new GameObject("levels");
         m.levels = levels;
         GameObject played = null, spawn = null;
-        for (int i = 1; i <= GameManager.LevelCount; i++)
+        foreach (var def in LevelTable.City)
         {
+            int i = def.Number;
+            // The second district's levels keep their breakables in a set of their own, an entry of the
+            // manager's DestroyableObjects that its first frame switches on.
+            string setName = def.InstructionEntry >= 0 ? $"DestroyableObjects[{def.InstructionEntry}]" : null;
             GameObject level;
             if (i != n)
             {
                 level = new GameObject($"Level {i}");
                 level.Transform.SetParent(levels.Transform, false);
-                if (i >= 16) Child(level, $"DestroyableObjects[{i - 16}]");
+                if (setName != null) Child(level, setName);
             }
-            else if (i < 16)
+            else if (setName == null)
             {
                 level = LevelContent.BuildCityLevel(i, levels.Transform);
                 spawn = LevelScene.SpawnOf(level);
             }
             else
             {
-                // The second district's breakables are a set of their own that the first frame switches on;
-                // the spawn point stays with the level so the set-up finds it before then.
+                // The spawn point stays with the level so the set-up finds it before the set is shown.
                 level = new GameObject($"Level {i}");
                 level.Transform.SetParent(levels.Transform, false);
                 var set = LevelContent.BuildCityLevel(i, level.Transform);
                 spawn = LevelScene.SpawnOf(set);
                 spawn?.Transform.SetParent(level.Transform, true);
-                set.Name = $"DestroyableObjects[{i - 16}]";
+                set.Name = setName;
             }
-            if (i >= 16)
+            if (setName != null)
             {
-                var set = level.Transform.Find($"DestroyableObjects[{i - 16}]").GameObject;
+                var set = level.Transform.Find(setName).GameObject;
                 set.SetActive(false);
-                m.DestroyableObjects[i - 16] = set;
+                m.DestroyableObjects[def.InstructionEntry] = set;
             }
             level.SetActive(false);
             if (i == n) played = level;
         }
 
-        LevelScene.SpawnPlayer(m, spawn);
+        var here = LevelTable.Get(false, n);
+        m.timer = here.Countdown;
+        LevelScene.SpawnPlayer(m, spawn, LevelTable.CitySceneWeapon);
         LevelNpcs.Populate(false, n, played);
 
         var ui = LevelUi.Build(m, modern: false);
@@ -81,15 +86,14 @@ public static class GamePlayScene
         m.ShowTimer = ui.ShowTimer;
         ui.ShowTimer.SetActive(false);
 
-        string hint = LevelUi.Hint(n);
-        if (n < 16)
+        if (here.InstructionEntry < 0)
             m.startCard = LevelUi.StartCard(ui.Canvas, "startCard", m, nameof(GameManager.GameStart), "CITY MODE  \u2022  DISTRICT 1", n,
-                GameManager.Targets[n - 1], m.timer, hint);
-        for (int k = 0; k < m.instractionPanels.Length; k++)
+                here.Target, m.timer, here.Hint);
+        foreach (var def in LevelTable.City.Where(d => d.InstructionEntry >= 0))
         {
-            int level = 16 + k;
+            int k = def.InstructionEntry;
             var panel = LevelUi.StartCard(ui.Canvas, $"instractionPanels[{k}]", m, nameof(GameManager.GameStart), "CITY MODE  \u2022  DISTRICT 2",
-                level, GameManager.Targets[level - 1], m.timer, LevelUi.Hint(level));
+                def.Number, def.Target, m.timer, def.Hint);
             panel.SetActive(false);
             m.instractionPanels[k] = panel;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Kit;
+using WreckingHour.Level;
 using WreckingHour.Npc;
 
 namespace WreckingHour.Scenes;
@@ -33,6 +34,7 @@ public static class LevelNpcs
     public readonly record struct Plan(int RedGang, int YellowGang, int Patrols, int Tough, int Melee, bool Companion, float Damage, float Inaccuracy);
 
     /// <summary>
+    /// The rule each level's NPC set in the level table is made by (<see cref="LevelDef.Npcs"/>).
     /// Early levels: a few red-gang watchers and patrols that shoot wide and hit softly. Later: both gangs
     /// (who fight each other when they meet), more patrols, armoured rifles and bats, harder hits.
     /// </summary>
@@ -73,7 +75,7 @@ public sealed class LevelNpcPlacer : Component
             Log.Error($"Level {levelNumber} has no walkable area near the player; its NPCs are left out.");
             return;
         }
-        var plan = LevelNpcs.PlanFor(modern, levelNumber);
+        var plan = LevelTable.Find(modern, levelNumber)?.Npcs ?? LevelNpcs.PlanFor(modern, levelNumber);
         var root = Transform.Parent;
         float heading = (float)_rnd.NextDouble() * 360f;
         // Just beyond notice range: the player meets them by going their way, not the moment the level starts.

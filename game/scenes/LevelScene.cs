@@ -17,12 +17,14 @@ internal static class LevelScene
     }
 
     /// <summary>
-    /// Puts the player rig at the spawn point (the origin without one), gives its camera the ears, and hands
-    /// the rig's PlayerPos to the manager.
+    /// Puts the player rig at the spawn point (the origin without one), gives its camera the ears, sets the
+    /// scene's own first weapon (what the loadout leaves when no entry matches), and hands the rig's
+    /// PlayerPos to the manager.
     /// </summary>
-    public static void SpawnPlayer(LevelManager m, GameObject spawn)
+    public static void SpawnPlayer(LevelManager m, GameObject spawn, int sceneFirstWeapon)
     {
         var rig = PlayerSetup.Spawn(spawn?.Transform.Position ?? Vector3.Zero, 0f);
+        rig.Weapons.firstWeapon = sceneFirstWeapon;
         if (rig.Camera != null && rig.Camera.GetComponent<AudioListener>() == null) rig.Camera.AddComponent<AudioListener>();
         m.PlayerPos = rig.PlayerPos?.Transform;
     }

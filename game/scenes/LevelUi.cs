@@ -409,21 +409,4 @@ public static class LevelUi
         int s = (int)MathF.Round(seconds);
         return $"{s / 60}:{s % 60:00}";
     }
-
-    /// <summary>What to aim for, by level: every level gets one, and neighbours differ.</summary>
-    public static string Hint(int level) => Hints[(level - 1) % Hints.Length];
-
-    static readonly string[] Hints =
-    {
-        "Smash glass panes, crates, cars and stalls: every break adds its own points.",
-        "Glass breaks with a single shot. Clear the shop windows first for quick points.",
-        "Red barrels explode and take out everything around them. Line them up!",
-        "Cars are worth the most: a couple of rockets (7) and one goes up in flames.",
-        "Short on time? Sprint (LEFT SHIFT) between the streets and keep firing.",
-        "Statues and vending machines are tough but pay well. Use the shotgun (4).",
-        "A grenade (G) thrown into a crowd of crates clears it in one go.",
-        "Aim (RIGHT CLICK) for long shots at glass across the square.",
-        "Switch to third person (V) to see what is behind you.",
-        "Fences and benches are cheap points, but they go down fast.",
-    };
 }

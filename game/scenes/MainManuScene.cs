@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Rendering.Ui;
+using WreckingHour.Level;
 using WreckingHour.Shell;
 using static WreckingHour.Scenes.MenuUi;
 
@@ -14,10 +15,14 @@ namespace WreckingHour.Scenes;
 /// </summary>
 public static class MainManuScene
 {
-    /// <summary>City levels per page. The mode command jumps to pages 1-4 at progress 6, 10, 14 and 18,
-    /// so each page starts at one of those levels and the player's next level is always on the page shown.</summary>
-    public static readonly int[] CityPageSizes = { 5, 4, 4, 4, 3 };
-    public const int ModernPerPage = 10;
+    /// <summary>The level buttons of each page of a mode's list, as the level table places them.</summary>
+    static List<LevelDef>[] Pages(bool modern)
+    {
+        var pages = new List<LevelDef>[LevelTable.MenuPages(modern)];
+        for (int i = 0; i < pages.Length; i++) pages[i] = new List<LevelDef>();
+        foreach (var def in LevelTable.OnMenu(modern)) pages[def.MenuPage].Add(def);
+        return pages;
+    }
 
     public static void Build()
     {
@@ -110,8 +115,8 @@ public static class MainManuScene
         // The mode choice and the level lists cover what is under them: no command hides the main menu.
         CityNight(p, 3);
         Header(p, "SELECT MODE");
-        ModeCard(p, "city card", "CITY MODE", "20 LEVELS IN THE OLD TOWN", false, new Vector2(-360, 30), Color.FromHex("D9822B"), m, "cityMode");
-        ModeCard(p, "modern card", "MODERN MODE", "30 LEVELS DOWNTOWN", true, new Vector2(360, 30), Color.FromHex("2C7BE5"), m, "modernMode");
+        ModeCard(p, "city card", "CITY MODE", $"{Mainmainu.CityLevelCount} LEVELS IN THE OLD TOWN", false, new Vector2(-360, 30), Color.FromHex("D9822B"), m, "cityMode");
+        ModeCard(p, "modern card", "MODERN MODE", $"{Mainmainu.ModernLevelCount} LEVELS DOWNTOWN", true, new Vector2(360, 30), Color.FromHex("2C7BE5"), m, "modernMode");
         BackButton(p, m, "mainMenu");
         return p;
     }
@@ -167,15 +172,18 @@ public static class MainManuScene
         // The mode choice and the level lists cover what is under them: no command hides the main menu.
         CityNight(p, 4);
         Header(p, "CITY MODE");
-        var pages = new GameObject[CityPageSizes.Length];
+        var defs = Pages(false);
+        var pages = new GameObject[defs.Length];
         var buttons = new Button[Mainmainu.CityLevelCount];
-        int level = 0;
         for (int page = 0; page < pages.Length; page++)
         {
             pages[page] = Group(p, $"oldModePanels[{page}]", Center, new Vector2(0, 20), new Vector2(1400, 560));
-            int n = CityPageSizes[page];
-            for (int k = 0; k < n; k++, level++)
-                buttons[level] = LevelButton(pages[page], $"oldCityLevels[{level}]", level + 1, k, n, 0, m, "loadOldCityLevel");
+            int n = defs[page].Count;
+            for (int k = 0; k < n; k++)
+            {
+                int level = defs[page][k].Number;
+                buttons[level - 1] = LevelButton(pages[page], $"oldCityLevels[{level - 1}]", level, k, n, 0, m, "loadOldCityLevel");
+            }
             PageLabel(pages[page], page, pages.Length);
             if (page > 0) pages[page].SetActive(false);
         }
@@ -193,15 +201,17 @@ public static class MainManuScene
         // The mode choice and the level lists cover what is under them: no command hides the main menu.
         CityNight(p, 6);
         Header(p, "MODERN MODE");
-        var pages = new GameObject[Mainmainu.ModernLevelCount / ModernPerPage];
+        var defs = Pages(true);
+        var pages = new GameObject[defs.Length];
         var buttons = new Button[Mainmainu.ModernLevelCount];
         for (int page = 0; page < pages.Length; page++)
         {
             pages[page] = Group(p, $"ModrenModePanels[{page}]", Center, new Vector2(0, 20), new Vector2(1400, 560));
-            for (int k = 0; k < ModernPerPage; k++)
+            // Two rows of five.
+            for (int k = 0; k < defs[page].Count; k++)
             {
-                int level = page * ModernPerPage + k;
-                buttons[level] = LevelButton(pages[page], $"modernLevels[{level}]", level + 1, k % 5, 5, k / 5 == 0 ? -1 : 1, m, "loadModernLevel");
+                int level = defs[page][k].Number;
+                buttons[level - 1] = LevelButton(pages[page], $"modernLevels[{level - 1}]", level, k % 5, 5, k / 5 == 0 ? -1 : 1, m, "loadModernLevel");
             }
             PageLabel(pages[page], page, pages.Length);
             if (page > 0) pages[page].SetActive(false);

@@ -23,8 +23,9 @@ public static class ModrenCityScene
         var levels = new GameObject("levels");
         m.levels = levels;
         GameObject played = null, spawn = null;
-        for (int i = 1; i <= GameManagerModrenMode.LevelCount; i++)
+        foreach (var def in LevelTable.Modern)
         {
+            int i = def.Number;
             GameObject level;
             if (i == n)
             {
@@ -40,26 +41,28 @@ public static class ModrenCityScene
             level.SetActive(false);
         }
 
-        LevelScene.SpawnPlayer(m, spawn);
+        m.timer = LevelTable.Get(true, n).Countdown;
+        LevelScene.SpawnPlayer(m, spawn, LevelTable.ModernSceneWeapon);
         LevelNpcs.Populate(true, n, played);
 
         var ui = LevelUi.Build(m, modern: true);
         ui.Hud.modern = m;
         LevelScene.Wire(m, ui);
 
-        m.interctionPanel = new GameObject[GameManagerModrenMode.LevelCount];
-        for (int i = 1; i <= GameManagerModrenMode.LevelCount; i++)
+        m.interctionPanel = new GameObject[LevelTable.Modern.Count];
+        foreach (var def in LevelTable.Modern)
         {
+            int i = def.Number;
             var panel = LevelUi.StartCard(ui.Canvas, $"InstrationPanel_{i}", m, nameof(GameManagerModrenMode.start), "MODERN MODE  \u2022  DOWNTOWN",
-                i, GameManagerModrenMode.Targets[i - 1], m.timer, LevelUi.Hint(i + 3));
+                i, def.Target, m.timer, def.Hint);
             panel.SetActive(false);
             m.SetInstructionPanel(i, panel);
         }
-        for (int i = 1; i <= GameManagerModrenMode.LevelCount; i++)
+        foreach (var def in LevelTable.Modern)
         {
-            var info = LevelUi.InfoPanel(ui.Canvas, $"interctionPanel[{i - 1}]", i, LevelUi.Hint(i + 3));
+            var info = LevelUi.InfoPanel(ui.Canvas, $"interctionPanel[{def.Number - 1}]", def.Number, def.Hint);
             info.SetActive(false);
-            m.interctionPanel[i - 1] = info;
+            m.interctionPanel[def.Number - 1] = info;
         }
 
         managerGo.SetActive(true);

@@ -2,6 +2,7 @@ using Platform.Audio;
 using Platform.Core;
 using Platform.Rendering.Ui;
 using WreckingHour.Ads;
+using WreckingHour.Level;
 using WreckingHour.Services;
 
 namespace WreckingHour.Shell;
@@ -33,8 +34,9 @@ public sealed partial class Mainmainu : Component
     public Text TotalCoins;
     public AudioSource bgmusic;
 
-    public const int CityLevelCount = 20;
-    public const int ModernLevelCount = 30;
+    /// <summary>Levels with a button in each list (the level table's menu pages say which).</summary>
+    public static int CityLevelCount => LevelTable.OnMenu(false).Count();
+    public static int ModernLevelCount => LevelTable.OnMenu(true).Count();
 
     [ResetOnEngineStart]
     static void ResetStatics() => instance = null;
@@ -94,8 +96,7 @@ public sealed partial class Mainmainu : Component
                 break;
             case "cityMode":
             {
-                int p = Prefs.GetInt(GameKeys.OldModeLevelsCompleted);
-                int page = p <= 5 ? 0 : p <= 9 ? 1 : p <= 13 ? 2 : p <= 17 ? 3 : -1;
+                int page = CityEntryPage(Prefs.GetInt(GameKeys.OldModeLevelsCompleted));
                 if (page >= 0 && page < oldModePanels.Length)
                 {
                     ShowOnly(oldModePanels, page);
@@ -111,9 +112,8 @@ public sealed partial class Mainmainu : Component
             }
             case "modernMode":
             {
-                int q = Prefs.GetInt(GameKeys.ModrenModeLevelsCompleted);
-                if (q >= 11 && q <= 20) OpenModernPage(1);
-                else if (q >= 21) OpenModernPage(2);
+                int page = ModernEntryPage(Prefs.GetInt(GameKeys.ModrenModeLevelsCompleted));
+                if (page > 0) OpenModernPage(page);
                 LogEvent("Modern_Mode_Selected");
                 Prefs.SetString(GameKeys.ModeName, "modernMode");
                 Show(modernLevelPanel, true);
@@ -152,6 +152,30 @@ public sealed partial class Mainmainu : Component
                 App.Quit();
                 break;
         }
+    }
+
+    /// <summary>
+    /// The city page to open on entering the mode with progress <paramref name="p"/>: the page that holds
+    /// level p; -1 (leave the list as it is) from the last page's first level on.
+    /// </summary>
+    public static int CityEntryPage(int p)
+    {
+        var levels = LevelTable.OnMenu(false).ToList();
+        if (p < 1) return 0;
+        int last = LevelTable.MenuPages(false) - 1;
+        int page = p <= levels.Count ? levels[p - 1].MenuPage : last;
+        return page == last ? -1 : page;
+    }
+
+    /// <summary>
+    /// The modern page to open on entering the mode with progress <paramref name="q"/>: the page that holds
+    /// level q, the last page beyond the last level; 0 means the list stays as it is.
+    /// </summary>
+    public static int ModernEntryPage(int q)
+    {
+        var levels = LevelTable.OnMenu(true).ToList();
+        if (q < 1) return 0;
+        return q <= levels.Count ? levels[q - 1].MenuPage : LevelTable.MenuPages(true) - 1;
     }
 
     /// <summary>

@@ -33,27 +33,13 @@ public sealed class LevelPlan
 /// </summary>
 public static class LevelLayouts
 {
-    // The score each level asks for, as its level manager's table sets it.
-    static readonly int[] CityTarget =
-    {
-        6000, 8000, 10000, 15000, 18000, 12000, 9000, 11000, 13000, 17000, 14000, 13000, 17000, 16000, 12000,
-        5000, 7000, 6000, 8000, 11000, 9000, 16000, 14000, 15000, 18000,
-    };
-    static readonly int[] ModernTarget =
-    {
-        11000, 20000, 13000, 29000, 42000, 12000, 15000, 21000, 24000, 28000,
-        27000, 23000, 30000, 32000, 35000, 37000, 40000, 42000, 45000, 50000,
-        60000, 70000, 80000, 90000, 99000, 104000, 117000, 120000, 126000, 128000,
-    };
-    // The weapon a level starts with (the loadout's tables; modern 21-30 start with the scene's rifle).
-    static readonly int[] CityWeapon = { 6, 3, 6, 4, 5, 3, 6, 6, 3, 2, 3, 4, 2, 5, 3, 2, 3, 4, 5, 6, 3, 2, 4, 5, 3 };
-    static readonly int[] ModernWeapon = { 2, 3, 6, 4, 5, 5, 6, 3, 3, 2, 6, 5, 3, 4, 6, 6, 5, 3, 4, 6, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4 };
-
     public const float Headroom = 1.6f;
-    public const int CityLevels = 25, ModernLevels = 30;
+    public static int CityLevels => LevelTable.City.Count;
+    public static int ModernLevels => LevelTable.Modern.Count;
 
-    public static int TargetOf(bool modern, int n) => modern ? ModernTarget[n - 1] : CityTarget[n - 1];
-    public static int WeaponOf(bool modern, int n) => modern ? ModernWeapon[n - 1] : CityWeapon[n - 1];
+    // What a level asks for and the weapon it starts with, from the level table.
+    public static int TargetOf(bool modern, int n) => LevelTable.Get(modern, n).Target;
+    public static int WeaponOf(bool modern, int n) => LevelTable.Get(modern, n).FirstWeapon;
 
     enum Spot { Pavement, Parking, PlazaSide, PlazaCentre }
 
@@ -101,16 +87,15 @@ public static class LevelLayouts
     /// <summary>The plan of city level <paramref name="n"/> (1-25) or modern level <paramref name="n"/> (1-30).</summary>
     public static LevelPlan Plan(bool modern, int n)
     {
-        int count = modern ? ModernLevels : CityLevels;
-        if (n < 1 || n > count) throw new ArgumentOutOfRangeException(nameof(n), $"{(modern ? "Modern" : "City")} levels run from 1 to {count}.");
+        var level = LevelTable.Get(modern, n);
         var plan = new LevelPlan
         {
             Modern = modern, Number = n,
-            District = modern ? DistrictKind.Modern : n >= 16 ? DistrictKind.Harbour : DistrictKind.OldTown,
+            District = level.District,
             Spawn = new Vector3(0, 0, -13f), SpawnYaw = 0f,
         };
         var rnd = new Random((modern ? 5000 : 1000) + n * 37);
-        int weapon = WeaponOf(modern, n);
+        int weapon = level.FirstWeapon;
         float explosiveBias = weapon == 6 ? 2.5f : weapon == 4 ? 1.2f : 0.8f;
         float glassBias = weapon is 3 or 2 ? 2f : 1f;
         float farBias = weapon is 5 or 4 ? 2f : 0.8f;
@@ -119,7 +104,7 @@ public static class LevelLayouts
         // then follow from the target, so a later level is both fuller and dearer.
         int tier = modern ? (n - 1) / 6 : (n - 1) % 15 / 5;
         int groups = 4 + n % 3 + tier + (modern ? 1 : 0);
-        float want = TargetOf(modern, n) * Headroom;
+        float want = level.Target * Headroom;
 
         var slots = Slots.OrderBy(_ => rnd.Next()).ToList();
         // Levels with the plaza's roundabout put it first, so it is never the one left out.
@@ -152,7 +137,7 @@ public static class LevelLayouts
             int score = (int)MathF.Ceiling(Breakables.Traits(p.Kind).BaseScore * price / 50f) * 50;
             placements[i] = p with { Score = score };
         }
-        if (!modern && n % 5 == 0) plan.SlowZone = new Vector3(0, 1.5f, Districts.PlazaStart - 4f);
+        if (level.SlowZone) plan.SlowZone = new Vector3(0, 1.5f, Districts.PlazaStart - 4f);
         return plan;
     }
 

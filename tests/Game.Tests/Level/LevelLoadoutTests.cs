@@ -75,7 +75,9 @@ public class LevelSceneLoadoutTests
     [InlineData("ModrenCity", 1, 0, 2)]     // fresh install, modern level 1
     [InlineData("ModrenCity", 1, 2, 3)]     // a stored city level decides in a modern level too
     [InlineData("ModrenCity", 14, 0, 4)]
-    [InlineData("ModrenCity", 25, 0, 0)]    // no entry: the scene's own first weapon
+    [InlineData("ModrenCity", 25, 0, 4)]    // no entry: the modern scene's own first weapon, the rifle its layout is made for
+    [InlineData("ModrenCity", 30, 0, 4)]
+    [InlineData("ModrenCity", 25, 2, 3)]    // ... unless a stored city level decides
     public void A_level_scene_starts_the_player_with_the_weapon_of_its_stored_numbers(string scene, int modern, int city, int expected)
     {
         var prefs = new List<(string, int)>();
