@@ -24,6 +24,16 @@ public struct BotTarget
     public float HitPoints;
 }
 
+/// <summary>A weapon in the player's hands, as the bot weighs it.</summary>
+/// <param name="Index">Its place in the inventory (what its number key selects).</param>
+/// <param name="Role">What it is for.</param>
+/// <param name="DamagePerSecond">How hard it hits with the trigger held: the better of two of a role wins.</param>
+/// <param name="Range">How far its shots reach (metres).</param>
+public readonly record struct BotWeapon(int Index, WeaponRole Role, float DamagePerSecond, float Range)
+{
+    public static BotWeapon Of(int index, WeaponDef def) => new(index, def.Role, def.DamagePerSecond, def.Range);
+}
+
 /// <summary>What the bot knows about itself and the level this frame.</summary>
 public sealed class BotView
 {
@@ -36,8 +46,8 @@ public sealed class BotView
     /// <summary>The walking path to the chosen target, corners from the player's feet; empty when none.</summary>
     public readonly List<Vector3> Path = new();
     public int CurrentWeapon = -1;
-    /// <summary>Indices of the weapons the player holds.</summary>
-    public readonly List<int> Weapons = new();
+    /// <summary>The weapons the player holds and can use (not empty), by inventory index.</summary>
+    public readonly List<BotWeapon> Weapons = new();
     public bool Switching;
     public int Ammo = 1, Grenades;
     /// <summary>The weapon reloads (has a magazine).</summary>
@@ -163,22 +173,42 @@ public sealed class BotBrain
 
     /// <summary>Weapon for a target at <paramref name="distance"/> among those held, or -1 to keep the current one.</summary>
     /// <remarks>
-    /// The rifle has the most damage a second, so it is the tool for most things; the shotgun's burst up
-    /// close; the launcher for what takes a lot of breaking (a car, a statue) when it stands far enough
-    /// off for the blast; the crossbow and the pistol when nothing better is left.
+    /// By role first: the rifle has the most damage a second, so it is the tool for most things; the
+    /// scattergun's burst up close; the launcher for what takes a lot of breaking (a car, a statue) when
+    /// it stands far enough off for the blast; the marksman's weapon and the sidearm when nothing better
+    /// is left. Of two weapons of a role the one that hits harder wins; a weapon whose shots do not reach
+    /// that far is passed over. With none of these, the last weapon held.
     /// </remarks>
-    public static int PickWeapon(IReadOnlyList<int> held, float distance, bool hostile, float toughness = 0f)
+    public static int PickWeapon(IReadOnlyList<BotWeapon> held, float distance, bool hostile, float toughness = 0f)
     {
-        int[] order = distance switch
+        WeaponRole[] order = distance switch
         {
-            < 6f => hostile ? [3, 2, 4, 1, 5, 0] : [3, 4, 2, 1, 5, 0],
-            _ when toughness >= 250f && distance > 8f && !hostile => [6, 4, 2, 3, 5, 1, 0],
-            < 20f => [4, 2, 3, 1, 5, 6, 0],
-            _ => [4, 5, 2, 6, 1, 3, 0],
+            < 6f => hostile ? CloseFight : Close,
+            _ when toughness >= 250f && distance > 8f && !hostile => Tough,
+            < 20f => Middle,
+            _ => Far,
         };
-        foreach (var w in order) if (held.Contains(w)) return w;
-        return held.Count > 0 ? held[^1] : -1;
+        foreach (var role in order)
+        {
+            int best = -1;
+            float bestDps = float.MinValue;
+            foreach (var w in held)
+            {
+                if (w.Role != role || (role != WeaponRole.Melee && w.Range < distance)) continue;
+                if (w.DamagePerSecond > bestDps) { best = w.Index; bestDps = w.DamagePerSecond; }
+            }
+            if (best >= 0) return best;
+        }
+        return held.Count > 0 ? held[^1].Index : -1;
     }
+
+    // What to reach for, best first, by how far off the target is. The launcher is never used close by:
+    // its blast would take the player too.
+    static readonly WeaponRole[] CloseFight = [WeaponRole.Scatter, WeaponRole.Automatic, WeaponRole.Rifle, WeaponRole.Sidearm, WeaponRole.Marksman, WeaponRole.Melee];
+    static readonly WeaponRole[] Close = [WeaponRole.Scatter, WeaponRole.Rifle, WeaponRole.Automatic, WeaponRole.Sidearm, WeaponRole.Marksman, WeaponRole.Melee];
+    static readonly WeaponRole[] Tough = [WeaponRole.Launcher, WeaponRole.Rifle, WeaponRole.Automatic, WeaponRole.Scatter, WeaponRole.Marksman, WeaponRole.Sidearm, WeaponRole.Melee];
+    static readonly WeaponRole[] Middle = [WeaponRole.Rifle, WeaponRole.Automatic, WeaponRole.Scatter, WeaponRole.Sidearm, WeaponRole.Marksman, WeaponRole.Launcher, WeaponRole.Melee];
+    static readonly WeaponRole[] Far = [WeaponRole.Rifle, WeaponRole.Marksman, WeaponRole.Automatic, WeaponRole.Launcher, WeaponRole.Sidearm, WeaponRole.Scatter, WeaponRole.Melee];
 
     /// <summary>Seconds on one target before it is set aside for a while (out of reach after all, or too tough).</summary>
     public float Patience = 15f;

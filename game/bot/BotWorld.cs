@@ -99,7 +99,9 @@ public sealed class BotWorld
                 var w = weapons.weaponOrder[i];
                 var ws = w?.GetComponent<WeaponState>();
                 // A gun with nothing left in it or in reserve is no use: the bot reaches for another.
-                if (w != null && (ws == null || ws.owned && (ws.magazineSize == 0 || ws.ammo + ws.reserveAmmo > 0))) v.Weapons.Add(i);
+                if (w == null || ws != null && !(ws.owned && (ws.magazineSize == 0 || ws.ammo + ws.reserveAmmo > 0))) continue;
+                v.Weapons.Add(ws == null ? new BotWeapon(i, WeaponRole.Melee, 0f, 0f)
+                    : new BotWeapon(i, ws.role, ws.DamagePerSecond, ws.range));
             }
             v.CurrentWeapon = weapons.currentWeaponIndex;
             v.Switching = weapons.switching;

@@ -31,7 +31,8 @@ public interface IPlayerInputSource
 /// Every reader calls <see cref="Refresh"/> first, so the frame is filled once, before the first reader
 /// of the frame, whatever order the engine runs the components in. Desktop bindings: W A S D move, mouse
 /// look, left button fire, right button aim, R reload, G grenade, F use, V view, Space jump, Left Shift
-/// sprint, C crouch, Z prone, Q/E lean, X melee, 1-7 weapons, wheel to step weapons, Escape pause.
+/// sprint, C crouch, Z prone, Q/E lean, X melee, 1 to the number of weapons (<see cref="weaponKeys"/>) the
+/// weapons, wheel to step weapons, Escape pause.
 /// </remarks>
 public class InputMap : Component
 {
@@ -44,6 +45,12 @@ public class InputMap : Component
     public float padLookSpeed = 160f;
     /// <summary>Lock the cursor while playing (free it on pause, on losing focus and when this goes away).</summary>
     public bool manageCursor = true;
+    /// <summary>
+    /// How many weapons the number keys select, 1 the first: the inventory sets it to the length of its
+    /// list at start-up (the keys stop at 9; the wheel reaches the rest).
+    /// </summary>
+    public int weaponKeys = KitWeapons.Default.Count;
+    public const int MaxWeaponKeys = 9;
 
     // The flags the camera reads, mirrored from the frame so they read plainly.
     public bool viewPressed => frame.viewPressed;
@@ -157,7 +164,7 @@ public class InputMap : Component
         f.viewHeld = Actions.Get(Actions.SwitchView);
         f.lean = (Input.GetKey(Key.E) ? 1f : 0f) - (Input.GetKey(Key.Q) ? 1f : 0f);
 
-        for (int i = 1; i <= 7; i++)
+        for (int i = 1; i <= weaponKeys && i <= MaxWeaponKeys; i++)
             if (Input.GetKeyDown(Key.Alpha0 + i)) { f.selectWeapon = i - 1; break; }
         float wheel = Input.MouseWheel;
         if (wheel < 0 || Input.GetPadButtonDown(PadButton.DpadRight)) f.weaponStep = 1;

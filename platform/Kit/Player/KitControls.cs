@@ -8,7 +8,11 @@ public static class KitControls
 {
     public readonly record struct Binding(string Keys, string Action, string Pad);
 
-    public static readonly Binding[] Bindings =
+    /// <summary>The bindings with the default arsenal's number keys.</summary>
+    public static readonly Binding[] Bindings = For(KitWeapons.Default.Count);
+
+    /// <summary>The bindings for an inventory of <paramref name="weapons"/> weapons: one number key each, up to 9.</summary>
+    public static Binding[] For(int weapons) => new Binding[]
     {
         new("W A S D", "move", "left stick"),
         new("Mouse", "look", "right stick"),
@@ -24,10 +28,16 @@ public static class KitControls
         new("Z", "prone", "Select"),
         new("Q / E", "lean", ""),
         new("X", "melee", "left bumper"),
-        new("1 - 7", "weapons", "d-pad left / right"),
+        new(WeaponKeys(weapons), "weapons", "d-pad left / right"),
         new("Escape", "pause", "Start"),
         new("F1", "controls card", ""),
     };
+
+    static string WeaponKeys(int weapons)
+    {
+        int n = Math.Clamp(weapons, 1, InputMap.MaxWeaponKeys);
+        return n == 1 ? "1" : $"1 - {n}";
+    }
 
     /// <summary>The short key name a card has room for.</summary>
     public static string ShortKeys(Binding b) => b.Keys switch

@@ -28,7 +28,8 @@ public class KitHud : Component
     public float controlsCardTop = 150f;
     IDisposable _hook;
 
-    static string[] _keys, _actions;
+    string[] _keys, _actions;
+    int _keysFor = -1;
 
     /// <summary>The scope fills the view this frame; the map keeps out of it.</summary>
     public static bool ScopeUp { get; private set; }
@@ -145,10 +146,13 @@ public class KitHud : Component
 
     void DrawControlsCard()
     {
-        if (_keys == null)
+        int count = weapons != null ? weapons.weaponOrder.Length : KitWeapons.Default.Count;
+        if (_keys == null || _keysFor != count)
         {
-            _keys = KitControls.Bindings.Select(KitControls.ShortKeys).ToArray();
-            _actions = KitControls.Bindings.Select(KitControls.ShortAction).ToArray();
+            var bindings = KitControls.For(count);
+            _keys = bindings.Select(KitControls.ShortKeys).ToArray();
+            _actions = bindings.Select(KitControls.ShortAction).ToArray();
+            _keysFor = count;
         }
         int rows = (_keys.Length + 1) / 2;
         const float colW = 220f, lineH = 24f;

@@ -97,7 +97,7 @@ public class PlayerBody : Component
         float pitch = _view.lookInput != null ? _view.lookInput.pitch : 0f;
         _weapons ??= _view.weaponObj?.GetComponent<PlayerWeapons>() ?? _motor.GetComponent<PlayerVitals>()?.weaponObj?.GetComponent<PlayerWeapons>();
         int index = _weapons != null ? _weapons.currentWeaponIndex : -1;
-        if (index != _heldIndex) { _heldIndex = index; _held.Mesh = KitWeapons.BareModel(index); }
+        if (index != _heldIndex) { _heldIndex = index; _held.Mesh = KitWeapons.BareModel(_weapons?.currentWeapon?.definition); }
         _armR.LocalRotation = Mathf.Euler(-80f - pitch, 0, 0);
         float crouch = _motor.prone ? 0.35f : _motor.crouched ? 0.65f : 1f;
         Transform.LocalScale = new Vector3(1f, crouch, 1f);

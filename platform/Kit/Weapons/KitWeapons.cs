@@ -5,42 +5,110 @@ using Platform.Rendering;
 namespace Platform.Kit;
 
 /// <summary>
-/// The player's default arsenal, each weapon with its own first-person model built from simple shapes:
-/// 0 crowbar, 1 backup pistol, 2 SMG, 3 shotgun, 4 assault rifle, 5 scoped crossbow, 6 rocket launcher.
+/// The player's default arsenal, each weapon with its own first-person model built from simple shapes,
+/// and the builder that turns an arsenal (a list of <see cref="WeaponDef"/>) into the inventory's weapons.
+/// The list's length is the number of weapons: the number keys, the controls card, the models, the HUD's
+/// names, the sounds and the bot's choice all follow it.
 /// </summary>
 public static class KitWeapons
 {
-    public static readonly string[] Names = { "Crowbar", "Pistol", "SMG", "Shotgun", "Assault Rifle", "Crossbow", "Rocket Launcher" };
-
     static readonly Color Gun = new(0.16f, 0.17f, 0.19f), Steel = new(0.55f, 0.57f, 0.6f), Wood = new(0.5f, 0.32f, 0.18f),
         Olive = new(0.33f, 0.38f, 0.24f), Red = new(0.75f, 0.16f, 0.12f), Grip = new(0.1f, 0.1f, 0.1f), Tan = new(0.7f, 0.6f, 0.42f);
     static readonly Material Flash = new("muzzle flash", new Color(1f, 0.85f, 0.45f, 0.9f)) { Emission = 1f, Unlit = true, Transparent = true };
 
-    /// <summary>Build all seven weapons under the rig's weapon object, owned, plus a grenade, and hand them to the inventory.</summary>
-    public static GameObject[] BuildDefaultLoadout(PlayerRig rig) => BuildDefaultLoadout(rig.Weapons);
-
-    public static GameObject[] BuildDefaultLoadout(PlayerWeapons inventory)
+    /// <summary>The weapons every level hands the player, by index: 0 crowbar, 1 backup pistol, 2 SMG,
+    /// 3 shotgun, 4 assault rifle, 5 scoped crossbow, 6 rocket launcher.</summary>
+    public static readonly IReadOnlyList<WeaponDef> Default = new WeaponDef[]
     {
-        var order = new GameObject[7];
-        for (int i = 0; i < 7; i++) order[i] = Build(i, inventory.Transform);
+        new()
+        {
+            Name = "Crowbar", Role = WeaponRole.Melee, Model = Crowbar, RightGrip = new(0, -0.02f, -0.02f),
+            Kind = WeaponKind.Melee, Damage = 40f, Range = 2.2f, FireInterval = 0.55f, Silent = true, ReadyTime = 0.3f, Sound = "click",
+            HipPosition = new(0.3f, -0.3f, 0.45f), AimPosition = null,
+        },
+        new()
+        {
+            Name = "Pistol", Role = WeaponRole.Sidearm, Model = Pistol, RightGrip = new(0, -0.06f, -0.005f), LeftGrip = new(-0.02f, -0.08f, 0.0f),
+            Damage = 22f, FireInterval = 0.16f, Spread = 1.2f, AimSpread = 0.25f, MagazineSize = 12, ReserveAmmo = 72,
+            Recoil = 1.4f, ReloadTime = 1.3f, Sound = "pistol", ReadyTime = 0.3f,
+            HipPosition = new(0.2f, -0.2f, 0.42f), AimPosition = new(0f, -0.06f, 0.32f), Muzzle = new(0, 0.045f, 0.2f),
+        },
+        new()
+        {
+            Name = "SMG", Role = WeaponRole.Automatic, Model = Smg, RightGrip = new(0, -0.06f, 0.02f), LeftGrip = new(0, -0.03f, 0.26f),
+            Damage = 14f, FireInterval = 0.075f, Automatic = true, Spread = 2.2f, AimSpread = 0.8f, MagazineSize = 30, ReserveAmmo = 180,
+            Recoil = 0.55f, ReloadTime = 1.6f, Sound = "rifle", SoundPitch = 1.3f, SoundVolume = 0.7f,
+            HipPosition = new(0.2f, -0.21f, 0.4f), AimPosition = new(0f, -0.068f, 0.24f), Muzzle = new(0, 0.04f, 0.42f),
+        },
+        new()
+        {
+            Name = "Shotgun", Role = WeaponRole.Scatter, Model = Shotgun, RightGrip = new(0, -0.04f, -0.06f), LeftGrip = new(0, -0.02f, 0.4f),
+            Damage = 11f, Pellets = 9, FireInterval = 0.85f, Spread = 4.5f, AimSpread = 3.2f, MagazineSize = 8, ReserveAmmo = 40,
+            Recoil = 5f, ReloadTime = 2.2f, Sound = "shotgun", ImpactForce = 1.5f,
+            HipPosition = new(0.22f, -0.22f, 0.42f), AimPosition = new(0f, -0.066f, 0.26f), Muzzle = new(0, 0.05f, 0.7f),
+        },
+        new()
+        {
+            Name = "Assault Rifle", Role = WeaponRole.Rifle, Model = Rifle, RightGrip = new(0, -0.06f, -0.02f), LeftGrip = new(0, 0.0f, 0.38f),
+            Damage = 26f, FireInterval = 0.11f, Automatic = true, Spread = 1.6f, AimSpread = 0.3f, MagazineSize = 30, ReserveAmmo = 150,
+            Recoil = 0.9f, ReloadTime = 2f, Sound = "rifle", ZoomFov = 45f,
+            HipPosition = new(0.21f, -0.22f, 0.4f), AimPosition = new(0f, -0.083f, 0.3f), Muzzle = new(0, 0.04f, 0.68f),
+        },
+        new()
+        {
+            Name = "Crossbow", Role = WeaponRole.Marksman, Model = Crossbow, RightGrip = new(0, -0.07f, 0.02f), LeftGrip = new(0, -0.03f, 0.3f),
+            Kind = WeaponKind.Arrow, Damage = 90f, FireInterval = 1f, Spread = 0.8f, AimSpread = 0f, MagazineSize = 1, ReserveAmmo = 20,
+            Recoil = 1.5f, ReloadTime = 1.1f, Sound = "bow", Silent = true, ProjectileSpeed = 70f,
+            FirstPersonZoomInThirdPerson = true, Scoped = true, ZoomFov = 22f, ReadyTime = 0.5f,
+            HipPosition = new(0.2f, -0.2f, 0.42f), AimPosition = new(0f, -0.1f, 0.3f), Muzzle = new(0, 0.05f, 0.55f),
+        },
+        new()
+        {
+            Name = "Rocket Launcher", Role = WeaponRole.Launcher, Model = Launcher, RightGrip = new(0, -0.05f, 0.05f), LeftGrip = new(0, -0.04f, 0.3f),
+            Kind = WeaponKind.Rocket, Damage = 160f, FireInterval = 1.2f, Spread = 0.6f, AimSpread = 0.1f, MagazineSize = 1, ReserveAmmo = 8,
+            Recoil = 4f, ReloadTime = 2.2f, Sound = "grenade_launcher", ProjectileSpeed = 38f, BlastRadius = 6.5f, BlastForce = 22f,
+            ReadyTime = 0.7f, ZoomFov = 50f,
+            HipPosition = new(0.24f, -0.2f, 0.35f), AimPosition = new(0.12f, -0.14f, 0.3f), Muzzle = new(0, 0.06f, 0.75f),
+        },
+    };
+
+    /// <summary>Build the default arsenal under the rig's weapon object, owned, plus a grenade, and hand it to the inventory.</summary>
+    public static GameObject[] BuildDefaultLoadout(PlayerRig rig) => BuildLoadout(rig.Weapons, Default);
+
+    public static GameObject[] BuildDefaultLoadout(PlayerWeapons inventory) => BuildLoadout(inventory, Default);
+
+    /// <summary>
+    /// Build every weapon of <paramref name="arsenal"/> under the inventory, in its order, owned, plus a
+    /// grenade; the first sidearm is the backup weapon.
+    /// </summary>
+    public static GameObject[] BuildLoadout(PlayerWeapons inventory, IReadOnlyList<WeaponDef> arsenal)
+    {
+        var order = new GameObject[arsenal.Count];
+        for (int i = 0; i < order.Length; i++) order[i] = Build(arsenal[i], i, inventory.Transform);
         inventory.weaponOrder = order;
         inventory.grenadeOrder = new[] { KitGrenade.DefaultTemplate() };
-        inventory.backupWeapon = 1;
+        int backup = IndexOf(arsenal, WeaponRole.Sidearm);
+        if (backup >= 0) inventory.backupWeapon = backup;
         return order;
     }
 
-    /// <summary>One weapon object: its state, its model and its muzzle flash.</summary>
-    public static GameObject Build(int index, Transform parent)
+    static int IndexOf(IReadOnlyList<WeaponDef> arsenal, WeaponRole role)
+    {
+        for (int i = 0; i < arsenal.Count; i++) if (arsenal[i].Role == role) return i;
+        return -1;
+    }
+
+    /// <summary>One weapon object at <paramref name="index"/> of the inventory: its state, its model and its muzzle flash.</summary>
+    public static GameObject Build(WeaponDef def, int index, Transform parent)
     {
         var go = new GameObject($"weaponOrder[{index}]");
         go.Transform.SetParent(parent, false);
         var w = go.AddComponent<WeaponState>();
-        w.displayName = Names[index];
-        Configure(index, w);
+        def.ApplyTo(w);
         var model = new GameObject($"{w.displayName} model");
         model.Transform.SetParent(go.Transform, false);
         var r = model.AddComponent<MeshRenderer>();
-        r.Mesh = Model(index);
+        r.Mesh = Model(def);
         r.Material = Material.PaintedMetal;
         if (w.kind != WeaponKind.Melee)
         {
@@ -56,82 +124,29 @@ public static class KitWeapons
         return go;
     }
 
-    static void Configure(int i, WeaponState w)
-    {
-        switch (i)
-        {
-            case 0:
-                w.kind = WeaponKind.Melee; w.damage = 40f; w.range = 2.2f; w.fireInterval = 0.55f; w.silent = true;
-                w.readyTime = 0.3f; w.sound = "click"; w.hipPosition = new(0.3f, -0.3f, 0.45f); w.aimPosition = w.hipPosition;
-                break;
-            case 1:
-                w.damage = 22f; w.fireInterval = 0.16f; w.spread = 1.2f; w.aimSpread = 0.25f; w.magazineSize = 12; w.reserveAmmo = 72;
-                w.recoil = 1.4f; w.reloadTime = 1.3f; w.sound = "pistol"; w.readyTime = 0.3f;
-                w.hipPosition = new(0.2f, -0.2f, 0.42f); w.aimPosition = new(0f, -0.06f, 0.32f); w.muzzle = new(0, 0.045f, 0.2f);
-                break;
-            case 2:
-                w.damage = 14f; w.fireInterval = 0.075f; w.automatic = true; w.spread = 2.2f; w.aimSpread = 0.8f; w.magazineSize = 30; w.reserveAmmo = 180;
-                w.recoil = 0.55f; w.reloadTime = 1.6f; w.sound = "rifle"; w.soundPitch = 1.3f; w.soundVolume = 0.7f;
-                w.hipPosition = new(0.2f, -0.21f, 0.4f); w.aimPosition = new(0f, -0.068f, 0.24f); w.muzzle = new(0, 0.04f, 0.42f);
-                break;
-            case 3:
-                w.damage = 11f; w.pellets = 9; w.fireInterval = 0.85f; w.spread = 4.5f; w.aimSpread = 3.2f; w.magazineSize = 8; w.reserveAmmo = 40;
-                w.recoil = 5f; w.reloadTime = 2.2f; w.sound = "shotgun"; w.impactForce = 1.5f;
-                w.hipPosition = new(0.22f, -0.22f, 0.42f); w.aimPosition = new(0f, -0.066f, 0.26f); w.muzzle = new(0, 0.05f, 0.7f);
-                break;
-            case 4:
-                w.damage = 26f; w.fireInterval = 0.11f; w.automatic = true; w.spread = 1.6f; w.aimSpread = 0.3f; w.magazineSize = 30; w.reserveAmmo = 150;
-                w.recoil = 0.9f; w.reloadTime = 2f; w.sound = "rifle"; w.zoomFov = 45f;
-                w.hipPosition = new(0.21f, -0.22f, 0.4f); w.aimPosition = new(0f, -0.083f, 0.3f); w.muzzle = new(0, 0.04f, 0.68f);
-                break;
-            case 5:
-                w.kind = WeaponKind.Arrow; w.damage = 90f; w.fireInterval = 1f; w.spread = 0.8f; w.aimSpread = 0f; w.magazineSize = 1; w.reserveAmmo = 20;
-                w.recoil = 1.5f; w.reloadTime = 1.1f; w.sound = "bow"; w.silent = true; w.projectileSpeed = 70f;
-                w.fpZoomInThirdPerson = true; w.scoped = true; w.zoomFov = 22f; w.readyTime = 0.5f;
-                w.hipPosition = new(0.2f, -0.2f, 0.42f); w.aimPosition = new(0f, -0.1f, 0.3f); w.muzzle = new(0, 0.05f, 0.55f);
-                break;
-            case 6:
-                w.kind = WeaponKind.Rocket; w.damage = 160f; w.fireInterval = 1.2f; w.spread = 0.6f; w.aimSpread = 0.1f; w.magazineSize = 1; w.reserveAmmo = 8;
-                w.recoil = 4f; w.reloadTime = 2.2f; w.sound = "grenade_launcher"; w.projectileSpeed = 38f; w.blastRadius = 6.5f; w.blastForce = 22f;
-                w.readyTime = 0.7f; w.zoomFov = 50f;
-                w.hipPosition = new(0.24f, -0.2f, 0.35f); w.aimPosition = new(0.12f, -0.14f, 0.3f); w.muzzle = new(0, 0.06f, 0.75f);
-                break;
-        }
-        w.ammo = w.magazineSize;
-    }
-
     static Mesh _flash;
     static Mesh FlashMesh() => _flash ??= new MeshBuilder().WithColor(Color.White)
         .Box(Vector3.Zero, new Vector3(0.07f, 0.015f, 0.015f)).Box(Vector3.Zero, new Vector3(0.015f, 0.07f, 0.015f))
         .Sphere(new Vector3(0, 0, 0.02f), 0.025f, 4, 6).ToMesh("muzzle flash");
 
-    static readonly Mesh[] _models = new Mesh[7], _bare = new Mesh[7];
+    // Meshes never change once made, so one copy of each serves every engine.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<WeaponDef, Mesh> _models = new(), _bare = new();
 
-    /// <summary>Weapon <paramref name="i"/> alone, without the hands (what the third-person body holds).</summary>
-    public static Mesh BareModel(int i) => (uint)i < 7 ? _bare[i] ??= i switch
-    {
-        0 => Crowbar(), 1 => Pistol(), 2 => Smg(), 3 => Shotgun(), 4 => Rifle(), 5 => Crossbow(), _ => Launcher(),
-    } : null;
+    /// <summary>The weapon alone, without the hands (what the third-person body holds); null for none.</summary>
+    public static Mesh BareModel(WeaponDef def) => def?.Model == null ? null : _bare.GetValue(def, d => d.Model());
 
-    /// <summary>The first-person model of weapon <paramref name="i"/>, along +Z, the grip at the origin.</summary>
-    public static Mesh Model(int i) => _models[i] ??= WithHands(i, i switch
-    {
-        0 => Crowbar(), 1 => Pistol(), 2 => Smg(), 3 => Shotgun(), 4 => Rifle(), 5 => Crossbow(), _ => Launcher(),
-    });
+    /// <summary>The first-person model of a weapon, along +Z, the grip at the origin, with the hands holding it.</summary>
+    public static Mesh Model(WeaponDef def) => def?.Model == null ? null : _models.GetValue(def, d => WithHands(d, BareModel(d)));
 
     static readonly Color Glove = new(0.2f, 0.17f, 0.14f), Sleeve = new(0.22f, 0.3f, 0.4f);
 
-    // Where each weapon is held: the right hand on the grip, the left under the fore-end (none for the pistol's second hand).
-    static readonly Vector3[] RightGrip = { new(0, -0.02f, -0.02f), new(0, -0.06f, -0.005f), new(0, -0.06f, 0.02f), new(0, -0.04f, -0.06f), new(0, -0.06f, -0.02f), new(0, -0.07f, 0.02f), new(0, -0.05f, 0.05f) };
-    static readonly Vector3?[] LeftGrip = { null, new(-0.02f, -0.08f, 0.0f), new(0, -0.03f, 0.26f), new(0, -0.02f, 0.4f), new(0, 0.0f, 0.38f), new(0, -0.03f, 0.3f), new(0, -0.04f, 0.3f) };
-
     /// <summary>Gloved hands and sleeves holding the weapon, running out of the bottom of the view.</summary>
-    static Mesh WithHands(int i, Mesh weapon)
+    static Mesh WithHands(WeaponDef def, Mesh weapon)
     {
         var b = new MeshBuilder();
         b.Add(weapon);
-        Arm(b, RightGrip[i], new Vector3(0.1f, -0.32f, -0.38f));
-        if (LeftGrip[i] is Vector3 l) Arm(b, l, new Vector3(-0.3f, -0.36f, -0.05f));
+        Arm(b, def.RightGrip, new Vector3(0.1f, -0.32f, -0.38f));
+        if (def.LeftGrip is Vector3 l) Arm(b, l, new Vector3(-0.3f, -0.36f, -0.05f));
         return b.ToMesh($"{weapon.Name} held");
     }
 

@@ -165,6 +165,8 @@ public class PlayerWeapons : Component
         }
 
         _input = playerObj?.GetComponent<InputMap>();
+        // One number key per weapon of the list, however long the game made it.
+        if (_input != null) _input.weaponKeys = weaponOrder.Length;
         _vitals = playerObj?.GetComponent<PlayerVitals>();
         _motor = playerObj?.GetComponent<PlayerMotor>();
         _look = _view?.lookInput ?? _view?.Transform.Parent?.GetComponent<LookInput>();

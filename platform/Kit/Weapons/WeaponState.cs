@@ -9,6 +9,10 @@ public enum WeaponKind { Melee, HitScan, Arrow, Rocket }
 public class WeaponState : Component
 {
     public string displayName = "";
+    /// <summary>What the weapon is for (the bot reaches for weapons by it).</summary>
+    public WeaponRole role = WeaponRole.Rifle;
+    /// <summary>The arsenal entry it was built from (its model); null for a weapon put together by hand.</summary>
+    public WeaponDef definition;
     /// <summary>Index in <see cref="PlayerWeapons.weaponOrder"/>, set at start-up.</summary>
     public int weaponNumber;
     public bool owned = true;
@@ -66,5 +70,7 @@ public class WeaponState : Component
     public float selectedTime = -100f;
 
     public bool UsesAmmo => kind != WeaponKind.Melee;
+    /// <summary>Damage a second with the trigger held.</summary>
+    public float DamagePerSecond => WeaponDef.Rate(damage, pellets, fireInterval);
     public bool IsReady => Time.GameTime >= selectedTime + readyTime;
 }

@@ -15,7 +15,7 @@ public class BotBrainTests
     {
         var v = new BotView { Eye = new Vector3(0, 1.6f, 0), Feet = Vector3.Zero, ViewForward = Vector3.UnitZ, Time = 10f };
         v.Targets.AddRange(targets);
-        v.Weapons.AddRange([1, 2, 3, 4]);
+        v.Weapons.AddRange(Arsenal.Held(1, 2, 3, 4));
         v.CurrentWeapon = 4;
         return v;
     }
@@ -160,21 +160,53 @@ public class BotBrainTests
     }
 
     [Theory]
-    [InlineData(3f, false, 3)]
-    [InlineData(12f, false, 4)]
-    [InlineData(40f, false, 4)]   // no crossbow held: the rifle
-    [InlineData(3f, true, 3)]
-    public void Weapon_for_the_distance_among_those_held(float distance, bool hostile, int want)
+    // held, distance, hostile, toughness, the pick: the default arsenal by role and distance
+    [InlineData(new[] { 1, 2, 3, 4 }, 3f, false, 0f, 3)]
+    [InlineData(new[] { 1, 2, 3, 4 }, 12f, false, 0f, 4)]
+    [InlineData(new[] { 1, 2, 3, 4 }, 40f, false, 0f, 4)]     // no crossbow held: the rifle
+    [InlineData(new[] { 1, 2, 3, 4 }, 3f, true, 0f, 3)]
+    [InlineData(new[] { 0, 1, 2, 4, 5, 6 }, 3f, true, 0f, 2)]   // no shotgun: the SMG against a hostile up close...
+    [InlineData(new[] { 0, 1, 2, 4, 5, 6 }, 3f, false, 0f, 4)]  // ... the rifle against a breakable
+    [InlineData(new[] { 0, 1, 2, 3, 4, 5, 6 }, 12f, false, 400f, 6)] // a tough one far enough for the blast
+    [InlineData(new[] { 0, 1, 2, 3, 4, 5, 6 }, 7f, false, 400f, 4)]  // ... but not too near
+    [InlineData(new[] { 0, 1, 5, 6 }, 40f, false, 0f, 5)]       // far, no rifle: the crossbow
+    [InlineData(new[] { 0, 1, 6 }, 12f, false, 0f, 1)]          // the pistol before the launcher
+    [InlineData(new[] { 0, 6 }, 3f, false, 0f, 0)]              // never the launcher at arm's length
+    [InlineData(new[] { 6 }, 3f, false, 0f, 6)]                 // ... unless it is all there is
+    public void Weapon_for_the_distance_among_those_held(int[] held, float distance, bool hostile, float toughness, int want)
     {
-        Assert.Equal(want, BotBrain.PickWeapon([1, 2, 3, 4], distance, hostile));
+        Assert.Equal(want, BotBrain.PickWeapon(Arsenal.Held(held), distance, hostile, toughness));
     }
 
     [Fact]
     public void Only_the_backup_pistol_is_picked_when_it_is_all_there_is()
     {
-        Assert.Equal(1, BotBrain.PickWeapon([1], 50f, false));
+        Assert.Equal(1, BotBrain.PickWeapon(Arsenal.Held(1), 50f, false));
         Assert.Equal(-1, BotBrain.PickWeapon([], 5f, false));
     }
+
+    [Fact]
+    public void Weapons_are_chosen_by_role_and_reach_not_by_their_place_in_the_list()
+    {
+        // The default arsenal turned round: the picks follow the weapons, not the indices.
+        var reversed = KitWeapons.Default.Reverse().Select((d, i) => BotWeapon.Of(i, d)).ToArray();
+        int Index(string name) => KitWeapons.Default.Count - 1 - KitWeapons.Default.ToList().FindIndex(d => d.Name == name);
+        Assert.Equal(Index("Shotgun"), BotBrain.PickWeapon(reversed, 3f, false));
+        Assert.Equal(Index("Assault Rifle"), BotBrain.PickWeapon(reversed, 12f, false));
+        Assert.Equal(Index("Rocket Launcher"), BotBrain.PickWeapon(reversed, 12f, false, 400f));
+
+        // Of two rifles the harder-hitting one; one whose shots fall short is passed over.
+        var heavy = KitWeapons.Default[4] with { Name = "Battle Rifle", Damage = 40f, Range = 30f };
+        var held = Arsenal.Held(0, 1, 2, 3, 4).Append(BotWeapon.Of(8, heavy)).ToArray();
+        Assert.Equal(8, BotBrain.PickWeapon(held, 12f, false));
+        Assert.Equal(4, BotBrain.PickWeapon(held, 40f, false));
+    }
+}
+
+/// <summary>Held weapons of the default arsenal, by index, as the bot sees them.</summary>
+static class Arsenal
+{
+    public static BotWeapon[] Held(params int[] indices) => indices.Select(i => BotWeapon.Of(i, KitWeapons.Default[i])).ToArray();
 }
 
 public class BotPersistenceTests
@@ -183,7 +215,7 @@ public class BotPersistenceTests
     {
         var v = new BotView { Eye = feet + new Vector3(0, 1.6f, 0), Feet = feet, ViewForward = Vector3.UnitZ, Time = time };
         v.Targets.AddRange(targets);
-        v.Weapons.Add(4);
+        v.Weapons.AddRange(Arsenal.Held(4));
         v.CurrentWeapon = 4;
         return v;
     }
