@@ -23,14 +23,14 @@ public sealed class ScriptedInput : IPlayerInputSource
     }
 }
 
-/// <summary>A headless engine with physics, a floor, and the player rig with the default weapons.</summary>
+/// <summary>A headless engine with physics, a floor, and the player rig with the default weapons (or another arsenal).</summary>
 public sealed class KitRig : IDisposable
 {
     public readonly Engine Engine;
     public PlayerRig Rig;
     public readonly ScriptedInput Input = new();
 
-    public KitRig(float fps = 60f, bool player = true, Vector3? at = null, Action<PlayerRig> beforeStart = null)
+    public KitRig(float fps = 60f, bool player = true, Vector3? at = null, Action<PlayerRig> beforeStart = null, IReadOnlyList<WeaponDef> arsenal = null)
     {
         Engine = new Engine(new EngineOptions { Headless = true });
         Engine.FrameTimeSource = () => 1f / fps;
@@ -39,7 +39,7 @@ public sealed class KitRig : IDisposable
         new GameObject("KitPool").AddComponent<KitPool>();
         if (!player) return;
         Rig = PlayerRig.Build<BareCamera>(at ?? Vector3.Zero, 0f);
-        KitWeapons.BuildDefaultLoadout(Rig);
+        KitWeapons.BuildLoadout(Rig.Weapons, arsenal ?? KitWeapons.Default);
         Rig.Input.source = Input;
         beforeStart?.Invoke(Rig);
     }
