@@ -52,8 +52,15 @@ public abstract class LevelManager : Component, IWatchAdsLevel
     public abstract string ModeName { get; }
     public abstract LevelMode Mode { get; }
 
-    /// <summary>The row of the level table for the level being played.</summary>
-    public LevelDef Level => LevelTable.Get(Mode == LevelMode.Modern, levelNo < 1 ? 1 : levelNo);
+    /// <summary>The row of the level table for the level being played (the nearest level for a number that is none).</summary>
+    public LevelDef Level
+    {
+        get
+        {
+            var levels = LevelTable.Of(Mode);
+            return levels[Math.Clamp(levelNo, 1, levels.Count) - 1];
+        }
+    }
 
     public void SoundManager() => LevelSteps.ApplySound(SoundAS);
 

@@ -1,3 +1,4 @@
+using Platform.Kit;
 using WreckingHour.Scenes;
 using WreckingHour.Scenes.Levels;
 
@@ -76,15 +77,23 @@ public static class LevelTable
         "Smash glass panes, crates, cars and stalls: every break adds its own points.",
         "Glass breaks with a single shot. Clear the shop windows first for quick points.",
         "Red barrels explode and take out everything around them. Line them up!",
-        "Cars are worth the most: a couple of rockets (7) and one goes up in flames.",
+        $"Cars are worth the most: a couple of rockets ({Key(WeaponRole.Launcher)}) and one goes up in flames.",
         "Short on time? Sprint (LEFT SHIFT) between the streets and keep firing.",
-        "Statues and vending machines are tough but pay well. Use the shotgun (4).",
+        $"Statues and vending machines are tough but pay well. Use the shotgun ({Key(WeaponRole.Scatter)}).",
         "A grenade (G) thrown into a crowd of crates clears it in one go.",
         "Aim (RIGHT CLICK) for long shots at glass across the square.",
         "Switch to third person (V) to see what is behind you.",
         "Fences and benches are cheap points, but they go down fast.",
     };
     const int ModernTipOffset = 3;
+
+    /// <summary>The number key of the arsenal's first weapon of a role, as the tips name it.</summary>
+    static int Key(WeaponRole role)
+    {
+        var arsenal = KitWeapons.Default;
+        for (int i = 0; i < arsenal.Count; i++) if (arsenal[i].Role == role) return i + 1;
+        throw new InvalidOperationException($"The arsenal has no {role} for the tips to name.");
+    }
 
     /// <summary>City levels 1-25. Level 16 on is the harbour; the menu lists 1-20 on five pages.</summary>
     public static readonly IReadOnlyList<LevelDef> City = Number(new[]

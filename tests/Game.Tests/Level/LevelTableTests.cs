@@ -11,7 +11,7 @@ namespace Game.Tests.Level;
 /// <summary>The one level table: complete, and what every reader of it builds agrees with it.</summary>
 public class LevelTableTests
 {
-    static int Weapons => 7;
+    static int Weapons => KitWeapons.Default.Count;
 
     [Fact]
     public void Every_level_of_both_modes_has_every_field_it_needs()
@@ -77,6 +77,9 @@ public class LevelTableTests
     {
         foreach (var list in new[] { LevelTable.City, LevelTable.Modern })
             for (int i = 1; i < list.Count; i++) Assert.NotEqual(list[i - 1].Hint, list[i].Hint);
+        // A tip names a weapon by its number key in the arsenal.
+        Assert.Equal("Cars are worth the most: a couple of rockets (7) and one goes up in flames.", LevelTable.City[3].Hint);
+        Assert.Equal("Statues and vending machines are tough but pay well. Use the shotgun (4).", LevelTable.Modern[2].Hint);
     }
 
     [Theory]
