@@ -11,10 +11,12 @@ using WreckingHour.Scenes.Levels;
 namespace Bench;
 
 /// <summary>
-/// The busiest level of the game (the most breakables) in its district at 1280x720, seen from where the
-/// player starts, with 200 debris bodies kept tumbling in view: frames per second of the whole engine
-/// frame (physics included), and its frame time against a bare Raylib loop drawing the same meshes.
-/// Also makes screenshots of a level, before and just after a break (<c>level-shot</c>).
+/// The busiest level of the game (the most breakables) in its district (1280x720 unless <c>--size</c>
+/// says otherwise), seen from where the player starts, with 200 debris bodies kept tumbling in view:
+/// the median and 99th-percentile frame time of the whole engine frame (physics included), and its frame
+/// time against a bare Raylib loop drawing the same meshes. With <c>--blasts</c> a scripted volley of
+/// rockets goes down the street into the level's props and a row of fuel barrels that go up in a chain,
+/// where the spikes are. Also makes screenshots of a level, before and just after a break (<c>level-shot</c>).
 /// </summary>
 public static class LevelRenderBench
 {
@@ -72,11 +74,11 @@ public static class LevelRenderBench
         return c;
     }
 
-    static WindowSystem OpenWindow(Engine engine)
+    static WindowSystem OpenWindow(Engine engine, (int w, int h) size)
     {
         engine.AddSystem(new RenderingSystem());
         engine.AddSystem(new InputSystem());
-        try { return Window.Open(engine, 1280, 720, capFps: false); }
+        try { return Window.Open(engine, size.w, size.h, capFps: false); }
         catch (NoDisplayException ex) { Console.Error.WriteLine(ex.Message + " (run under xvfb-run)"); return null; }
     }
 
@@ -89,13 +91,16 @@ public static class LevelRenderBench
         engine.Scenes.Add("ModrenCity", build);
     }
 
-    /// <summary><c>render level [frames]</c>.</summary>
+    /// <summary><c>render level [frames] [--size WxH] [--blasts]</c>.</summary>
     public static void Run(string[] args)
     {
+        var size = DrawSize.Take(ref args);
+        bool blasts = args.Contains("--blasts");
+        args = args.Where(a => a != "--blasts").ToArray();
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 300;
         var (modern, n, count) = Busiest();
         using var engine = new Engine(new EngineOptions { Headless = false });
-        var ws = OpenWindow(engine);
+        var ws = OpenWindow(engine, size);
         if (ws == null) return;
         var sw0 = Stopwatch.StartNew();
         AddScenes(engine, () =>
@@ -121,16 +126,18 @@ public static class LevelRenderBench
         for (int i = 0; i < 30; i++) engine.Tick();   // uploads, batches, first contacts
         int breakables = _level.GetComponentsInChildren<BreakableObject>().Length;
         var debris = engine.AllObjects.Where(o => o.Name == "debris" && !o.IsDestroyed).ToList();
-        Console.WriteLine($"level: {(modern ? "modern" : "city")} {n}, {breakables} breakables; built in {buildMs:0} ms; {debris.Count} debris bodies; renderer {Rlgl.GetVersion()}"
-            + (GpuFlush.SoftwareRasteriser ? $", software: draws handed over every {GpuFlush.DrawsPerFlush}" : ""));
+        Console.WriteLine($"level: {(modern ? "modern" : "city")} {n}, {breakables} breakables; built in {buildMs:0} ms; {debris.Count} debris bodies; {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}; renderer {Rlgl.GetVersion()}"
+            + (GpuFlush.SoftwareRasteriser ? $", software: draws handed over every {GpuFlush.DrawsPerFlush}" : "") + $"; load average {LoadAverage()}");
+        if (blasts) { Volley(engine, frames); return; }
 
         double ours = 0, bare = 0;
         int rounds = 3, per = Math.Max(10, frames / rounds), moving = 0, calls = 0;
         long drawn = 0;
+        var times = new FrameTimes();
         for (int round = 0; round < rounds; round++)
         {
             var sw = Stopwatch.StartNew();
-            for (int i = 0; i < per; i++) engine.Tick();
+            for (int i = 0; i < per; i++) times.Time(engine.Tick);
             ours += sw.Elapsed.TotalSeconds;
             calls = ws.DrawCalls;
             drawn = ws.Gpu.VerticesDrawn;
@@ -153,9 +160,52 @@ public static class LevelRenderBench
         double noDrawMs = noDraw.Elapsed.TotalMilliseconds / per;
         cam.Enabled = true;
         Console.WriteLine($"engine frame without the 3D pass (physics of the debris, game logic, widgets): {noDrawMs:0.00} ms");
-        Console.WriteLine($"engine frame: {ourMs:0.00} ms ({1000 / ourMs:0.0} fps), {calls} draw calls, {drawn / 1000}k vertices after culling; {moving} debris bodies moving at the last look");
+        Console.WriteLine($"engine frame: mean {ourMs:0.00} ms ({1000 / ourMs:0.0} fps), {times}; {calls} draw calls, {drawn / 1000}k vertices after culling; {moving} debris bodies moving at the last look");
         Console.WriteLine($"bare Raylib loop, same meshes (static batches, breakables' batches and the debris), no physics: {bareMs:0.00} ms ({1000 / bareMs:0.0} fps)");
-        Console.WriteLine($"ratio engine / bare: {ourMs / bareMs:0.00}; goal >= 60 fps: {(1000 / ourMs >= 60 ? "met" : "not met")}");
+        Console.WriteLine($"ratio engine / bare: {ourMs / bareMs:0.00}; goal >= 60 fps (median frame): {(times.Median <= 1000.0 / 60 ? "met" : "not met")}");
+    }
+
+    static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "?"; }
+    }
+
+    /// <summary>
+    /// A rocket every third of a second from the eye down the street, each at the next prop still
+    /// standing (the nearest first), into a row of fuel barrels that go up one after the other; the frame
+    /// times over the whole volley, blasts, debris, dust and score pops included.
+    /// </summary>
+    static void Volley(Engine engine, int frames)
+    {
+        var cam = Camera.Main;
+        var eye = cam.Transform.Position;
+        var row = new GameObject("fuel row");
+        for (int i = 0; i < 8; i++)
+            Breakables.Spawn(BreakableKind.HazardBarrel, row.Transform, new Vector3(i % 2 == 0 ? -4f : 4f, 0.15f, eye.Z + 14f + i * 2.5f), 0f, 100, i);
+        for (int i = 0; i < 10; i++) engine.Tick();
+        var targets = _level.GetComponentsInChildren<BreakableObject>().Concat(row.GetComponentsInChildren<BreakableObject>())
+            .OrderBy(b => Vector3.Distance(b.Transform.Position, eye)).ToList();
+        var times = new FrameTimes();
+        int fired = 0, next = 0, total = Math.Max(frames, 600);
+        for (int i = 0; i < total; i++)
+        {
+            if (i % 20 == 0)
+            {
+                while (next < targets.Count && (targets[next] == null || targets[next].IsDestroyed || !targets[next].GameObject.ActiveInHierarchy)) next++;
+                if (next < targets.Count)
+                {
+                    var to = targets[next++].Transform.Position + Vector3.UnitY * 0.6f;
+                    var from = eye + new Vector3(0, -0.3f, 0.6f);
+                    KitProjectile.Launch(WeaponKind.Rocket, from, Vector3.Normalize(to - from) * 45f, 300f, null);
+                    fired++;
+                }
+            }
+            times.Time(engine.Tick);
+        }
+        int broken = targets.Count(b => b == null || b.IsDestroyed || !b.GameObject.ActiveInHierarchy);
+        Console.WriteLine($"volley: {fired} rockets over {total} frames, {broken} of {targets.Count} props broken (8 fuel barrels in a row among them), {DebrisChunks.LiveCount} debris left");
+        Console.WriteLine($"engine frame during the volley: mean {times.Mean:0.00} ms, {times}, worst {times.Percentile(100):0.00} ms; goal p99 <= 25 ms: {(times.P99 <= 25 ? "met" : "not met")}");
     }
 
     static void BareFrame(WindowSystem ws, List<GameObject> debris)
@@ -182,14 +232,15 @@ public static class LevelRenderBench
     /// <c>level-shot FILE city|modern N [break|plaza]</c>: the level from its spawn, its plaza, or (with <c>break</c>) from
     /// beside its nearest group a moment after the group was blown up.
     /// </summary>
-    [BenchCase("level-shot", "screenshot of a level: FILE city|modern N [break|plaza|props]")]
+    [BenchCase("level-shot", "screenshot of a level: FILE city|modern N [break|plaza|props] [--size WxH]")]
     static void Shot(string[] args)
     {
+        var size = DrawSize.Take(ref args);
         if (args.Length < 3 || !int.TryParse(args[2], out int n)) { Console.Error.WriteLine("usage: level-shot FILE city|modern N [break]"); return; }
         bool modern = args[1] == "modern";
         bool doBreak = args.Length > 3 && args[3] == "break";
         using var engine = new Engine(new EngineOptions { Headless = false });
-        var ws = OpenWindow(engine);
+        var ws = OpenWindow(engine, size);
         if (ws == null) return;
         BreakableObject[] targets = null;
         AddScenes(engine, () =>

@@ -7,8 +7,10 @@ using WreckingHour.Shell;
 namespace Bench;
 
 /// <summary>
-/// The game's menu screens in a 1280x720 window, uncapped: frames per second of each, beside the 3D
-/// screens behind them. The flat panels must not cost more than the city. Run under Xvfb.
+/// The game's menu screens in one window (1280x720 unless <c>--size</c> says otherwise), uncapped: the
+/// median and 99th-percentile frame time of each, beside the 3D screens behind them. The flat panels must
+/// not cost more than the city, and a dialog over the world held still costs no more than that picture
+/// laid down plus the dialog's widgets. Run under Xvfb.
 /// </summary>
 public static class MenuBench
 {
@@ -29,16 +31,19 @@ public static class MenuBench
         ("level pause, world live", "GamePlay", "pause live"),
     };
 
-    [BenchCase("render-menus", "every menu screen at 1280x720, uncapped: fps of each (goal >= 60 under Xvfb)")]
+    [BenchCase("render-menus", "every menu screen, uncapped [FRAMES] [ROUNDS] [--size WxH]: median and p99 frame time of each (goal >= 60 fps under Xvfb)")]
     public static void Run(string[] args)
     {
+        var (width, height) = DrawSize.Take(ref args);
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 180;
         var dir = Directory.CreateTempSubdirectory("wh-bench-menus-").FullName;
-        Console.WriteLine($"menu screens, {frames} frames each after a warm-up, best of the rounds (1280x720, uncapped):");
+        Console.WriteLine($"menu screens, {frames} frames each after a warm-up, the round with the best median kept ({width}x{height}, uncapped; load average {LoadAverage()}):");
         // One engine and one window for every screen, as in a run of the game.
         // Offline: no ad loads, so no interstitial lands on top of a screen in one round and not in another.
         var o = new EngineOptions { Headless = false, DataDir = dir, Offline = true };
         o.For<WindowOptions>().Uncapped = true;
+        o.For<WindowOptions>().Width = width;
+        o.For<WindowOptions>().Height = height;
         using var engine = new Engine(o);
         Installers.RunAll(engine);
         if (engine.StartupFailure != null) { Console.Error.WriteLine(engine.StartupFailure + " (run under xvfb-run)"); return; }
@@ -50,8 +55,9 @@ public static class MenuBench
         // ever slows a round down, so the best round is the nearest to what the screen itself costs.
         int rounds = args.Length > 1 && int.TryParse(args[1], out var rn) ? rn : 3;
         if (Environment.GetEnvironmentVariable("WH_SHADOW_LAYERS") is { } sl && int.TryParse(sl, out var layers)) Platform.Rendering.Ui.UiPainter.ShadowLayers = layers;
-        var best = new double[Screens.Length];
-        Array.Fill(best, double.MaxValue);
+        var best = new FrameTimes[Screens.Length];
+        var passes = new int[Screens.Length];
+        var pictureBest = new FrameTimes[Screens.Length];
         double emptyBest = double.MaxValue;
         for (int round = 0; round < rounds; round++)
         {
@@ -69,9 +75,15 @@ public static class MenuBench
                 else if (shown != null && shown != "loading-start") Mainmainu.instance.activePanel(shown);
                 // The mode choice comes after the loading look PLAY shows; let it pass.
                 for (int i = 0; i < (panel == "play" ? 260 : 30); i++) engine.Tick();
-                var sw = Stopwatch.StartNew();
-                for (int i = 0; i < frames; i++) engine.Tick();
-                best[k] = Math.Min(best[k], sw.Elapsed.TotalMilliseconds / frames);
+                var times = new FrameTimes();
+                int passesBefore = Window.WorldPasses;
+                for (int i = 0; i < frames; i++) times.Time(engine.Tick);
+                if (best[k] == null || times.Median < best[k].Median) { best[k] = times; passes[k] = Window.WorldPasses - passesBefore; }
+                if (!live && Platform.Rendering.Ui.UiPainter.DimmerIndex() >= 0)
+                {
+                    var pic = PictureAndWidgets(frames);
+                    if (pictureBest[k] == null || pic.Median < pictureBest[k].Median) pictureBest[k] = pic;
+                }
                 Window.HoldWorldBehindDimmers = true;
                 Time.TimeScale = 1f; // the pause menu stops the clock; the next screen's scene needs it running
                 if (Environment.GetEnvironmentVariable("WH_BENCH_PROBE") == "1") Probe(frames);
@@ -81,9 +93,52 @@ public static class MenuBench
             emptyBest = Math.Min(emptyBest, empty.Elapsed.TotalMilliseconds / frames);
         }
         Console.WriteLine($"  {"empty frame (clear and swap)",-28} {emptyBest,6:0.00} ms  {1000 / emptyBest,6:0.0} fps");
+        Console.WriteLine($"  {"screen",-28} {"median",9} {"fps",6} {"p99",9}  60 fps  3D passes");
+        int under = 0;
         for (int k = 0; k < Screens.Length; k++)
-            Console.WriteLine($"  {Screens[k].name,-28} {best[k],6:0.00} ms  {1000 / best[k],6:0.0} fps  {(1000 / best[k] >= 60 ? "met" : "NOT met")}");
+        {
+            var t = best[k];
+            bool met = t.Median <= 1000.0 / 60;
+            if (!met) under++;
+            Console.WriteLine($"  {Screens[k].name,-28} {t.Median,6:0.00} ms {1000 / t.Median,6:0.0} {t.P99,6:0.00} ms  {(met ? "met" : "NOT met"),-7} {passes[k],4}");
+            if (pictureBest[k] is { } pic)
+                Console.WriteLine($"  {"  (held picture + widgets)",-28} {pic.Median,6:0.00} ms {1000 / pic.Median,6:0.0} {pic.P99,6:0.00} ms  screen / that: {t.Median / pic.Median:0.00} (goal <= 1, within the noise)");
+        }
+        Console.WriteLine($"screens under 60 fps: {under} of {Screens.Length}");
         try { Directory.Delete(dir, true); } catch { }
+    }
+
+    static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "?"; }
+    }
+
+    /// <summary>
+    /// What a held screen may cost at most: a window-sized picture copied in and the widgets on top,
+    /// with no engine frame around them.
+    /// </summary>
+    static FrameTimes PictureAndWidgets(int frames)
+    {
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        var target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+        var times = new FrameTimes();
+        for (int i = 0; i < frames; i++)
+            times.Time(() =>
+            {
+                Raylib_cs.Raylib.BeginDrawing();
+                Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                Raylib_cs.Rlgl.DisableColorBlend();
+                Raylib_cs.Raylib.DrawTextureRec(target.Texture, new Raylib_cs.Rectangle(0, 0, w, -h), System.Numerics.Vector2.Zero, new Raylib_cs.Color(255, 255, 255, 255));
+                Raylib_cs.Rlgl.DrawRenderBatchActive();
+                Raylib_cs.Rlgl.EnableColorBlend();
+                Platform.Rendering.Ui.UiLayout.Run(w, h);
+                Platform.Rendering.Ui.UiPainter.DrawWidgets();
+                Platform.Rendering.Ui.UiPainter.DrawLabels();
+                Raylib_cs.Raylib.EndDrawing();
+            });
+        Raylib_cs.Raylib.UnloadRenderTexture(target);
+        return times;
     }
 
     // Where a menu frame goes: layout alone, and the widgets painted and swapped without the world.

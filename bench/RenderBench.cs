@@ -8,9 +8,10 @@ using Raylib_cs;
 namespace Bench;
 
 /// <summary>
-/// A city block of 5,000 static objects and 200 moving cars in a 1280x720 window: frames per second of
-/// the whole engine frame, and its frame time against Raylib drawing the same merged meshes (same shader
-/// and textures) in a bare loop. Run under Xvfb: software rendering, as on CI.
+/// A city block of 5,000 static objects and 200 moving cars in a window (1280x720 unless <c>--size</c>
+/// says otherwise): the median and 99th-percentile frame time of the whole engine frame, and its frame
+/// time against Raylib drawing the same merged meshes (same shader and textures) in a bare loop. Run
+/// under Xvfb: software rendering, as on CI.
 /// </summary>
 public static class RenderBench
 {
@@ -69,17 +70,19 @@ public static class RenderBench
         return n;
     }
 
-    [BenchCase("render", "5,000 static + 200 moving objects at 1280x720: fps, and frame time vs a bare Raylib loop; `render level`: the busiest level with 200 debris bodies")]
+    [BenchCase("render", "5,000 static + 200 moving objects [--size WxH]: frame times, and vs a bare Raylib loop; `render level [--blasts]`: the busiest level with 200 debris bodies; `render menus`")]
     static void Run(string[] args)
     {
         if (args.Length > 0 && args[0] == "menus") { MenuBench.Run(args[1..]); return; } // the menu screens (also "render-menus")
         if (args.Length > 0 && args[0] == "level") { LevelRenderBench.Run(args.Skip(1).ToArray()); return; }
+        var size = DrawSize.Take(ref args);
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 300;
         using var engine = new Engine(new EngineOptions { Headless = false });
         engine.AddSystem(new RenderingSystem());
         engine.AddSystem(new InputSystem());
         WindowSystem ws;
-        int w = args.Length > 2 ? int.Parse(args[1]) : Platform.Input.Screen.DefaultWidth, h = args.Length > 2 ? int.Parse(args[2]) : Platform.Input.Screen.DefaultHeight;
+        // The size also comes as two plain numbers after the frames (the older form).
+        int w = args.Length > 2 && int.TryParse(args[1], out var aw) ? aw : size.width, h = args.Length > 2 && int.TryParse(args[2], out var ah) ? ah : size.height;
         try { ws = Window.Open(engine, w, h, capFps: false); }
         catch (NoDisplayException ex) { Console.Error.WriteLine(ex.Message + " (run under xvfb-run)"); return; }
         engine.Scenes.Add("city", Build);
@@ -94,10 +97,11 @@ public static class RenderBench
         double ours = 0, bare = 0;
         long drawn = 0;
         int calls = 0, rounds = 3, per = Math.Max(10, frames / rounds);
+        var times = new FrameTimes();
         for (int round = 0; round < rounds; round++)
         {
             var sw = Stopwatch.StartNew();
-            for (int i = 0; i < per; i++) engine.Tick();
+            for (int i = 0; i < per; i++) times.Time(engine.Tick);
             ours += sw.Elapsed.TotalSeconds;
             calls = ws.DrawCalls;
             drawn = ws.Gpu.VerticesDrawn;
@@ -138,7 +142,7 @@ public static class RenderBench
             cam.Enabled = true;
         }
         double ourMs = ours / n * 1000, bareMs = bare / n * 1000;
-        Console.WriteLine($"engine frame: {ourMs:0.00} ms ({1000 / ourMs:0.0} fps), {calls} draw calls ({ws.Gpu.StaticDraws} of static batches) and {drawn / 1000}k vertices after culling");
+        Console.WriteLine($"engine frame ({w}x{h}): mean {ourMs:0.00} ms ({1000 / ourMs:0.0} fps), {times}; {calls} draw calls ({ws.Gpu.StaticDraws} of static batches) and {drawn / 1000}k vertices after culling");
         Console.WriteLine($"bare Raylib loop, same merged meshes, no culling: {bareMs:0.00} ms ({1000 / bareMs:0.0} fps)");
         Console.WriteLine($"ratio engine / bare: {ourMs / bareMs:0.00} (goal <= 1.25); goal >= 60 fps: {(1000 / ourMs >= 60 ? "met" : "not met")}");
         Console.WriteLine($"bare Raylib loop replaying our {drawsList.Count} draws: {replayMs:0.00} ms; engine frame beside it {oursAgain:0.00} ms; ratio {oursAgain / replayMs:0.00}");

@@ -10,7 +10,8 @@ namespace Bench;
 /// <summary>
 /// Long random play, headless: taps, keys and pointer moves at random, and now and then the bot's menu
 /// hand so the run keeps getting into the levels. Counts exceptions and unexpected error lines, and
-/// watches the resident memory after the first minute.
+/// watches the resident memory: after the first minute, and what must hold, less than 10 % growth after
+/// the first five minutes and under 300 MB throughout.
 /// </summary>
 public static class SoakBench
 {
@@ -52,7 +53,7 @@ public static class SoakBench
         var rng = new Random(seed);
         var sink = new Sink();
         var wall = Stopwatch.StartNew();
-        long rssAtMinute = 0, rssAtTen = 0, rssPeak = 0;
+        long rssAtMinute = 0, rssAtFive = 0, rssAtTen = 0, rssPeak = 0;
         var samples = new List<(double min, long rss, long managed)>();
         var scenes = new Dictionary<string, int>();
         var sceneFrames = new Dictionary<string, long>();
@@ -83,6 +84,7 @@ public static class SoakBench
                     var rss = Process.GetCurrentProcess().WorkingSet64;
                     samples.Add((f / 3600.0, rss, GC.GetTotalMemory(false)));
                     if (f == 3600) rssAtMinute = rss;
+                    if (f == 3600 * 5) rssAtFive = rss;
                     if (f == 3600 * 10) rssAtTen = rss;
                     rssPeak = Math.Max(rssPeak, rss);
                 }
@@ -105,7 +107,12 @@ public static class SoakBench
                 Console.WriteLine($"  managed heap after the first minute: {(samples[^1].managed - (double)managed0) / Math.Max(1, managed0) * 100:+0.0;-0.0} %" +
                     (Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") == "0" ? "" : " (the resident figure includes the JIT's tier-up of code first run late; DOTNET_TieredCompilation=0 takes it out)"));
                 if (rssAtTen > 0) Console.WriteLine($"  resident growth from minute 10 to the end: {(end - (double)rssAtTen) / rssAtTen * 100:+0.0;-0.0} %");
-                Console.WriteLine(sink.Exceptions == 0 && sink.Unexpected == 0 && growth < 10 ? "soak: PASS" : "soak: FAIL");
+                // A run of five minutes or less is judged from its first minute.
+                double settled = rssAtFive > 0 ? (end - (double)rssAtFive) / rssAtFive * 100 : growth;
+                if (rssAtFive > 0) Console.WriteLine($"  resident growth after the first five minutes: {settled:+0.0;-0.0} % (limit 10 %)");
+                bool small = rssPeak < 300L * 1000 * 1000 && end < 300L * 1000 * 1000;
+                Console.WriteLine($"  resident peak {Math.Max(rssPeak, end) / 1e6:0.0} MB (limit 300 MB): {(small ? "met" : "not met")}");
+                Console.WriteLine(sink.Exceptions == 0 && sink.Unexpected == 0 && settled < 10 && small ? "soak: PASS" : "soak: FAIL");
             }
         }
         finally { try { Directory.Delete(dir, true); } catch { } }

@@ -92,6 +92,15 @@ public sealed class BotSystem : IEngineSystem
 
     public void SceneLoaded(Engine e) { _map = null; _nextMapSearch = 0; }
 
+    /// <summary>After a level's result: play the next level it finds itself in (long sessions of many levels).</summary>
+    void Again()
+    {
+        Outcome = null;
+        ResultLine = null;
+        Hands = null;
+        _wall.Reset();
+    }
+
     public void Shutdown(Engine e)
     {
         if (Outcome == null && LevelStatus.Read().InLevel)
@@ -109,6 +118,13 @@ public sealed class BotSystem : IEngineSystem
             return null;
         });
         ScenarioCommands.Register("bot-wait", BotWait);
+        ScenarioCommands.Register("bot-again", (ctx, a) =>
+        {
+            if (Active == null) return "bot-again needs --bot";
+            if (a.Length != 0) return $"bot-again takes nothing, found '{string.Join(' ', a)}'";
+            Active.Again();
+            return null;
+        });
         ScenarioCommands.Register("press", Press);
         ScenarioCommands.RegisterExpectation("bot", (_, a) =>
         {

@@ -65,6 +65,11 @@ public static class DebrisChunks
         }
     }
 
+    /// <summary>How many sizes a piece of debris can take along each of its axes.</summary>
+    public const int SizeSteps = 6;
+
+    static float Step(float v) => MathF.Round(v * (SizeSteps - 1)) / (SizeSteps - 1);
+
     public static void Throw(BreakableObject b, BreakLook look)
     {
         Prune();
@@ -80,8 +85,11 @@ public static class DebrisChunks
                 _live.RemoveFirst();
                 if (oldest != null && !oldest.IsDestroyed) Objects.Destroy(oldest);
             }
-            float s = look.chunkSize * (0.6f + Rng.Value * 0.8f);
-            var size = new Vector3(s, s * (0.5f + Rng.Value * 0.6f), s * (0.7f + Rng.Value * 0.6f));
+            // Sizes come in steps: each size is a mesh of its own (and a copy on the GPU), kept for
+            // the next piece of that size, so sizes drawn at random made a new one for nearly every
+            // piece and memory grew with every break.
+            float s = look.chunkSize * (0.6f + Step(Rng.Value) * 0.8f);
+            var size = new Vector3(s, s * (0.5f + Step(Rng.Value) * 0.6f), s * (0.7f + Step(Rng.Value) * 0.6f));
             var go = new GameObject("debris") { Layer = DebrisLayer };
             go.Transform.Position = origin + Rng.InsideUnitSphere * MathF.Max(0.2f, look.height * 0.6f);
             go.Transform.Rotation = Mathf.Euler(Rng.Value * 360f, Rng.Value * 360f, Rng.Value * 360f);

@@ -14,7 +14,9 @@ namespace Platform.Rendering;
 /// </summary>
 internal sealed unsafe class GpuRenderer : IDisposable
 {
-    sealed class GpuMesh { public RlMesh[] Parts; public int Version; }
+    /// <summary>A mesh's copy on the GPU. It knows its mesh only weakly, so a mesh nothing uses any more
+    /// (a level's props after the next load, a player's weapons from the last level) lets its copy go.</summary>
+    sealed class GpuMesh { public RlMesh[] Parts; public int Version; public WeakReference<Mesh> Owner; }
 
     Shader _lit, _sky;
     int _locSunDir, _locSunColor, _locAmbSky, _locAmbGround, _locFogColor, _locFogDensity, _locCamPos, _locMatParams;
@@ -25,6 +27,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
     readonly List<(float d, StaticBatcher.Cell c)> _opaque = new();
     Vector3 _lastParams = new(-1, -1, -1);
     readonly HashSet<GpuMesh> _allMeshes = new();
+    readonly List<GpuMesh> _dead = new();
+    int _meshesAtSweep, _framesSinceSweep;
 
     /// <summary>Draw calls of the last frame (for the benchmark and the frame display).</summary>
     public int DrawCalls { get; private set; }
@@ -88,11 +92,34 @@ internal sealed unsafe class GpuRenderer : IDisposable
     {
         if (m.Gpu is GpuMesh g && g.Version == m.Version) return g.Parts;
         if (m.Gpu is GpuMesh old && _allMeshes.Remove(old)) foreach (var p in old.Parts) UnloadMesh(p);
-        g = new GpuMesh { Parts = Upload(m), Version = m.Version };
+        g = new GpuMesh { Parts = Upload(m), Version = m.Version, Owner = new WeakReference<Mesh>(m) };
         m.Gpu = g;
         _allMeshes.Add(g);
         return g.Parts;
     }
+
+    /// <summary>
+    /// Lets go of the GPU copies whose meshes are gone. Every level load builds its own props, weapons and
+    /// bodies, so without this the driver's memory (system memory under a software renderer) grew with
+    /// every level played. Runs every few seconds, or sooner after many new uploads.
+    /// </summary>
+    internal int ReleaseCollectedMeshes()
+    {
+        _dead.Clear();
+        foreach (var g in _allMeshes)
+            if (!g.Owner.TryGetTarget(out _)) _dead.Add(g);
+        foreach (var g in _dead)
+        {
+            _allMeshes.Remove(g);
+            foreach (var p in g.Parts) UnloadMesh(p);
+        }
+        _meshesAtSweep = _allMeshes.Count;
+        _framesSinceSweep = 0;
+        return _dead.Count;
+    }
+
+    /// <summary>GPU copies of meshes held now (a test watches this stay level).</summary>
+    internal int MeshesOnGpu => _allMeshes.Count;
 
     static RlMesh[] Upload(Mesh m)
     {
@@ -170,6 +197,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         Matrix4x4.Invert(vp, out var invVp);
 
         BeginWorld(cam, view, proj);
+        if (++_framesSinceSweep >= 600 || _allMeshes.Count > _meshesAtSweep + 1024) ReleaseCollectedMeshes();
 
         // Static scenery, merged per material and cell.
         StaticBatcher.Rebuild();

@@ -50,7 +50,8 @@ public static class Window
         StartFailure = null;
         engine.AddSystem(new RenderingSystem());
         if (engine.Options.Headless) return;
-        try { Open(engine); }
+        var o = engine.Options.For<WindowOptions>();
+        try { Open(engine, o.Width > 0 ? o.Width : Screen.DefaultWidth, o.Height > 0 ? o.Height : Screen.DefaultHeight); }
         catch (NoDisplayException ex) { StartFailure = engine.StartupFailure = ex.Message; }
     }
 
@@ -247,6 +248,11 @@ public sealed class WindowSystem : IEngineSystem
             _cursorHidden = hide;
             if (hide) HideCursor(); else ShowCursor();
         }
+    }
+
+    public void SceneLoaded(Engine e)
+    {
+        if (!_closed) SceneMemory.Release(Gpu);
     }
 
     public void Shutdown(Engine e) => Close();

@@ -8,4 +8,6 @@ public sealed class WindowOptions
     public double At = 1.0;
     /// <summary>No 60 fps cap (benchmarks).</summary>
     public bool Uncapped;
+    /// <summary>The window's size when it opens, in pixels (0: the default 1280x720). The benches set it.</summary>
+    public int Width, Height;
 }

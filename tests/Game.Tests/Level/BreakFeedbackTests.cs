@@ -83,6 +83,29 @@ public class BreakFeedbackTests
     }
 
     [Fact]
+    public void Debris_takes_its_meshes_from_a_fixed_set_of_sizes_so_memory_does_not_grow_with_every_break()
+    {
+        using var rig = new DestructionRig();
+        Ground();
+        var meshes = new HashSet<Platform.Rendering.Mesh>();
+        var pieces = new HashSet<GameObject>();
+        for (int i = 0; i < 120; i++)
+        {
+            var b = Breakables.Spawn(BreakableKind.Crate, null, new Vector3((i % 12) * 3f, 0, (i / 12) * 3f), 0, 100);
+            rig.Frames(1);
+            b.ApplyDamage(9999f);
+            foreach (var go in rig.Engine.AllObjects.Where(o => o.Name == "debris" && !o.IsDestroyed && pieces.Add(o)))
+                meshes.Add(go.GetComponent<Platform.Rendering.MeshRenderer>().Mesh);
+        }
+        // Far more pieces than there are sizes: sizes drawn freely would give nearly one mesh a piece.
+        Assert.True(pieces.Count > 2 * DebrisChunks.SizeSteps * DebrisChunks.SizeSteps * DebrisChunks.SizeSteps, $"only {pieces.Count} pieces seen");
+        Assert.InRange(meshes.Count, 2, DebrisChunks.SizeSteps * DebrisChunks.SizeSteps * DebrisChunks.SizeSteps);
+        // Every piece still has its own size within the look's range.
+        var sizes = meshes.Select(m => m.Bounds.Size).ToList();
+        Assert.True(sizes.Select(v => v.X).Distinct().Count() > 1);
+    }
+
+    [Fact]
     public void An_exploding_barrel_sets_off_its_neighbours_in_a_chain_but_not_what_stands_beyond_reach()
     {
         using var rig = new DestructionRig();

@@ -28,4 +28,14 @@ public class BotFirstRunTests
             .Where(l => l.StartsWith("[error]", StringComparison.Ordinal) && !System.Text.RegularExpressions.Regex.IsMatch(l, @"^\[error\] \S$")).ToList();
         Assert.Equal(new[] { "[error] Completed Levels : 1" }, errors);
     }
+
+    [Fact]
+    public void After_one_level_bot_again_has_the_bot_play_the_next_level_of_the_same_run()
+    {
+        using var dir = new TempDir();
+        var r = GameProcess.Run("--headless", "--bot", "--data-dir", dir.File("data"), "--script", ScriptPath("bot_two_levels.scn"));
+        Assert.True(r.code == 0, r.stdout + r.stderr);
+        var results = System.Text.RegularExpressions.Regex.Matches(r.stdout, @"(?m)^bot: city level (\d+) won").Select(m => m.Groups[1].Value);
+        Assert.Equal(new[] { "1", "2" }, results);
+    }
 }
