@@ -24,8 +24,23 @@ public static class DisplayProbe
         try { display = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero); }
         finally { RestoreStderr(saved); }
         if (display == IntPtr.Zero) return false;
-        ((delegate* unmanaged<IntPtr, int>)close)(display);
+        // Kept open until the window library has its own connection (ReleaseHeld): an X server without
+        // -noreset (Xvfb as xvfb-run starts it) resets when its last client leaves, and a connection
+        // asked for during the reset is refused, so the window library then failed now and then.
+        ReleaseHeld();
+        _held = display;
+        _close = close;
         return true;
+    }
+
+    static IntPtr _held, _close;
+
+    /// <summary>Closes the connection the last successful probe kept open (the window has its own by now).</summary>
+    internal static unsafe void ReleaseHeld()
+    {
+        if (_held == IntPtr.Zero) return;
+        ((delegate* unmanaged<IntPtr, int>)_close)(_held);
+        _held = IntPtr.Zero;
     }
 
     static int QuietStderr()
