@@ -115,8 +115,8 @@ public static class MenuBench
     }
 
     /// <summary>
-    /// What a held screen may cost at most: a window-sized picture copied in and the widgets on top,
-    /// with no engine frame around them.
+    /// What a held screen may cost at most: a window-sized picture copied in and the dialog's widgets
+    /// (those above its dimmer) on top, with no engine frame around them.
     /// </summary>
     static FrameTimes PictureAndWidgets(int frames)
     {
@@ -133,7 +133,7 @@ public static class MenuBench
                 Raylib_cs.Rlgl.DrawRenderBatchActive();
                 Raylib_cs.Rlgl.EnableColorBlend();
                 Platform.Rendering.Ui.UiLayout.Run(w, h);
-                Platform.Rendering.Ui.UiPainter.DrawWidgets();
+                Platform.Rendering.Ui.UiPainter.DrawWidgets(Platform.Rendering.Ui.UiPainter.DimmerIndex() + 1);
                 Platform.Rendering.Ui.UiPainter.DrawLabels();
                 Raylib_cs.Raylib.EndDrawing();
             });

@@ -64,7 +64,8 @@ public static class Window
         if (!DisplayProbe.CanConnect()) throw new NoDisplayException(NoDisplayMessage);
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(width, height, Title);
+        try { InitWindow(width, height, Title); }
+        finally { DisplayProbe.ReleaseHeld(); }
         if (!IsWindowReady()) throw new NoDisplayException(NoDisplayMessage);
         // Escape pauses the game; closing is the window's button (or the quit menu).
         SetExitKey(KeyboardKey.Null);
@@ -180,29 +181,33 @@ public sealed class WindowSystem : IEngineSystem
         if (Actions.Down(Actions.Fullscreen)) { ToggleBorderlessWindowed(); Screen.FullScreen = !Screen.FullScreen; }
         int w = GetScreenWidth(), h = GetScreenHeight();
         BeginDrawing();
-        ClearBackground(UiPainter.ToRl(RenderSettings.FogColor));
         var cam = Camera.Main;
         UiLayout.Run(w, h);
+        int firstWidget = 0;
         // A panel that covers the whole window hides the world: drawing it would only cost time.
         if (cam != null && UiPainter.CoverIndex() < 0)
         {
-            // Behind a dialog's dimmer the world stands still: one pass, then its picture.
-            if (Window.HoldWorldBehindDimmers && UiPainter.DimmerIndex() >= 0)
+            // Behind a dialog's dimmer the world stands still: one pass, then its picture, with what lies
+            // under the dimmer (and the dimmer) painted in.
+            int dimmer = Window.HoldWorldBehindDimmers ? UiPainter.DimmerIndex() : -1;
+            if (dimmer >= 0)
             {
                 int before = _frozen.Captures;
-                _frozen.Draw(Gpu, cam, w, h);
-                Window.WorldPasses += _frozen.Captures - before;
+                bool held = _frozen.Draw(Gpu, cam, w, h, dimmer);
+                if (held) firstWidget = dimmer + 1;
+                Window.WorldPasses += held ? _frozen.Captures - before : 1;
                 Window.HeldFrames++;
             }
             else
             {
                 _frozen.Release();
+                ClearBackground(UiPainter.ToRl(RenderSettings.FogColor));
                 Gpu.DrawWorld(cam, w, h);
                 Window.WorldPasses++;
             }
         }
-        else if (cam == null) ClearBackground(new Raylib_cs.Color(24, 28, 40, 255));
-        UiPainter.DrawWidgets();
+        else ClearBackground(cam == null ? new Raylib_cs.Color(24, 28, 40, 255) : UiPainter.ToRl(RenderSettings.FogColor));
+        UiPainter.DrawWidgets(firstWidget);
         UiPainter.DrawLabels();
         Overlay.DrawAll();
         Rlgl.DrawRenderBatchActive();

@@ -60,3 +60,38 @@ public static partial class UiPainter
         return r.X <= root.X + 0.5f && r.Y <= root.Y + 0.5f && r.X + r.W >= root.X + root.W - 0.5f && r.Y + r.H >= root.Y + root.H - 0.5f;
     }
 }
+
+public static partial class UiPainter
+{
+    /// <summary>
+    /// What the visible widgets 0 through <paramref name="upTo"/> look like, as one number: which they are,
+    /// where, and what of them is painted (colours, fills, sprites, text, button states, slider values). A
+    /// picture that holds them painted stays good while this stays the same.
+    /// </summary>
+    internal static int LookOf(int upTo)
+    {
+        var vis = UiLayout.Visible;
+        var h = new HashCode();
+        h.Add(ScreenCover.Covered);
+        for (int i = 0; i <= upTo && i < vis.Count; i++)
+        {
+            var e = vis[i];
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(e.Go));
+            h.Add(e.Rect.X); h.Add(e.Rect.Y); h.Add(e.Rect.W); h.Add(e.Rect.H);
+            if (e.Go.GetComponent<Image>() is { } img)
+            {
+                h.Add(img.Enabled); h.Add(img.Color); h.Add(img.Sprite); h.Add(img.Fill); h.Add(img.FillAmount); h.Add(img.CornerRadius);
+            }
+            if (e.Go.GetComponent<Text>() is { } text)
+            {
+                h.Add(text.Enabled); h.Add(text.Content); h.Add(text.Color); h.Add(text.FontSize); h.Add(text.Align); h.Add(text.Bold); h.Add(text.Shadow);
+            }
+            if (e.Go.GetComponent<Button>() is { } b)
+            {
+                h.Add(b.Enabled); h.Add(b.Interactable); h.Add(b.Pressed); h.Add(b.Hovered); h.Add(b.Focused);
+            }
+            if (e.Go.GetComponent<Slider>() is { } sl) { h.Add(sl.Enabled); h.Add(sl.Value); h.Add(sl.FillColor); }
+        }
+        return h.ToHashCode();
+    }
+}

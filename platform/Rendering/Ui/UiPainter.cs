@@ -18,6 +18,9 @@ public static partial class UiPainter
     // ---------- fonts ----------
     static string _regularPath, _boldPath;
     static readonly Dictionary<(bool bold, int px), Font> _fonts = new();
+    static readonly Dictionary<(bool bold, int px), long> _fontUsed = new();
+    static readonly List<(bool bold, int px)> _stale = new();
+    static long _nextFontSweep;
     static bool _init;
     static int[] _codepoints;
 
@@ -36,8 +39,9 @@ public static partial class UiPainter
 
     internal static void Shutdown()
     {
-        foreach (var f in _fonts.Values) UnloadFont(f);
+        foreach (var f in _fonts.Values) if (f.Texture.Id != GetFontDefault().Texture.Id) UnloadFont(f);
         _fonts.Clear();
+        _fontUsed.Clear();
         _init = false;
     }
 
@@ -69,13 +73,18 @@ public static partial class UiPainter
         return null;
     }
 
-    /// <summary>The font at exactly this pixel size, so glyphs are never scaled (crisp from 720p to 4K).</summary>
+    /// <summary>
+    /// The font for this pixel size: exactly this size up to 24 px, then in steps of about 8 %, so glyphs
+    /// are scaled by a few percent at most (crisp from 720p to 4K).
+    /// </summary>
     public static Font FontAt(int px, bool bold)
     {
-        // Big sizes come in steps, so text that shrinks to fit or grows in a pop does not load a font per pixel.
-        px = Math.Clamp(px, 6, 400);
-        px = px <= 24 ? px : px <= 64 ? px & ~1 : px & ~3;
-        if (_fonts.TryGetValue((bold, px), out var f)) return f;
+        // Sizes come in steps, so text that shrinks to fit or grows in a pop does not load a font per
+        // pixel: a big font's atlas and glyphs take megabytes, and every size ever asked for used to stay.
+        px = FontStep(px);
+        long now = Environment.TickCount64;
+        if (_fonts.TryGetValue((bold, px), out var f)) { _fontUsed[(bold, px)] = now; return f; }
+        if (now >= _nextFontSweep) DropUnusedFonts(now);
         var path = bold ? _boldPath : _regularPath;
         if (path != null)
         {
@@ -85,7 +94,45 @@ public static partial class UiPainter
         }
         else f = GetFontDefault();
         _fonts[(bold, px)] = f;
+        _fontUsed[(bold, px)] = now;
         return f;
+    }
+
+    /// <summary>The size a font is loaded at for text of <paramref name="px"/> pixels (the step at or below it).</summary>
+    internal static int FontStep(int px)
+    {
+        px = Math.Clamp(px, 6, 400);
+        if (px <= 24) return px;
+        int step = 24;
+        while (true)
+        {
+            int next = Math.Max(step + 2, (int)MathF.Round(step * 1.08f));
+            if (next > px) return step;
+            step = next;
+        }
+    }
+
+    /// <summary>Fonts loaded now (a test watches this stay small).</summary>
+    internal static int FontsLoaded => _fonts.Count;
+
+    // A font not asked for in half a minute goes (the drawing batch of the frame that last used it is long
+    // gone by then); asked for again, it loads again.
+    const long FontKeepMs = 30_000;
+
+    static void DropUnusedFonts(long now)
+    {
+        _nextFontSweep = now + 5_000;
+        _stale.Clear();
+        foreach (var (key, used) in _fontUsed)
+            if (now - used > FontKeepMs) _stale.Add(key);
+        uint def = GetFontDefault().Texture.Id;
+        foreach (var key in _stale)
+        {
+            var f = _fonts[key];
+            if (f.Texture.Id != def) UnloadFont(f);
+            _fonts.Remove(key);
+            _fontUsed.Remove(key);
+        }
     }
 
     internal static RlColor ToRl(CColor c) => Platform.Rendering.RaylibColors.From(c);
@@ -419,12 +466,14 @@ public static partial class UiPainter
     }
 
     // ---------- widgets ----------
-    internal static void DrawWidgets()
+    /// <summary>Paints the visible widgets from <paramref name="from"/> through <paramref name="to"/> (indices in <see cref="UiLayout.Visible"/>).</summary>
+    internal static void DrawWidgets(int from = 0, int to = int.MaxValue)
     {
         bool covered = ScreenCover.Covered;
         var visible = UiLayout.Visible;
         // Nothing under a widget that covers the whole window can be seen: start with it.
-        for (int i = Math.Max(0, CoverIndex()); i < visible.Count; i++)
+        int last = Math.Min(to, visible.Count - 1);
+        for (int i = Math.Max(from, Math.Max(0, CoverIndex())); i <= last; i++)
         {
             var e = visible[i];
             var r = UiLayout.ToWindow(e.Rect);
