@@ -19,5 +19,6 @@ public static class GameIdentity
         AppIdentity.Name = Name;
         AppIdentity.FileStem = FileStem;
         AppIdentity.Package = Package;
+        AppIdentity.Icon = Content.GameIcon.Pixels;
     }
 }

@@ -55,6 +55,16 @@ public static class Window
         catch (NoDisplayException ex) { StartFailure = engine.StartupFailure = ex.Message; }
     }
 
+    static unsafe void ShowIcon()
+    {
+        if (AppIdentity.Icon == null) return;
+        const int size = 64;
+        var px = AppIdentity.Icon(size);
+        if (px == null || px.Length != size * size) return;
+        fixed (uint* data = px)
+            SetWindowIcon(new Raylib_cs.Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
     /// <summary>Open the window now (tests and samples call this directly).</summary>
     public static WindowSystem Open(Engine engine, int width = Screen.DefaultWidth, int height = Screen.DefaultHeight, bool capFps = true)
     {
@@ -69,6 +79,7 @@ public static class Window
         if (!IsWindowReady()) throw new NoDisplayException(NoDisplayMessage);
         // Escape pauses the game; closing is the window's button (or the quit menu).
         SetExitKey(KeyboardKey.Null);
+        ShowIcon();
         bool uncapped = engine.Options.For<WindowOptions>().Uncapped;
         SetTargetFPS(capFps && !uncapped ? 60 : 0);
         Screen.SetSize(GetScreenWidth(), GetScreenHeight());
