@@ -87,7 +87,7 @@ static class LevelHeadlessBench
             var sink = new FileLogSink(dir);
             Log.AddSink(sink);
             e.Prefs = SqlitePrefsStore.InDataDir(dir);
-            Installers.RunAll(e);
+            WreckingHour.Program.Install(e);
             BuildList.Register(e);
             e.Scenes.Add("Empty", () => new GameObject("nothing"));
             e.Prefs.SetString(GameKeys.ModeName, "cityMode");

@@ -45,7 +45,7 @@ public static class MenuBench
         o.For<WindowOptions>().Width = width;
         o.For<WindowOptions>().Height = height;
         using var engine = new Engine(o);
-        Installers.RunAll(engine);
+        WreckingHour.Program.Install(engine);
         if (engine.StartupFailure != null) { Console.Error.WriteLine(engine.StartupFailure + " (run under xvfb-run)"); return; }
         engine.Prefs.SetInt("OldModeLevelsCompleted", 7);
         engine.Prefs.SetInt("ModrenModeLevelsCompleted", 12);

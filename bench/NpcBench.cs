@@ -32,7 +32,7 @@ static class NpcBench
     static (double ms, double bytes, int alive, int busy) Measure(int count, bool inSight)
     {
         using var e = new Engine(new EngineOptions { Headless = true, Seed = 5 });
-        Installers.RunAll(e);
+        WreckingHour.Program.Install(e);
         PhysicsSystem.Install(e);
         var g = new GameObject("ground");
         g.Transform.Position = new Vector3(0, -0.5f, 0);

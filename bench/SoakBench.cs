@@ -62,7 +62,7 @@ public static class SoakBench
             using var e = new Engine(new EngineOptions { Headless = true, DataDir = dir, Seed = seed });
             Log.AddSink(sink);
             e.Prefs = SqlitePrefsStore.InDataDir(dir);
-            Installers.RunAll(e);
+            WreckingHour.Program.Install(e);
             BuildList.Register(e);
             var menu = new MenuPilot { Mode = "cityMode" };
             e.Boot();

@@ -10,10 +10,9 @@ public static class GameIdentity
     public const string Package = "com.wreckinghour";
 
     /// <summary>
-    /// Tell the platform, before the first engine starts. Also done as the game's assembly loads, so tests,
-    /// benchmarks and samples that use the game see it as a player would.
+    /// Tell the platform, before the first engine starts: the game's entry point does, and so does its
+    /// installer list (tests, benchmarks and samples that install the game see it as a player would).
     /// </summary>
-    [System.Runtime.CompilerServices.ModuleInitializer]
     public static void Apply()
     {
         AppIdentity.Name = Name;

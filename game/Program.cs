@@ -4,14 +4,55 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Platform.Core;
+using Platform.Host;
+using Platform.Kit;
 using Platform.Rendering;
 using WreckingHour.Ads;
+using WreckingHour.Content;
 using WreckingHour.Scenes;
 
 namespace WreckingHour;
 
 public static class Program
 {
+    /// <summary>
+    /// Every system of a run, in the order the engine visits them in each frame phase (the platform's
+    /// steps are explained in <see cref="Installers"/>): this list is the whole of the game's wiring.
+    /// </summary>
+    public static readonly IReadOnlyList<Installer> Systems =
+    [
+        Installers.Window,
+        // After the window, which polls the devices, and before the input layer, which reads them.
+        new("replay", GameInstallers.Replay),
+        // After the recorder: the bot's menu presses are injected input, which the recorder sees like a script's.
+        new("bot", GameInstallers.Bot),
+        Installers.Input,
+        Installers.Audio,
+        Installers.Physics,
+        Installers.Navigation,
+        Installers.Analytics,
+        Installers.Ads,
+        Installers.AdsOverlay,
+        new("character kit", KitInstaller.Install),
+        new("city textures", CityTextures.Install),
+        new("menu glyphs", MenuGlyphs.Install),
+        new("game scenario lines", GameInstallers.ScenarioLines),
+    ];
+
+    /// <summary>The "report NAME" subcommands: every subsystem that keeps a ledger has one.</summary>
+    public static readonly IReadOnlyList<ReportCommand> Reports =
+    [
+        new("ads", AdsReport.About, AdsReport.Run),
+        new("analytics", WreckingHour.Services.AnalyticsReport.About, WreckingHour.Services.AnalyticsReport.Run),
+    ];
+
+    /// <summary>Plug the whole game into an engine, as a run of the game has it (tests and benchmarks use this).</summary>
+    public static void Install(Engine engine)
+    {
+        GameIdentity.Apply();
+        Installers.Run(engine, Systems);
+    }
+
     public static int Main(string[] args)
     {
         GameIdentity.Apply();
@@ -92,12 +133,12 @@ public static class Program
             run.ScriptPath = scriptFile?.FullName;
             run.Bot = parse.GetValue(bot);
             if (!Replays.ReplayCommandLine.Apply(o, parse.GetValue(record), parse.GetValue(replay), scriptFile != null, Console.Error)) return 2;
-            return GameRunner.Run(new RunSettings { Options = o, ScriptPath = scriptFile?.FullName, Seconds = parse.GetValue(seconds) }, BuildList.Register);
+            return GameRunner.Run(new RunSettings { Options = o, ScriptPath = scriptFile?.FullName, Seconds = parse.GetValue(seconds) }, Systems, BuildList.Register);
         });
 
-        // "report NAME": every subsystem that keeps a ledger adds its own report (see ReportCommandAttribute).
+        // "report NAME", one subcommand per entry of Reports.
         var report = new Command("report", "Print a report from the files in the data directory.");
-        foreach (var entry in ReportCommands.All())
+        foreach (var entry in Reports)
         {
             var sub = new Command(entry.Name, entry.About);
             var run = entry.Run;

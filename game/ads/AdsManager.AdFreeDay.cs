@@ -8,10 +8,7 @@ namespace WreckingHour.Ads;
 public sealed partial class AdsManager
 {
     /// <summary>The device's local clock; tests turn it.</summary>
-    public static Func<DateTime> LocalNow = () => DateTime.Now;
-
-    [ResetOnEngineStart]
-    static void ResetClock() => LocalNow = () => DateTime.Now;
+    public static Func<DateTime> LocalNow { get => Run.LocalNow; set => Run.LocalNow = value; }
 
     public void SaveDate()
     {

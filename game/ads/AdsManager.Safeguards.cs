@@ -17,10 +17,10 @@ public sealed partial class AdsManager
     public JavaClass ANRSupervisorClass;
 
     /// <summary>Available memory in kB from the last probe that found a figure.</summary>
-    public static int memoryAvailable;
+    public static int memoryAvailable { get => Run.memoryAvailable; set => Run.memoryAvailable = value; }
     /// <summary>Whether any probe of this run found a figure.</summary>
-    static bool memoryFigureKnown;
-    public static Regex re = new(@"\d+", RegexOptions.CultureInvariant);
+    static bool memoryFigureKnown { get => Run.memoryFigureKnown; set => Run.memoryFigureKnown = value; }
+    public static Regex re { get => Run.re; set => Run.re = value; }
 
     public void ANRHandlerThreadStart()
     {

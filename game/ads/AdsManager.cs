@@ -13,26 +13,27 @@ namespace WreckingHour.Ads;
 public sealed partial class AdsManager : Component
 {
     // ---------- one set per run ----------
-    public static AdsManager Instance;
+    // The manager's statics belong to the run: each engine starts with none of the last one's.
+    sealed class RunState
+    {
+        public AdsManager Instance;
+        public bool isAdsRemovedByReward, isNetConnected, memoryFigureKnown;
+        public int memoryAvailable;
+        public Regex re = new(@"\d+", RegexOptions.CultureInvariant);
+        public Func<DateTime> LocalNow = () => DateTime.Now;
+    }
+
+    static RunState Run => Engine.LocalOfCurrent<RunState>();
+
+    public static AdsManager Instance { get => Run.Instance; set => Run.Instance = value; }
     /// <summary>True while an ad-free day earned with rewarded ads runs; the level managers read it.</summary>
-    public static bool isAdsRemovedByReward;
+    public static bool isAdsRemovedByReward { get => Run.isAdsRemovedByReward; set => Run.isAdsRemovedByReward = value; }
     /// <summary>
     /// Whether the device can reach a network. Refreshed from the device on every frame of the manager:
     /// the splash screen and the level managers decide on it, and a flag nothing ever set would keep every
     /// level-end interstitial from showing.
     /// </summary>
-    public static bool isNetConnected;
-
-    [ResetOnEngineStart]
-    static void ResetStatics()
-    {
-        Instance = null;
-        isAdsRemovedByReward = false;
-        isNetConnected = false;
-        memoryAvailable = 0;
-        memoryFigureKnown = false;
-        re = new Regex(@"\d+", RegexOptions.CultureInvariant);
-    }
+    public static bool isNetConnected { get => Run.isNetConnected; set => Run.isNetConnected = value; }
 
     // ---------- configuration (set in the scene) ----------
     public bool isTestMode;

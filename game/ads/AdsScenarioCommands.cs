@@ -8,8 +8,7 @@ namespace WreckingHour.Ads;
 /// </summary>
 public static class AdsScenarioCommands
 {
-    [ResetOnEngineStart]
-    static void Register() => ScenarioCommands.RegisterExpectation("banner", ExpectBanner);
+    internal static void Register() => ScenarioCommands.RegisterExpectation("banner", ExpectBanner);
 
     static (bool ok, string found) ExpectBanner(ScenarioContext ctx, string[] args)
     {

@@ -14,10 +14,9 @@ public sealed class FPSDisplay : Component
     readonly GuiStyle _style = new() { Alignment = TextAlign.TopLeft, TextColor = new Color(1f, 1f, 1f, 1f) };
 
     /// <summary>Whether the readout is drawn: off until F3, and it stays as the player set it across scenes.</summary>
-    public static bool Shown;
+    public static bool Shown { get => Engine.LocalOfCurrent<Readout>().Shown; set => Engine.LocalOfCurrent<Readout>().Shown = value; }
 
-    [ResetOnEngineStart]
-    static void Reset() => Shown = false;
+    sealed class Readout { public bool Shown; }
 
     protected override void Update()
     {

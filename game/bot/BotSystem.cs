@@ -13,10 +13,8 @@ namespace WreckingHour.Bot;
 /// </summary>
 public sealed class BotSystem : IEngineSystem
 {
-    public static BotSystem Active { get; private set; }
-
-    [ResetOnEngineStart]
-    static void Reset() => Active = null;
+    /// <summary>The bot of the current engine's run, or null.</summary>
+    public static BotSystem Active => Engine.Current?.GetSystem<BotSystem>();
 
     public readonly MenuPilot Menu = new();
     public bool Idle;
@@ -38,7 +36,6 @@ public sealed class BotSystem : IEngineSystem
         // A replay holds the menu presses already (they went through the input layer); only the level
         // play, which reaches the player directly, is the bot's to do again.
         _pressMenus = e.Options.For<RunModeOptions>().ReplayPath == null;
-        Active = this;
     }
 
     public void BeginFrame(Engine e)

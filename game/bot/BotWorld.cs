@@ -18,7 +18,9 @@ public sealed class BotWorld
     /// Whether a character is against the player: an NPC of another faction than the player's (1), or a
     /// friendly one the player has shot at. Health without a brain (a prop) is no one's enemy.
     /// </summary>
-    public static Func<Component, bool> IsHostile = NpcIsHostile;
+    public static Func<Component, bool> IsHostile { get => Engine.LocalOfCurrent<Hostility>().IsHostile; set => Engine.LocalOfCurrent<Hostility>().IsHostile = value; }
+
+    sealed class Hostility { public Func<Component, bool> IsHostile = NpcIsHostile; }
 
     public static bool NpcIsHostile(Component c)
     {
@@ -26,8 +28,6 @@ public sealed class BotWorld
         return brain != null && (brain.factionNum != 1 || brain.playerAttacked);
     }
 
-    [ResetOnEngineStart]
-    static void Reset() => IsHostile = NpcIsHostile;
 
     readonly List<(Component c, Vector3 pos, float radius, bool hostile, bool reachable)> _found = new();
     PlayerWeapons _weapons;

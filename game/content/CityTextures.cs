@@ -32,8 +32,7 @@ public static class CityTextures
 
     static bool _registered;
 
-    [EngineInstaller]
-    static void Install(Engine engine) => Register();
+    public static void Install(Engine engine) => Register();
 
     /// <summary>Hand every painter, tile size and material look to the renderer (once).</summary>
     public static void Register()

@@ -12,8 +12,7 @@ namespace WreckingHour.Content;
 /// </summary>
 public static class MenuGlyphs
 {
-    [EngineInstaller]
-    static void Install(Engine engine)
+    public static void Install(Engine engine)
     {
         UiPainter.AddSprite((r, tint) => Star(r.Center, Size(r) * 0.5f, new CColor(1f, 0.80f, 0.15f) * tint, true), "star", "staron");
         UiPainter.AddSprite((r, tint) => Star(r.Center, Size(r) * 0.5f, new CColor(0.35f, 0.35f, 0.40f, 0.9f) * tint, true), "star_empty", "staroff");

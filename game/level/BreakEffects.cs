@@ -15,10 +15,9 @@ public enum BreakMaterial { Glass, Wood, Metal, Stone }
 /// </summary>
 public static class BreakEffects
 {
-    static readonly Dictionary<BreakMaterial, GameObject> _templates = new();
-
-    [ResetOnEngineStart]
-    static void Reset() => _templates.Clear();
+    // The templates are objects of a run's world: each engine makes its own.
+    sealed class Templates : Dictionary<BreakMaterial, GameObject> { }
+    static Dictionary<BreakMaterial, GameObject> _templates => Engine.LocalOfCurrent<Templates>();
 
     public static string ClipFor(BreakMaterial m) => m switch
     {
@@ -110,13 +109,17 @@ public static class ScorePops
     public readonly record struct Shown(Vector3 Position, int Score, float Born);
 
     public const float Seconds = 1.1f;
-    static readonly List<Shown> _pops = new();
-    static readonly List<Rect> _drawn = new();
-    static IDisposable _hook;
-    static Engine _hookEngine;
+    // The pops of a run, and its overlay hook (added with the first pop).
+    sealed class State
+    {
+        public readonly List<Shown> Pops = new();
+        public readonly List<Rect> Drawn = new();
+        public IDisposable Hook;
+    }
 
-    [ResetOnEngineStart]
-    static void Reset() { _pops.Clear(); _hook = null; _hookEngine = null; }
+    static State S => Engine.LocalOfCurrent<State>();
+    static List<Shown> _pops => S.Pops;
+    static List<Rect> _drawn => S.Drawn;
 
     /// <summary>Pops still showing.</summary>
     public static IReadOnlyList<Shown> Showing { get { Expire(); return _pops; } }
@@ -139,11 +142,8 @@ public static class ScorePops
             int near = _pops.Count(p => Vector3.DistanceSquared(p.Position, at) < 12f);
             _pops.Add(new Shown(at + Vector3.UnitY * (1.0f * near), score, now));
         }
-        if (_hook == null || _hookEngine != Engine.Current)
-        {
-            _hook = Overlay.Add(-10, Draw);
-            _hookEngine = Engine.Current;
-        }
+        var s = S;
+        s.Hook ??= Overlay.Add(-10, Draw);
     }
 
     static void Expire()

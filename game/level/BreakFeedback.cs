@@ -47,10 +47,8 @@ public static class DebrisChunks
     /// <summary>Seconds of game time a piece lies about before it goes.</summary>
     public static float Lifetime = 7f;
 
-    static readonly LinkedList<GameObject> _live = new();
-
-    [ResetOnEngineStart]
-    static void Reset() => _live.Clear();
+    sealed class Pieces : LinkedList<GameObject> { }
+    static LinkedList<GameObject> _live => Engine.LocalOfCurrent<Pieces>();
 
     /// <summary>Pieces still in the world.</summary>
     public static int LiveCount { get { Prune(); return _live.Count; } }

@@ -16,7 +16,10 @@ namespace WreckingHour.Level;
 /// </summary>
 public class GameManager : LevelManager
 {
-    public static GameManager instance;
+    public static GameManager instance { get => Engine.LocalOfCurrent<Live>().Manager; set => Engine.LocalOfCurrent<Live>().Manager = value; }
+
+    // The manager of the current engine's run (a new run starts with none).
+    sealed class Live { public GameManager Manager; }
 
     public static int LevelCount => LevelTable.City.Count;
 
@@ -36,8 +39,6 @@ public class GameManager : LevelManager
     public override string ModeName => "cityMode";
     public override LevelMode Mode => LevelMode.City;
 
-    [ResetOnEngineStart]
-    static void ResetStatics() => instance = null;
 
     /// <summary>The level a stored number stands for: itself when it is a city level, else level 1.</summary>
     public static int PlayableLevel(int stored) => stored >= 1 && stored <= LevelCount ? stored : 1;

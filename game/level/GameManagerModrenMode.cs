@@ -15,7 +15,10 @@ namespace WreckingHour.Level;
 /// </summary>
 public class GameManagerModrenMode : LevelManager
 {
-    public static GameManagerModrenMode instance;
+    public static GameManagerModrenMode instance { get => Engine.LocalOfCurrent<Live>().Manager; set => Engine.LocalOfCurrent<Live>().Manager = value; }
+
+    // The manager of the current engine's run (a new run starts with none).
+    sealed class Live { public GameManagerModrenMode Manager; }
 
     public static int LevelCount => LevelTable.Modern.Count;
 
@@ -36,8 +39,6 @@ public class GameManagerModrenMode : LevelManager
     public override string ModeName => "modernMode";
     public override LevelMode Mode => LevelMode.Modern;
 
-    [ResetOnEngineStart]
-    static void ResetStatics() => instance = null;
 
     public static int PlayableLevel(int stored) => stored >= 1 && stored <= LevelCount ? stored : 1;
 

@@ -13,8 +13,7 @@ namespace WreckingHour.Npc;
 /// </summary>
 internal static class NpcScenarioCommands
 {
-    [ResetOnEngineStart]
-    static void Register()
+    internal static void Register()
     {
         ScenarioCommands.Register("spawn-npc", SpawnNpc);
         ScenarioCommands.RegisterExpectation("anim", ExpectAnim);

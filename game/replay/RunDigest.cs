@@ -14,12 +14,16 @@ namespace WreckingHour.Replays;
 public static class RunDigest
 {
     /// <summary>The live level manager's score, or null outside a level.</summary>
-    public static Func<int?> Score = DefaultScore;
+    public static Func<int?> Score { get => Engine.LocalOfCurrent<Probes>().Score; set => Engine.LocalOfCurrent<Probes>().Score = value; }
     /// <summary>The player's position, or null when there is no player.</summary>
-    public static Func<Vector3?> PlayerPosition = DefaultPlayerPosition;
+    public static Func<Vector3?> PlayerPosition { get => Engine.LocalOfCurrent<Probes>().PlayerPosition; set => Engine.LocalOfCurrent<Probes>().PlayerPosition = value; }
 
-    [ResetOnEngineStart]
-    static void Reset() { Score = DefaultScore; PlayerPosition = DefaultPlayerPosition; }
+    // What the digest reads, for the current engine's run (a test may point them elsewhere).
+    sealed class Probes
+    {
+        public Func<int?> Score = DefaultScore;
+        public Func<Vector3?> PlayerPosition = DefaultPlayerPosition;
+    }
 
     static int? DefaultScore()
     {

@@ -14,7 +14,8 @@ public static class AnalyticsReport
     static readonly Regex CityEvent = new(@"^Old_City_Level_(Start|Win|Failed)_(\d+)$", RegexOptions.CultureInvariant);
     static readonly Regex ModernEvent = new(@"^Modern_Level_(Win|Failed)_(\d+)$", RegexOptions.CultureInvariant);
 
-    [ReportCommand("analytics", "analytics events by name and the level funnel, from analytics.db")]
+    public const string About = "analytics events by name and the level funnel, from analytics.db";
+
     public static int Run(string dataDir, TextWriter output)
     {
         var path = Path.Combine(dataDir ?? "", AnalyticsService.StoreFile);

@@ -10,11 +10,19 @@ namespace WreckingHour.Services;
 /// </summary>
 public sealed class FirebaseManager : Component
 {
-    public static FirebaseManager Instance;
+    // The manager and the service's flags of one run: each engine starts with none of the last one's.
+    // The flags are written by the service's completions on worker threads, read by the main thread without locks.
+    sealed class RunState
+    {
+        public FirebaseManager Instance;
+        public volatile bool isInitialized, isVariablesFetched;
+    }
 
-    // Written by the service's completions on worker threads, read by the main thread without locks.
-    public static volatile bool isInitialized;
-    public static volatile bool isVariablesFetched;
+    static RunState Run => Engine.LocalOfCurrent<RunState>();
+
+    public static FirebaseManager Instance { get => Run.Instance; set => Run.Instance = value; }
+    public static bool isInitialized { get => Run.isInitialized; set => Run.isInitialized = value; }
+    public static bool isVariablesFetched { get => Run.isVariablesFetched; set => Run.isVariablesFetched = value; }
 
     /// <summary>Ads switch: while false no ad is initialised or requested.</summary>
     public volatile bool admobAds = true;
@@ -28,25 +36,12 @@ public sealed class FirebaseManager : Component
 
     /// <summary>The service's dependency check (a test may put one in that fails).</summary>
     public Func<Task<DependencyStatus>> DependencyCheck = AnalyticsApp.CheckAndFixDependenciesAsync;
-    static Engine _instanceEngine;
-
-    [ResetOnEngineStart]
-    static void ResetStatics()
-    {
-        Instance = null;
-        _instanceEngine = null;
-        isInitialized = false;
-        isVariablesFetched = false;
-    }
 
     protected override void Start()
     {
-        // A manager left over from an earlier engine in this process (tests run many) does not count.
-        if (Instance != null && _instanceEngine != Engine.Current) Instance = null;
         if (Instance == null)
         {
             Instance = this;
-            _instanceEngine = Engine.Current;
             DontDestroyOnLoad(GameObject);
             isInitialized = false;
             isVariablesFetched = false;

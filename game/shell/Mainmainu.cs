@@ -13,7 +13,10 @@ namespace WreckingHour.Shell;
 /// </summary>
 public sealed partial class Mainmainu : Component
 {
-    public static Mainmainu instance;
+    public static Mainmainu instance { get => Engine.LocalOfCurrent<Live>().Manager; set => Engine.LocalOfCurrent<Live>().Manager = value; }
+
+    // The manager of the current engine's run (a new run starts with none).
+    sealed class Live { public Mainmainu Manager; }
 
     public GameObject mainMenuPanel, modePanel, settingsPanel, quitPanel, loadingPanel;
     public GameObject oldCityLevelPanel, modernLevelPanel;
@@ -38,8 +41,6 @@ public sealed partial class Mainmainu : Component
     public static int CityLevelCount => LevelTable.OnMenu(false).Count();
     public static int ModernLevelCount => LevelTable.OnMenu(true).Count();
 
-    [ResetOnEngineStart]
-    static void ResetStatics() => instance = null;
 
     protected override void Start()
     {

@@ -10,8 +10,7 @@ namespace WreckingHour.Shell;
 /// </summary>
 internal static class ShellScenarioChecks
 {
-    [ResetOnEngineStart]
-    static void Register()
+    internal static void Register()
     {
         ScenarioCommands.RegisterExpectation("icon", ExpectIcon);
         ScenarioCommands.RegisterExpectation("muted", (c, a) => ExpectMuted(c, a, true));

@@ -6,11 +6,10 @@ namespace Platform.Audio;
 /// <summary>Where the ears are: the main camera carries one.</summary>
 public sealed class AudioListener : Component
 {
-    public static AudioListener Active { get; private set; }
+    public static AudioListener Active { get => AudioState.Current.Active; private set => AudioState.Current.Active = value; }
 
     /// <summary>Master volume of everything heard, 0 to 1.</summary>
-    public static float Volume { get => _volume; set => _volume = Mathf.Clamp01(float.IsNaN(value) ? 0f : value); }
-    static float _volume = 1f;
+    public static float Volume { get => AudioState.Current.Volume; set => AudioState.Current.Volume = Mathf.Clamp01(float.IsNaN(value) ? 0f : value); }
 
     /// <summary>
     /// Where sound is heard from right now: the active listener, else the main camera, else the origin.
@@ -20,8 +19,11 @@ public sealed class AudioListener : Component
         get { Listener.Find(out var position, out _); return position; }
     }
 
-    [ResetOnEngineStart]
-    static void Reset() { Active = null; _volume = 1f; }
+    /// <summary>
+    /// Tell this engine's ears where the main camera is, so that a camera nobody gave a listener still
+    /// hears (the rendering layer does, as its system is made).
+    /// </summary>
+    public static void RegisterMainCamera(Engine engine, Func<Transform> mainCamera) => engine.Local<AudioState>().MainCamera = mainCamera;
 
     protected internal override void OnEnable() => Active = this;
     protected internal override void OnDisable() { if (Active == this) Active = null; }

@@ -43,8 +43,7 @@ public static class AudioHistory
 /// </summary>
 internal static class AudioScenarioChecks
 {
-    [ResetOnEngineStart]
-    static void Register()
+    internal static void Register()
     {
         ScenarioCommands.RegisterExpectation("playing", (c, a) => ExpectPlaying(c, a, true));
         ScenarioCommands.RegisterExpectation("not-playing", (c, a) => ExpectPlaying(c, a, false));

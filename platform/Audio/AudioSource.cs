@@ -30,10 +30,8 @@ public sealed class AudioSource : Component
 
     internal float PendingVolumeScale = 1f;
 
-    public static IAudioBackend Backend { get; set; } = new NullAudioBackend();
-
-    [ResetOnEngineStart]
-    static void ResetBackend() { if (Backend is NullAudioBackend || Backend == null) Backend = new NullAudioBackend(); }
+    /// <summary>This run's mixer (the audio system sets the card's; silent until then).</summary>
+    public static IAudioBackend Backend { get => AudioState.Current.Backend; set => AudioState.Current.Backend = value; }
 
     public bool IsPlaying => Backend.IsPlaying(this);
 

@@ -11,15 +11,13 @@ public sealed class AudioSystem : IEngineSystem
     public const string SilentLine = "No audio device: running silently.";
 
     /// <summary>How a windowed run opens the sound card; tests swap it for one that has none.</summary>
-    public static Func<IAudioBackend> OpenDevice = RaylibAudioBackend.TryOpen;
-
-    [ResetOnEngineStart]
-    static void ResetOpener() => OpenDevice = RaylibAudioBackend.TryOpen;
+    public static Func<IAudioBackend> OpenDevice { get => AudioState.Current.OpenDevice; set => AudioState.Current.OpenDevice = value; }
 
     internal static void Install(Engine engine)
     {
         engine.AddSystem(new AudioSystem());
-        Sfx.ClickHandler = UiSounds.PlayClick;
+        AudioScenarioChecks.Register();
+        engine.Local<AudioState>().Clicks = true;
         IAudioBackend device = null;
         if (!engine.Options.Headless)
         {

@@ -48,10 +48,6 @@ public interface IEngineSystem
     void Shutdown(Engine e) { }
 }
 
-/// <summary>Marks a static method with no parameters to run whenever a new engine starts, to reset static state.</summary>
-[AttributeUsage(AttributeTargets.Method)]
-public sealed class ResetOnEngineStartAttribute : Attribute { }
-
 /// <summary>
 /// The game loop. One engine is current at a time; <see cref="Current"/> is what the static helpers
 /// (Time, Prefs, Log, App, GameObject.Find) talk to.
@@ -116,19 +112,6 @@ public sealed partial class Engine : IDisposable
         Log.Reset();
         Current = this;
         if (Options.ConsoleLog) Log.AddSink(new ConsoleLogSink());
-        ResetStatics();
-    }
-
-    // ---------- static state of the game ----------
-    static void ResetStatics()
-    {
-        // Found afresh on every start, so resetters of an assembly loaded since the last engine run too.
-        foreach (var (m, _) in GameTypes.StaticMethodsWith<ResetOnEngineStartAttribute>())
-        {
-            if (m.GetParameters().Length != 0 || m.ContainsGenericParameters) continue;
-            try { m.Invoke(null, null); }
-            catch (Exception ex) { Log.Exception(ex.InnerException ?? ex, $"{m.DeclaringType?.Name}.{m.Name}"); }
-        }
     }
 
     // ---------- systems ----------
@@ -147,20 +130,46 @@ public sealed partial class Engine : IDisposable
     public IReadOnlyList<IEngineSystem> Systems => _systems;
 
     // ---------- per-engine state ----------
-    readonly Dictionary<Type, object> _local = new();
+    // One slot per state type, numbered the first time any engine asks for it: a hit is an array read,
+    // which the hot paths (the render world, input) take every frame.
+    static int _slotCount;
+    static class Slot<T> { public static readonly int Index = Interlocked.Increment(ref _slotCount) - 1; }
+    object[] _local = new object[32];
+    readonly object _localGate = new();
 
     /// <summary>
-    /// A subsystem's state that lives and dies with this engine, made on first ask: what would otherwise
-    /// be static and need a resetter when the next engine starts. Safe from any thread.
+    /// A subsystem's state that lives and dies with this engine, made on first ask: what a layer would
+    /// otherwise keep in statics. Safe from any thread.
     /// </summary>
     public T Local<T>() where T : class, new()
     {
-        lock (_local)
+        int i = Slot<T>.Index;
+        var slots = _local;
+        if ((uint)i < (uint)slots.Length && slots[i] is T hit) return hit;
+        return LocalSlow<T>(i);
+    }
+
+    T LocalSlow<T>(int i) where T : class, new()
+    {
+        lock (_localGate)
         {
-            if (!_local.TryGetValue(typeof(T), out var o)) _local[typeof(T)] = o = new T();
-            return (T)o;
+            var slots = _local;
+            if ((uint)i >= (uint)slots.Length)
+            {
+                var grown = new object[Math.Max(slots.Length * 2, i + 1)];
+                Array.Copy(slots, grown, slots.Length);
+                _local = slots = grown;
+            }
+            if (slots[i] is not T t) slots[i] = t = new T();
+            return t;
         }
     }
+
+    /// <summary>
+    /// The current engine's <typeparamref name="T"/>; with no engine started yet, a fresh one with its
+    /// defaults each time (what is written to it then is not kept: there is no run to keep it for).
+    /// </summary>
+    public static T LocalOfCurrent<T>() where T : class, new() => Current is { } e ? e.Local<T>() : new T();
 
     // ---------- objects ----------
     public IReadOnlyList<GameObject> AllObjects => _objects;

@@ -18,7 +18,9 @@ public sealed class InputSystem : IEngineSystem
     /// Also told of every world press (origin, unit direction), after physics has been handed the ray
     /// (it calls OnMouseDown on the nearest collider hit).
     /// </summary>
-    public static Action<Vector3, Vector3> WorldPointerDown;
+    public static Action<Vector3, Vector3> WorldPointerDown { get => Engine.LocalOfCurrent<Hooks>().WorldPointerDown; set => Engine.LocalOfCurrent<Hooks>().WorldPointerDown = value; }
+
+    sealed class Hooks { public Action<Vector3, Vector3> WorldPointerDown; }
 
     /// <summary>This frame's device sample (the window's, or a replay's); null reads no device (headless).</summary>
     public static DeviceSample Device
@@ -27,14 +29,11 @@ public sealed class InputSystem : IEngineSystem
         set => Input.WindowSample = value;
     }
 
-    [ResetOnEngineStart]
-    static void Reset() { WorldPointerDown = null; }
-
-    static void Install(Engine engine) => engine.AddSystem(new InputSystem());
-
+    /// <summary>Made for the current engine: tells its actions when widgets hold the pointer and adds the input scenario lines.</summary>
     public InputSystem()
     {
-        Actions.PointerCaptured = static () => UiInput.PointerOverWidget;
+        var engine = Engine.Current ?? throw new InvalidOperationException("Create an Engine before its input system.");
+        Actions.SetPointerCaptured(engine, static () => UiInput.PointerOverWidget);
         ScenarioHooks.Register("key", KeyCommand);
         ScenarioHooks.Register("mouse", MouseCommand);
     }

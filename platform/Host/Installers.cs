@@ -5,9 +5,12 @@ using Platform.Rendering;
 
 namespace Platform.Host;
 
+/// <summary>One step of plugging a run together: a layer's systems and scenario lines.</summary>
+public readonly record struct Installer(string Name, Action<Engine> Install);
+
 /// <summary>
-/// The composition root: every system of the platform, in the order the engine visits them in each
-/// frame phase. The engine runs a frame as
+/// The platform's systems, in the order the engine visits them in each frame phase. The engine runs a
+/// frame as
 /// <code>
 ///  1 clocks
 ///  2 BeginFrame    window: sample keyboard, mouse, pad      input: new frame, widgets (pointer, focus), actions
@@ -19,34 +22,37 @@ namespace Platform.Host;
 ///  9 Render        OnGUI, then rendering: widget layout (headless); window: draw, overlay (ads), screenshot
 /// 10 EndFrame      destruction, scene load: SceneUnloading / SceneLoaded (navigation drops its area)
 /// </code>
-/// so the order below is what makes the pointer hand-over come before physics delivers it. A layer above
-/// the platform (the kit, the game) adds itself with an <see cref="EngineInstallerAttribute"/> method at a
-/// named <see cref="EngineSlot"/> of this list.
+/// so the order of <see cref="Platform"/> is what makes the pointer hand-over come before physics
+/// delivers it. A game's composition root (the game's Program) writes its own list from these steps and
+/// its layers' own, each where it belongs, and hands it to <see cref="GameRunner.Run"/>.
 /// </summary>
 public static class Installers
 {
-    static readonly (string Name, Action<Engine> Install, EngineSlot Then)[] Platform =
-    {
-        ("window and rendering", Window.Install, EngineSlot.AfterWindow),
-        ("input", static e => e.AddSystem(new InputSystem()), EngineSlot.AfterInput),
-        ("audio", AudioSystem.Install, EngineSlot.AfterAudio),
-        ("physics", PhysicsSystem.Install, EngineSlot.AfterPhysics),
-        ("navigation", NavigationSystem.Install, EngineSlot.AfterNavigation),
-        ("analytics", AnalyticsService.Install, EngineSlot.AfterAnalytics),
-        ("ads", AdsRuntime.Install, EngineSlot.AfterAds),
-        ("ads overlay", AdOverlay.Install, EngineSlot.Last),
-    };
+    public static readonly Installer Window = new("window and rendering", Rendering.Window.Install);
+    public static readonly Installer Input = new("input", static e => e.AddSystem(new InputSystem()));
+    public static readonly Installer Audio = new("audio", AudioSystem.Install);
+    public static readonly Installer Physics = new("physics", PhysicsSystem.Install);
+    public static readonly Installer Navigation = new("navigation", NavigationSystem.Install);
+    public static readonly Installer Analytics = new("analytics", AnalyticsService.Install);
+    public static readonly Installer Ads = new("ads", AdsRuntime.Install);
+    public static readonly Installer AdsOverlay = new("ads overlay", AdOverlay.Install);
 
-    /// <summary>Plug every system into a new engine: the platform's, with the layers' above it in their slots.</summary>
-    public static void RunAll(Engine engine)
+    /// <summary>Every platform system, in frame order.</summary>
+    public static readonly IReadOnlyList<Installer> Platform = [Window, Input, Audio, Physics, Navigation, Analytics, Ads, AdsOverlay];
+
+    /// <summary>Plug the platform's systems (and nothing above them) into a new engine.</summary>
+    public static void RunAll(Engine engine) => Run(engine, Platform);
+
+    /// <summary>Run <paramref name="installers"/> in order; one that throws is logged and the rest go on.</summary>
+    public static void Run(Engine engine, IEnumerable<Installer> installers)
     {
-        var layers = LayerInstallers.Find();
-        LayerInstallers.Run(engine, layers, EngineSlot.First);
-        foreach (var (name, install, then) in Platform)
+        foreach (var (name, install) in installers)
         {
             try { install(engine); }
             catch (Exception ex) { Log.Exception(ex, $"installing {name}"); }
-            LayerInstallers.Run(engine, layers, then);
         }
     }
 }
+
+/// <summary>A subcommand "report NAME" of the game's command line: reads the data folder, prints, returns the exit code.</summary>
+public readonly record struct ReportCommand(string Name, string About, Func<string, TextWriter, int> Run);

@@ -46,7 +46,11 @@ public static class GameRunner
         return null;
     }
 
-    public static int Run(RunSettings s, Action<Engine> registerScenes, TextWriter stdout = null, TextWriter stderr = null)
+    /// <summary>
+    /// Run the game: <paramref name="installers"/> plug the systems in, in that order (the composition
+    /// root's list), then <paramref name="registerScenes"/> adds the build list.
+    /// </summary>
+    public static int Run(RunSettings s, IReadOnlyList<Installer> installers, Action<Engine> registerScenes, TextWriter stdout = null, TextWriter stderr = null)
     {
         stdout ??= Console.Out;
         stderr ??= Console.Error;
@@ -99,7 +103,7 @@ public static class GameRunner
         Console.CancelKeyPress += onCancel;
         try
         {
-            Installers.RunAll(engine);
+            Installers.Run(engine, installers ?? Installers.Platform);
             // A windowed run without a display stops here with one line, rather than running blind.
             var failure = StartFailure(engine);
             if (failure != null)

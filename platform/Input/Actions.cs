@@ -28,25 +28,27 @@ public static class Actions
     public const string NextWeapon = "NextWeapon", PreviousWeapon = "PreviousWeapon";
     public static string Weapon(int n) => "Weapon" + n;
 
-    static readonly Dictionary<string, List<Binding>> _map = new(StringComparer.OrdinalIgnoreCase);
-    static readonly bool[] _mouseBlocked = new bool[3];
-
-    /// <summary>Set by the widget layer each frame: the pointer is over a widget or the screen is covered.</summary>
-    public static Func<bool> PointerCaptured = () => false;
-
-    static Actions() => Defaults();
-
-    [ResetOnEngineStart]
-    static void Reset()
+    // The bindings of a run, made with the defaults when its engine first asks.
+    sealed class State
     {
-        Defaults();
-        Array.Clear(_mouseBlocked);
-        PointerCaptured = () => false;
+        public readonly Dictionary<string, List<Binding>> Map = new(StringComparer.OrdinalIgnoreCase);
+        public readonly bool[] MouseBlocked = new bool[3];
+        /// <summary>Asked each frame whether the pointer is taken (over a widget, the screen covered); the input system installs it.</summary>
+        public Func<bool> PointerCaptured;
+        public State() => Defaults(Map);
     }
 
-    static void Defaults()
+    static State S => Engine.LocalOfCurrent<State>();
+
+    /// <summary>
+    /// Tell this engine's actions how to know the pointer is over a widget or the screen is covered (the
+    /// input system does, as it is added): a mouse press that starts then fires no action.
+    /// </summary>
+    public static void SetPointerCaptured(Engine engine, Func<bool> captured) => engine.Local<State>().PointerCaptured = captured;
+
+    static void Defaults(Dictionary<string, List<Binding>> map)
     {
-        _map.Clear();
+        void Bind(string action, params Binding[] bindings) => map[action] = bindings.ToList();
         Bind(MoveForward, Binding.Of(Key.W), Binding.Of(Key.Up), Binding.Of(PadButton.DpadUp));
         Bind(MoveBack, Binding.Of(Key.S), Binding.Of(Key.Down), Binding.Of(PadButton.DpadDown));
         Bind(MoveLeft, Binding.Of(Key.A), Binding.Of(Key.Left), Binding.Of(PadButton.DpadLeft));
@@ -67,19 +69,20 @@ public static class Actions
     }
 
     /// <summary>Replace an action's bindings.</summary>
-    public static void Bind(string action, params Binding[] bindings) => _map[action] = bindings.ToList();
+    public static void Bind(string action, params Binding[] bindings) => S.Map[action] = bindings.ToList();
 
-    public static IReadOnlyList<Binding> BindingsOf(string action) => _map.TryGetValue(action, out var l) ? l : Array.Empty<Binding>();
-    public static IEnumerable<string> Names => _map.Keys;
+    public static IReadOnlyList<Binding> BindingsOf(string action) => S.Map.TryGetValue(action, out var l) ? l : Array.Empty<Binding>();
+    public static IEnumerable<string> Names => S.Map.Keys;
 
     /// <summary>Called by the input system once per frame, after the device state moved on.</summary>
     internal static void NewFrame()
     {
-        bool captured = PointerCaptured?.Invoke() ?? false;
+        var s = S;
+        bool captured = s.PointerCaptured?.Invoke() ?? false;
         for (int i = 0; i < 3; i++)
         {
-            if (Input.GetMouseButtonDown(i)) _mouseBlocked[i] = captured;
-            else if (!Input.GetMouseButton(i)) _mouseBlocked[i] = false;
+            if (Input.GetMouseButtonDown(i)) s.MouseBlocked[i] = captured;
+            else if (!Input.GetMouseButton(i)) s.MouseBlocked[i] = false;
         }
     }
 
@@ -90,11 +93,12 @@ public static class Actions
 
     static bool Any(string action, bool held)
     {
-        if (!_map.TryGetValue(action, out var list)) return false;
+        var s = S;
+        if (!s.Map.TryGetValue(action, out var list)) return false;
         foreach (var b in list)
         {
             if (b.Key != Key.None && (held ? Input.GetKey(b.Key) : Input.GetKeyDown(b.Key))) return true;
-            if (b.Mouse is MouseButton m && !_mouseBlocked[(int)m] && (held ? Input.GetMouseButton(m) : Input.GetMouseButtonDown(m))) return true;
+            if (b.Mouse is MouseButton m && !s.MouseBlocked[(int)m] && (held ? Input.GetMouseButton(m) : Input.GetMouseButtonDown(m))) return true;
             if (b.Pad != PadButton.None && (held ? Input.GetPadButton(b.Pad) : Input.GetPadButtonDown(b.Pad))) return true;
             if (b.Wheel != 0 && Math.Sign(Input.MouseWheel) == b.Wheel) return true;
         }
@@ -115,12 +119,16 @@ public static class VirtualAxes
     /// <summary>Axis units per wheel notch: a notch zooms the third-person camera by half a metre (5 × 0.1).</summary>
     public const float WheelUnitsPerNotch = 0.1f;
     /// <summary>Axis units per pixel of pointer motion.</summary>
-    public static float MouseSensitivity = 0.1f;
+    public static float MouseSensitivity { get => S.MouseSensitivity; set => S.MouseSensitivity = value; }
 
-    static readonly Dictionary<string, float> _overrides = new(StringComparer.Ordinal);
+    sealed class State
+    {
+        public float MouseSensitivity = 0.1f;
+        public readonly Dictionary<string, float> Overrides = new(StringComparer.Ordinal);
+    }
 
-    [ResetOnEngineStart]
-    static void Reset() { _overrides.Clear(); MouseSensitivity = 0.1f; }
+    static State S => Engine.LocalOfCurrent<State>();
+    static Dictionary<string, float> _overrides => S.Overrides;
 
     /// <summary>An on-screen control holds an axis at a value until it lets go (<see cref="Release"/>).</summary>
     public static void SetAxis(string name, float value) => _overrides[name] = value;

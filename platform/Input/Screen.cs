@@ -7,13 +7,13 @@ namespace Platform.Input;
 public static class Screen
 {
     public const int DefaultWidth = 1280, DefaultHeight = 720;
-    public static int Width { get; internal set; } = DefaultWidth;
-    public static int Height { get; internal set; } = DefaultHeight;
-    public static bool FullScreen { get; internal set; }
+    public static int Width { get => S.Width; internal set => S.Width = value; }
+    public static int Height { get => S.Height; internal set => S.Height = value; }
+    public static bool FullScreen { get => S.FullScreen; internal set => S.FullScreen = value; }
 
     /// <summary>Set by the window backend when the window changes size.</summary>
-    public static void SetSize(int w, int h) { Width = Math.Max(1, w); Height = Math.Max(1, h); }
+    public static void SetSize(int w, int h) { var s = S; s.Width = Math.Max(1, w); s.Height = Math.Max(1, h); }
 
-    [ResetOnEngineStart]
-    static void Reset() { Width = DefaultWidth; Height = DefaultHeight; FullScreen = false; }
+    sealed class State { public int Width = DefaultWidth, Height = DefaultHeight; public bool FullScreen; }
+    static State S => Engine.LocalOfCurrent<State>();
 }

@@ -18,8 +18,7 @@ public static class KitScenario
     const BindingFlags Inst = BindingFlags.Public | BindingFlags.Instance;
     static readonly CultureInfo CI = CultureInfo.InvariantCulture;
 
-    [ResetOnEngineStart]
-    static void Register()
+    internal static void Register()
     {
         ScenarioCommands.Register("aim", Aim);
         ScenarioCommands.Register("teleport", Teleport);

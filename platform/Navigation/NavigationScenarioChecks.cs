@@ -3,8 +3,7 @@ namespace Platform.Navigation;
 /// <summary>Scenario lines for navigation: <c>expect on-navmesh NAME</c> / <c>expect off-navmesh NAME</c> (its agent).</summary>
 internal static class NavigationScenarioChecks
 {
-    [ResetOnEngineStart]
-    static void Register()
+    internal static void Register()
     {
         ScenarioCommands.RegisterExpectation("on-navmesh", (c, a) => OnMesh(c, a, true));
         ScenarioCommands.RegisterExpectation("off-navmesh", (c, a) => OnMesh(c, a, false));

@@ -14,7 +14,11 @@ public sealed class NavigationSystem : IEngineSystem
     }
 
     /// <summary>Adds the system to the engine unless it already has one (the first agent or path does too).</summary>
-    public static void Install(Engine engine) => For(engine);
+    public static void Install(Engine engine)
+    {
+        For(engine);
+        NavigationScenarioChecks.Register();
+    }
 
     internal static NavigationSystem For(Engine engine)
     {

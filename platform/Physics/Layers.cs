@@ -5,16 +5,14 @@ namespace Platform.Physics;
 /// <summary>Layer masks: bit n stands for layer n (0-31).</summary>
 public static class LayerMask
 {
-    static readonly string[] Names = new string[32];
-
-    [ResetOnEngineStart]
-    static void ResetNames()
+    // The layer names of a run: the built-in five, then what its scenes name.
+    sealed class State
     {
-        Array.Clear(Names);
-        Names[0] = "Default"; Names[1] = "TransparentFX"; Names[2] = "Ignore Raycast"; Names[4] = "Water"; Names[5] = "UI";
+        public readonly string[] Names = new string[32];
+        public State() { Names[0] = "Default"; Names[1] = "TransparentFX"; Names[2] = "Ignore Raycast"; Names[4] = "Water"; Names[5] = "UI"; }
     }
 
-    static LayerMask() => ResetNames();
+    static string[] Names => Engine.LocalOfCurrent<State>().Names;
 
     /// <summary>Give a layer a name (scenes do this once when they set up their layers).</summary>
     public static void SetLayerName(int layer, string name)
@@ -28,7 +26,8 @@ public static class LayerMask
     /// <summary>The layer of that name, or -1.</summary>
     public static int NameToLayer(string name)
     {
-        for (int i = 0; i < 32; i++) if (Names[i] != null && Names[i] == name) return i;
+        var names = Names;
+        for (int i = 0; i < 32; i++) if (names[i] != null && names[i] == name) return i;
         return -1;
     }
 

@@ -15,10 +15,12 @@ public sealed class PhysicsSystem : IEngineSystem
         World = new PhysicsWorld(engine ?? throw new InvalidOperationException("Create an Engine before its physics system."), this);
     }
 
-    /// <summary>Adds the system to the engine unless it already has one; tests may call it by hand.</summary>
+    /// <summary>Adds the system and its scenario lines to the engine unless it already has them; tests may call it by hand.</summary>
     public static void Install(Engine engine)
     {
-        if (engine.GetSystem<PhysicsSystem>() == null) engine.AddSystem(new PhysicsSystem(engine));
+        if (engine.GetSystem<PhysicsSystem>() != null) return;
+        engine.AddSystem(new PhysicsSystem(engine));
+        PhysicsScenarioHooks.Register();
     }
 
     public void FixedStep(Engine e, float dt) => World.Step(dt);

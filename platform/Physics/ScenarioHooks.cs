@@ -9,8 +9,7 @@ namespace Platform.Physics;
 /// </summary>
 internal static class PhysicsScenarioHooks
 {
-    [ResetOnEngineStart]
-    static void Register()
+    internal static void Register()
     {
         ScenarioCommands.Register("tap", Tap);
         ScenarioCommands.RegisterExpectation("grounded", Grounded);

@@ -25,19 +25,13 @@ public sealed class Camera : Component
     /// <summary>Layers this camera draws (bit per layer).</summary>
     public int CullingMask = -1;
 
-    internal static readonly List<Camera> Live = new();
-
-    [ResetOnEngineStart]
-    static void ResetLive() => Live.Clear();
+    internal static List<Camera> Live => RenderWorld.Current.Cameras;
 
     protected internal override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
     protected internal override void OnDisable() => Live.Remove(this);
     protected internal override void OnDestroy() => Live.Remove(this);
 
     /// <summary>The enabled camera tagged "MainCamera" (else the enabled camera of highest depth), or null.</summary>
-    // A camera nobody gave a listener still hears: the sound layer asks for the main camera through this.
-    static Camera() => Platform.Audio.Listener.MainCamera = static () => Main?.Transform;
-
     public static Camera Main
     {
         get

@@ -53,10 +53,7 @@ public sealed class ParticleSystem : Component
     int _count;
     float _accumulator, _elapsed;
 
-    internal static readonly List<ParticleSystem> Live = new();
-
-    [ResetOnEngineStart]
-    static void ResetLive() => Live.Clear();
+    internal static List<ParticleSystem> Live => RenderWorld.Current.Particles;
 
     public int ParticleCount => _count;
     /// <summary>Still emitting, or particles still alive.</summary>
@@ -188,11 +185,8 @@ public static class Decals
         public Color Color;
     }
 
-    public static int MaxDecals = 256;
-    static readonly List<Decal> _list = new();
-
-    [ResetOnEngineStart]
-    static void Reset() { _list.Clear(); MaxDecals = 256; }
+    public static int MaxDecals { get => RenderWorld.Current.MaxDecals; set => RenderWorld.Current.MaxDecals = value; }
+    static List<Decal> _list => RenderWorld.Current.DecalList;
 
     public static IReadOnlyList<Decal> All { get { Expire(); return _list; } }
 

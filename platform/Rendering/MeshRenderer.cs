@@ -24,21 +24,21 @@ public sealed class MeshRenderer : Renderer
     /// </summary>
     public float MinDrawDistance;
 
-    internal static readonly List<MeshRenderer> Live = new();
+    internal static List<MeshRenderer> Live => RenderWorld.Current.Renderers;
     internal int _liveIndex = -1;
     internal bool _inBatch;
     internal (Material, int, int, int) _cellKey;
-
-    [ResetOnEngineStart]
-    static void ResetLive() => Live.Clear();
+    // The world this renderer joined, so it leaves the same one.
+    List<MeshRenderer> _liveIn;
 
     public override Bounds Bounds => Mesh == null ? new Bounds(Transform.Position, Vector3.Zero) : Mesh.Bounds.Transformed(Transform.LocalToWorld);
 
     protected internal override void OnEnable()
     {
         if (_liveIndex >= 0) return;
-        _liveIndex = Live.Count;
-        Live.Add(this);
+        var live = _liveIn = Live;
+        _liveIndex = live.Count;
+        live.Add(this);
         if (Static && Mesh != null) StaticBatcher.Add(this);
     }
 
@@ -50,10 +50,12 @@ public sealed class MeshRenderer : Renderer
         if (_liveIndex < 0) return;
         // Swap-remove keeps removal O(1) with thousands of renderers.
         int i = _liveIndex;
-        var last = Live[^1];
-        Live[i] = last; last._liveIndex = i;
-        Live.RemoveAt(Live.Count - 1);
+        var live = _liveIn ?? Live;
+        var last = live[^1];
+        live[i] = last; last._liveIndex = i;
+        live.RemoveAt(live.Count - 1);
         _liveIndex = -1;
+        _liveIn = null;
         if (_inBatch) StaticBatcher.Remove(this);
     }
 }
@@ -61,28 +63,21 @@ public sealed class MeshRenderer : Renderer
 /// <summary>Sun, sky, ambient and fog of the scene.</summary>
 public static class RenderSettings
 {
+    static RenderWorld W => RenderWorld.Current;
     /// <summary>Direction the sunlight travels (from the sun toward the ground).</summary>
-    public static Vector3 SunDirection;
-    public static Color SunColor, SkyZenith, SkyHorizon, AmbientSky, AmbientGround, FogColor;
+    public static Vector3 SunDirection { get => W.SunDirection; set => W.SunDirection = value; }
+    public static Color SunColor { get => W.SunColor; set => W.SunColor = value; }
+    public static Color SkyZenith { get => W.SkyZenith; set => W.SkyZenith = value; }
+    public static Color SkyHorizon { get => W.SkyHorizon; set => W.SkyHorizon = value; }
+    public static Color AmbientSky { get => W.AmbientSky; set => W.AmbientSky = value; }
+    public static Color AmbientGround { get => W.AmbientGround; set => W.AmbientGround = value; }
+    public static Color FogColor { get => W.FogColor; set => W.FogColor = value; }
     /// <summary>Fog thickness: about 1 / distance at which things are two-thirds hidden.</summary>
-    public static float FogDensity;
-    public static bool FogEnabled;
+    public static float FogDensity { get => W.FogDensity; set => W.FogDensity = value; }
+    public static bool FogEnabled { get => W.FogEnabled; set => W.FogEnabled = value; }
 
-    static RenderSettings() => Reset();
-
-    [ResetOnEngineStart]
-    public static void Reset()
-    {
-        SunDirection = Vector3.Normalize(new Vector3(-0.45f, -0.75f, 0.5f));
-        SunColor = new Color(1.0f, 0.93f, 0.80f);
-        SkyZenith = new Color(0.30f, 0.55f, 0.90f);
-        SkyHorizon = new Color(0.78f, 0.86f, 0.93f);
-        AmbientSky = new Color(0.50f, 0.58f, 0.70f);
-        AmbientGround = new Color(0.36f, 0.33f, 0.30f);
-        FogColor = new Color(0.76f, 0.84f, 0.91f);
-        FogDensity = 0.006f;
-        FogEnabled = true;
-    }
+    /// <summary>Back to the default sun, sky and fog.</summary>
+    public static void Reset() => W.DefaultSky();
 }
 
 /// <summary>
@@ -91,24 +86,21 @@ public static class RenderSettings
 /// </summary>
 public static class Overlay
 {
-    sealed class Entry { public int Order; public Action Draw; public long Seq; }
+    internal sealed class Entry { public int Order; public Action Draw; public long Seq; }
 
-    static readonly List<Entry> _entries = new();
-    static long _seq;
-
-    [ResetOnEngineStart]
-    static void Reset() { lock (_entries) _entries.Clear(); }
+    static List<Entry> _entries => RenderWorld.Current.OverlayEntries;
 
     /// <summary>Draw <paramref name="draw"/> every windowed frame, above all widgets. Dispose the result to stop.</summary>
     public static IDisposable Add(int order, Action draw)
     {
-        var e = new Entry { Order = order, Draw = draw, Seq = ++_seq };
-        lock (_entries)
+        var entries = _entries;
+        lock (entries)
         {
-            _entries.Add(e);
-            _entries.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+            var e = new Entry { Order = order, Draw = draw, Seq = ++RenderWorld.Current.OverlaySeq };
+            entries.Add(e);
+            entries.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+            return new Handle(e, entries);
         }
-        return new Handle(e);
     }
 
     public static void Remove(Action draw)
@@ -122,7 +114,9 @@ public static class Overlay
     internal static void DrawAll()
     {
         // A hook may add or remove hooks while it draws: walk a copy, kept from frame to frame.
-        lock (_entries) { _drawing.Clear(); _drawing.AddRange(_entries); }
+        var entries = _entries;
+        var _drawing = RenderWorld.Current.OverlayDrawing;
+        lock (entries) { _drawing.Clear(); _drawing.AddRange(entries); }
         foreach (var e in _drawing)
         {
             try { e.Draw(); }
@@ -131,16 +125,15 @@ public static class Overlay
         _drawing.Clear();
     }
 
-    static readonly List<Entry> _drawing = new();
-
     sealed class Handle : IDisposable
     {
         Entry _e;
-        public Handle(Entry e) { _e = e; }
+        readonly List<Entry> _in;
+        public Handle(Entry e, List<Entry> @in) { _e = e; _in = @in; }
         public void Dispose()
         {
             if (_e == null) return;
-            lock (_entries) _entries.Remove(_e);
+            lock (_in) _in.Remove(_e);
             _e = null;
         }
     }

@@ -34,14 +34,12 @@ public static class StaticBatcher
         internal Cell(Material m, int layer, (int, int) coord) { Material = m; Layer = layer; Coord = coord; }
     }
 
-    static readonly Dictionary<(Material, int, int, int), Cell> _cells = new();
-    static readonly List<Cell> _list = new();
-    static bool _dirty;
+    // The current engine's render world keeps the cells.
+    static Dictionary<(Material, int, int, int), Cell> _cells => RenderWorld.Current.Cells;
+    static List<Cell> _list => RenderWorld.Current.CellList;
+    static bool _dirty { get => RenderWorld.Current.CellsDirty; set => RenderWorld.Current.CellsDirty = value; }
     /// <summary>Merged meshes replaced by a rebuild; the GPU side frees their buffers.</summary>
-    internal static readonly List<Mesh> Discarded = new();
-
-    [ResetOnEngineStart]
-    static void Reset() { _cells.Clear(); _list.Clear(); _dirty = false; Discarded.Clear(); }
+    internal static List<Mesh> Discarded => RenderWorld.Current.Discarded;
 
     public static IReadOnlyList<Cell> Cells => _list;
 

@@ -23,20 +23,27 @@ public static class Window
     public const string NoDisplayMessage = "No display found: run with --headless";
 
     /// <summary>Why the window did not open, or null. The runner prints this one line and exits with code 2.</summary>
-    public static string StartFailure { get; internal set; }
+    public static string StartFailure { get => S.StartFailure; internal set => S.StartFailure = value; }
     public static bool IsOpen => System != null;
     internal static WindowSystem System;
 
     /// <summary>3D passes drawn since the engine started, those into a dimmer's held picture included.</summary>
-    public static int WorldPasses { get; internal set; }
+    public static int WorldPasses { get => S.WorldPasses; internal set => S.WorldPasses = value; }
     /// <summary>Frames shown with a dialog's dimmer over the world (its held picture, not a pass of its own).</summary>
-    public static int HeldFrames { get; internal set; }
+    public static int HeldFrames { get => S.HeldFrames; internal set => S.HeldFrames = value; }
 
     /// <summary>Whether the world behind a dialog's dimmer is held still (the render bench compares it drawn live).</summary>
-    public static bool HoldWorldBehindDimmers { get; set; } = true;
+    public static bool HoldWorldBehindDimmers { get => S.HoldWorldBehindDimmers; set => S.HoldWorldBehindDimmers = value; }
 
-    [ResetOnEngineStart]
-    static void Reset() { StartFailure = null; WorldPasses = 0; HeldFrames = 0; HoldWorldBehindDimmers = true; }
+    // The window's counts and choices of one run.
+    sealed class State
+    {
+        public string StartFailure;
+        public int WorldPasses, HeldFrames;
+        public bool HoldWorldBehindDimmers = true;
+    }
+
+    static State S => Engine.LocalOfCurrent<State>();
 
     /// <summary>Throw <see cref="NoDisplayException"/> if the window failed to open.</summary>
     public static void ThrowIfFailed()
@@ -97,8 +104,17 @@ public static class Window
 /// </summary>
 public sealed class RenderingSystem : IEngineSystem
 {
+    /// <summary>The world this system draws: its engine's.</summary>
+    public RenderWorld World { get; }
+
+    /// <summary>Made for the current engine: takes its render world and adds rendering's scenario lines and hooks to it.</summary>
     public RenderingSystem()
     {
+        var engine = Engine.Current ?? throw new InvalidOperationException("Create an Engine before its rendering system.");
+        World = RenderWorld.For(engine);
+        // A camera nobody gave a listener still hears: the sound layer asks for the main camera through this.
+        Platform.Audio.AudioListener.RegisterMainCamera(engine, static () => Camera.Main?.Transform);
+        WidgetScenarioCommands.Register();
         ScenarioHooks.Register("screenshot", args =>
         {
             if (args.Length < 1) return "screenshot needs a file name";

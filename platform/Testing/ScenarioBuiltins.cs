@@ -11,29 +11,29 @@ internal static class BuiltinScenarioCommands
     const BindingFlags Stat = BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy;
     static readonly CultureInfo CI = CultureInfo.InvariantCulture;
 
-    internal static void RegisterAll()
+    internal static void RegisterAll(ScenarioCommands.Table t)
     {
-        ScenarioCommands.Register("wait", Wait);
-        ScenarioCommands.Register("frames", Frames);
-        ScenarioCommands.Register("until", Until);
-        ScenarioCommands.RegisterSetup("focus", Focus);
-        ScenarioCommands.RegisterSetup("offline", Offline);
-        ScenarioCommands.RegisterSetup("set-pref", SetPref);
-        ScenarioCommands.RegisterSetup("mark", (ctx, _) => { ctx.MarkSeq = Log.LastSeq; return null; });
-        ScenarioCommands.Register("call", Call);
-        ScenarioCommands.Register("setfield", SetField);
+        t.Register("wait", Wait);
+        t.Register("frames", Frames);
+        t.Register("until", Until);
+        t.RegisterSetup("focus", Focus);
+        t.RegisterSetup("offline", Offline);
+        t.RegisterSetup("set-pref", SetPref);
+        t.RegisterSetup("mark", (ctx, _) => { ctx.MarkSeq = Log.LastSeq; return null; });
+        t.Register("call", Call);
+        t.Register("setfield", SetField);
 
-        ScenarioCommands.RegisterExpectation("scene", ExpectScene);
-        ScenarioCommands.RegisterExpectation("pref", ExpectPref);
-        ScenarioCommands.RegisterExpectation("no-pref", ExpectNoPref);
-        ScenarioCommands.RegisterExpectation("active", (c, a) => ExpectActive(c, a, true));
-        ScenarioCommands.RegisterExpectation("inactive", (c, a) => ExpectActive(c, a, false));
-        ScenarioCommands.RegisterExpectation("field", ExpectField);
-        ScenarioCommands.RegisterExpectation("timescale", ExpectTimeScale);
-        ScenarioCommands.RegisterExpectation("log", (c, a) => ExpectLog(c, a, present: true));
-        ScenarioCommands.RegisterExpectation("no-log", (c, a) => ExpectLog(c, a, present: false));
-        ScenarioCommands.RegisterExpectation("log-count", ExpectLogCount);
-        ScenarioCommands.RegisterExpectation("log-order", ExpectLogOrder);
+        t.RegisterExpectation("scene", ExpectScene);
+        t.RegisterExpectation("pref", ExpectPref);
+        t.RegisterExpectation("no-pref", ExpectNoPref);
+        t.RegisterExpectation("active", (c, a) => ExpectActive(c, a, true));
+        t.RegisterExpectation("inactive", (c, a) => ExpectActive(c, a, false));
+        t.RegisterExpectation("field", ExpectField);
+        t.RegisterExpectation("timescale", ExpectTimeScale);
+        t.RegisterExpectation("log", (c, a) => ExpectLog(c, a, present: true));
+        t.RegisterExpectation("no-log", (c, a) => ExpectLog(c, a, present: false));
+        t.RegisterExpectation("log-count", ExpectLogCount);
+        t.RegisterExpectation("log-order", ExpectLogOrder);
     }
 
     // ---------- time ----------

@@ -6,60 +6,74 @@ using System.Reflection;
 namespace Platform.Testing;
 
 /// <summary>
-/// The verbs a scenario script understands. Built-in commands are registered here; subsystems add their
-/// own (input, screenshots, ads) by registering from their installer or a <c>[ResetOnEngineStart]</c>
-/// method. Registrations live for the process: the same verb registered again replaces the old one.
+/// The verbs a scenario script understands, one table per engine. Built-in commands are in every table;
+/// each layer adds its own (input, screenshots, ads, the game's) from its installer, so a run knows the
+/// lines of the layers it was built with. The same verb registered again replaces the old one. The static
+/// methods work on the current engine's table.
 /// </summary>
 public static class ScenarioCommands
 {
-    static readonly Dictionary<string, Func<ScenarioContext, string[], string>> Commands = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, Func<ScenarioContext, string[], (bool ok, string found)>> Expectations = new(StringComparer.Ordinal);
-    static readonly HashSet<string> BeforeBoot = new(StringComparer.Ordinal);
-    static readonly object Gate = new();
+    internal sealed class Table
+    {
+        public readonly Dictionary<string, Func<ScenarioContext, string[], string>> Commands = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Func<ScenarioContext, string[], (bool ok, string found)>> Expectations = new(StringComparer.Ordinal);
+        public readonly HashSet<string> BeforeBoot = new(StringComparer.Ordinal);
+        public readonly object Gate = new();
 
-    static ScenarioCommands() => BuiltinScenarioCommands.RegisterAll();
+        public Table() => BuiltinScenarioCommands.RegisterAll(this);
+
+        public void Register(string verb, Func<ScenarioContext, string[], string> run)
+        {
+            if (string.IsNullOrWhiteSpace(verb)) throw new ArgumentException("A scenario verb needs a name.", nameof(verb));
+            ArgumentNullException.ThrowIfNull(run);
+            lock (Gate) { Commands[verb] = run; BeforeBoot.Remove(verb); }
+        }
+
+        public void RegisterSetup(string verb, Func<ScenarioContext, string[], string> run)
+        {
+            Register(verb, run);
+            lock (Gate) BeforeBoot.Add(verb);
+        }
+
+        public void RegisterExpectation(string word, Func<ScenarioContext, string[], (bool ok, string found)> check)
+        {
+            if (string.IsNullOrWhiteSpace(word)) throw new ArgumentException("An expectation needs a name.", nameof(word));
+            ArgumentNullException.ThrowIfNull(check);
+            lock (Gate) Expectations[word] = check;
+        }
+    }
+
+    static Table Current => (Engine.Current ?? throw new InvalidOperationException("Scenario lines belong to an engine: create one first.")).Local<Table>();
 
     /// <summary>A command line "verb arg1 arg2...": return null when it held, else a one-line reason.</summary>
-    public static void Register(string verb, Func<ScenarioContext, string[], string> run)
-    {
-        if (string.IsNullOrWhiteSpace(verb)) throw new ArgumentException("A scenario verb needs a name.", nameof(verb));
-        ArgumentNullException.ThrowIfNull(run);
-        lock (Gate) { Commands[verb] = run; BeforeBoot.Remove(verb); }
-    }
+    public static void Register(string verb, Func<ScenarioContext, string[], string> run) => Current.Register(verb, run);
 
     /// <summary>
     /// Like <see cref="Register(string, Func{ScenarioContext, string[], string})"/>, for commands that only
     /// shape the run (saved state, network, static fields): they may run before the first scene is built.
     /// </summary>
-    public static void RegisterSetup(string verb, Func<ScenarioContext, string[], string> run)
-    {
-        Register(verb, run);
-        lock (Gate) BeforeBoot.Add(verb);
-    }
+    public static void RegisterSetup(string verb, Func<ScenarioContext, string[], string> run) => Current.RegisterSetup(verb, run);
 
     /// <summary>An expectation "expect word args..." (also usable in "until S word args..."):
     /// return (true, _) when it holds, else (false, "what was found instead").</summary>
-    public static void RegisterExpectation(string word, Func<ScenarioContext, string[], (bool ok, string found)> check)
-    {
-        if (string.IsNullOrWhiteSpace(word)) throw new ArgumentException("An expectation needs a name.", nameof(word));
-        ArgumentNullException.ThrowIfNull(check);
-        lock (Gate) Expectations[word] = check;
-    }
+    public static void RegisterExpectation(string word, Func<ScenarioContext, string[], (bool ok, string found)> check) => Current.RegisterExpectation(word, check);
 
     public static bool TryGetCommand(string verb, out Func<ScenarioContext, string[], string> run)
     {
-        lock (Gate) return Commands.TryGetValue(verb, out run);
+        var t = Current;
+        lock (t.Gate) return t.Commands.TryGetValue(verb, out run);
     }
 
     public static bool TryGetExpectation(string word, out Func<ScenarioContext, string[], (bool ok, string found)> check)
     {
-        lock (Gate) return Expectations.TryGetValue(word, out check);
+        var t = Current;
+        lock (t.Gate) return t.Expectations.TryGetValue(word, out check);
     }
 
-    public static bool IsKnown(string verb) { lock (Gate) return verb == "expect" || Commands.ContainsKey(verb); }
+    public static bool IsKnown(string verb) { var t = Current; lock (t.Gate) return verb == "expect" || t.Commands.ContainsKey(verb); }
 
-    internal static bool RunsBeforeBoot(string verb) { lock (Gate) return BeforeBoot.Contains(verb); }
+    internal static bool RunsBeforeBoot(string verb) { var t = Current; lock (t.Gate) return t.BeforeBoot.Contains(verb); }
 
-    public static IReadOnlyCollection<string> Verbs { get { lock (Gate) return Commands.Keys.ToArray(); } }
-    public static IReadOnlyCollection<string> ExpectationWords { get { lock (Gate) return Expectations.Keys.ToArray(); } }
+    public static IReadOnlyCollection<string> Verbs { get { var t = Current; lock (t.Gate) return t.Commands.Keys.ToArray(); } }
+    public static IReadOnlyCollection<string> ExpectationWords { get { var t = Current; lock (t.Gate) return t.Expectations.Keys.ToArray(); } }
 }

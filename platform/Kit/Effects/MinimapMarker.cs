@@ -12,7 +12,9 @@ public class MinimapMarker : Component
     public void hide() => hidden = true;
     public void show() => hidden = false;
 
-    internal static readonly List<MinimapMarker> Live = new();
+    // The markers of the current engine's run.
+    sealed class Markers : List<MinimapMarker> { }
+    internal static List<MinimapMarker> Live => Engine.LocalOfCurrent<Markers>();
     public static IReadOnlyList<MinimapMarker> All => Live;
 
     /// <summary>Shown on the map now: not hidden and its object in view.</summary>
@@ -20,7 +22,4 @@ public class MinimapMarker : Component
 
     protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
     protected override void OnDisable() => Live.Remove(this);
-
-    [ResetOnEngineStart]
-    static void Reset() => Live.Clear();
 }

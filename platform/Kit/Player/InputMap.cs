@@ -69,10 +69,9 @@ public class InputMap : Component
     /// Set by a menu shown over a running level (an end-of-level panel, a settings card) so the pointer
     /// is free to use it; a pause (time scale 0) frees it on its own.
     /// </summary>
-    public static bool menuOpen;
+    public static bool menuOpen { get => Engine.LocalOfCurrent<MenuFlag>().Open; set => Engine.LocalOfCurrent<MenuFlag>().Open = value; }
 
-    [ResetOnEngineStart]
-    static void ResetMenu() => menuOpen = false;
+    sealed class MenuFlag { public bool Open; }
 
     /// <summary>
     /// Is the game being played right now (not paused, focused, no menu or full-screen ad over it)? The

@@ -32,10 +32,9 @@ public class KitHud : Component
     int _keysFor = -1;
 
     /// <summary>The scope fills the view this frame; the map keeps out of it.</summary>
-    public static bool ScopeUp { get; private set; }
+    public static bool ScopeUp { get => Engine.LocalOfCurrent<Scope>().Up; private set => Engine.LocalOfCurrent<Scope>().Up = value; }
 
-    [ResetOnEngineStart]
-    static void ResetScope() => ScopeUp = false;
+    sealed class Scope { public bool Up; }
 
     // The numbers change rarely; their texts are made when they do, not every frame.
     readonly (int a, int b, string text)[] _texts = { (int.MinValue, 0, ""), (int.MinValue, 0, ""), (int.MinValue, 0, ""), (int.MinValue, 0, "") };

@@ -19,21 +19,24 @@ public static class KitSettings
     /// <summary>Degrees of turn per pixel of mouse motion at sensitivity 1.</summary>
     public const float DegreesPerPixel = 0.12f;
 
-    static bool _loaded;
-    static float _sensitivity = DefaultSensitivity, _fov = DefaultFieldOfView;
-    static bool _invertY;
-
-    [ResetOnEngineStart]
-    static void Reset() { _loaded = false; _sensitivity = DefaultSensitivity; _fov = DefaultFieldOfView; _invertY = false; }
+    // What this run read from (and wrote to) its saved state.
+    sealed class State
+    {
+        public bool Loaded;
+        public float Sensitivity = DefaultSensitivity, Fov = DefaultFieldOfView;
+        public bool InvertY;
+    }
 
     // Stored as thousandths, since the saved state holds integers and texts.
-    static void Load()
+    static State Load()
     {
-        if (_loaded) return;
-        _loaded = true;
-        if (Prefs.HasKey(SensitivityKey)) _sensitivity = Clamp(Prefs.GetInt(SensitivityKey) / 1000f, MinSensitivity, MaxSensitivity, DefaultSensitivity);
-        if (Prefs.HasKey(FieldOfViewKey)) _fov = Clamp(Prefs.GetInt(FieldOfViewKey), MinFieldOfView, MaxFieldOfView, DefaultFieldOfView);
-        _invertY = Prefs.GetInt(InvertYKey) != 0;
+        var s = Engine.LocalOfCurrent<State>();
+        if (s.Loaded) return s;
+        s.Loaded = true;
+        if (Prefs.HasKey(SensitivityKey)) s.Sensitivity = Clamp(Prefs.GetInt(SensitivityKey) / 1000f, MinSensitivity, MaxSensitivity, DefaultSensitivity);
+        if (Prefs.HasKey(FieldOfViewKey)) s.Fov = Clamp(Prefs.GetInt(FieldOfViewKey), MinFieldOfView, MaxFieldOfView, DefaultFieldOfView);
+        s.InvertY = Prefs.GetInt(InvertYKey) != 0;
+        return s;
     }
 
     static float Clamp(float v, float min, float max, float fallback) =>
@@ -41,20 +44,20 @@ public static class KitSettings
 
     public static float MouseSensitivity
     {
-        get { Load(); return _sensitivity; }
-        set { Load(); _sensitivity = Clamp(value, MinSensitivity, MaxSensitivity, DefaultSensitivity); Prefs.SetInt(SensitivityKey, (int)MathF.Round(_sensitivity * 1000f)); }
+        get => Load().Sensitivity;
+        set { var s = Load(); s.Sensitivity = Clamp(value, MinSensitivity, MaxSensitivity, DefaultSensitivity); Prefs.SetInt(SensitivityKey, (int)MathF.Round(s.Sensitivity * 1000f)); }
     }
 
     public static bool InvertY
     {
-        get { Load(); return _invertY; }
-        set { Load(); _invertY = value; Prefs.SetInt(InvertYKey, value ? 1 : 0); }
+        get => Load().InvertY;
+        set { Load().InvertY = value; Prefs.SetInt(InvertYKey, value ? 1 : 0); }
     }
 
     public static float FieldOfView
     {
-        get { Load(); return _fov; }
-        set { Load(); _fov = MathF.Round(Clamp(value, MinFieldOfView, MaxFieldOfView, DefaultFieldOfView)); Prefs.SetInt(FieldOfViewKey, (int)_fov); }
+        get => Load().Fov;
+        set { var s = Load(); s.Fov = MathF.Round(Clamp(value, MinFieldOfView, MaxFieldOfView, DefaultFieldOfView)); Prefs.SetInt(FieldOfViewKey, (int)s.Fov); }
     }
 
     // Operations a menu button can be bound to (one step per press).
@@ -76,8 +79,8 @@ public static class KitLayers
     /// <summary>What the player's shots and the ground probe hit: everything but the player and shots in flight.</summary>
     public const int ShotMask = Physics.DefaultRaycastLayers & ~(1 << Player) & ~(1 << Projectile);
 
-    [ResetOnEngineStart]
-    static void Names()
+    /// <summary>Name the kit's layers in the current engine's run.</summary>
+    internal static void Name()
     {
         LayerMask.SetLayerName(Player, "Player");
         LayerMask.SetLayerName(Projectile, "Projectile");

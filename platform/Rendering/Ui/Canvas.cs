@@ -12,14 +12,14 @@ public sealed class Canvas : Component
     public int SortOrder;
 
     // Live canvases, so the layout pass does not search the scene every frame.
-    internal static readonly List<Canvas> Live = new();
+    internal static List<Canvas> Live => UiState.Current.Canvases;
     internal int _liveSeq;
-    static int _seq;
 
-    protected internal override void OnEnable() { if (!Live.Contains(this)) { _liveSeq = ++_seq; Live.Add(this); } }
+    protected internal override void OnEnable()
+    {
+        var ui = UiState.Current;
+        if (!ui.Canvases.Contains(this)) { _liveSeq = ++ui.CanvasSeq; ui.Canvases.Add(this); }
+    }
     protected internal override void OnDisable() => Live.Remove(this);
     protected internal override void OnDestroy() => Live.Remove(this);
-
-    [ResetOnEngineStart]
-    static void ResetLive() { Live.Clear(); _seq = 0; }
 }

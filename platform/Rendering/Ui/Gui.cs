@@ -54,10 +54,31 @@ public static class Gui
 /// </summary>
 public static class ScreenCover
 {
-    public static Func<bool> IsCovered = () => false;
+    /// <summary>
+    /// Let something that can cover the whole screen (the ads runtime's full-screen ad) say when it does;
+    /// registered on its engine as it installs. Dispose the result to stop.
+    /// </summary>
+    public static IDisposable Register(Engine engine, Func<bool> isCovered)
+    {
+        ArgumentNullException.ThrowIfNull(isCovered);
+        var covers = engine.Local<UiState>().Covers;
+        covers.Add(isCovered);
+        return new Registration(covers, isCovered);
+    }
 
-    [ResetOnEngineStart]
-    static void Reset() => IsCovered = () => false;
+    public static bool Covered
+    {
+        get
+        {
+            var covers = UiState.Current.Covers;
+            for (int i = 0; i < covers.Count; i++)
+                if (covers[i]()) return true;
+            return false;
+        }
+    }
 
-    public static bool Covered => IsCovered?.Invoke() ?? false;
+    sealed class Registration(List<Func<bool>> covers, Func<bool> isCovered) : IDisposable
+    {
+        public void Dispose() => covers.Remove(isCovered);
+    }
 }

@@ -5,10 +5,7 @@ namespace Platform.Rendering.Ui;
 
 public static partial class UiInput
 {
-    static readonly List<Func<Vector2, bool>> _blockers = new();
-
-    [ResetOnEngineStart]
-    static void ResetBlockers() => _blockers.Clear();
+    static List<Func<Vector2, bool>> _blockers => UiState.Current.Blockers;
 
     /// <summary>
     /// Let something drawn over the widgets outside the widget tree (a banner ad in the overlay pass) claim
@@ -28,8 +25,9 @@ public static partial class UiInput
     /// <summary>Whether a registered blocker claims <paramref name="windowPoint"/>.</summary>
     public static bool ClaimedByBlocker(Vector2 windowPoint)
     {
-        for (int i = 0; i < _blockers.Count; i++)
-            if (_blockers[i](windowPoint)) return true;
+        var blockers = _blockers;
+        for (int i = 0; i < blockers.Count; i++)
+            if (blockers[i](windowPoint)) return true;
         return false;
     }
 }

@@ -11,20 +11,13 @@ using Input = Platform.Input.Input;
 public static partial class UiInput
 {
     /// <summary>The pointer is over a widget that stops input (or the screen is covered).</summary>
-    public static bool PointerOverWidget { get; private set; }
-    public static Button HoveredButton { get; private set; }
-    public static Button PressedButton { get; private set; }
-    public static Button FocusedButton { get; private set; }
-    public static Slider DraggedSlider { get; private set; }
+    public static bool PointerOverWidget { get => UiState.Current.PointerOverWidget; private set => UiState.Current.PointerOverWidget = value; }
+    public static Button HoveredButton { get => UiState.Current.HoveredButton; private set => UiState.Current.HoveredButton = value; }
+    public static Button PressedButton { get => UiState.Current.PressedButton; private set => UiState.Current.PressedButton = value; }
+    public static Button FocusedButton { get => UiState.Current.FocusedButton; private set => UiState.Current.FocusedButton = value; }
+    public static Slider DraggedSlider { get => UiState.Current.DraggedSlider; private set => UiState.Current.DraggedSlider = value; }
 
-    static Vector2 _lastPointer;
-
-    [ResetOnEngineStart]
-    static void Reset()
-    {
-        PointerOverWidget = false; HoveredButton = PressedButton = FocusedButton = null; DraggedSlider = null;
-        _lastPointer = default;
-    }
+    static Vector2 _lastPointer { get => UiState.Current.LastPointer; set => UiState.Current.LastPointer = value; }
 
     /// <summary>Move keyboard/gamepad focus to a button (null clears it).</summary>
     public static void Focus(Button b)

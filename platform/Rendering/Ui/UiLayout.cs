@@ -14,20 +14,17 @@ public static class UiLayout
     /// <summary>One widget-carrying object, in drawing order (later is on top).</summary>
     public readonly record struct Entry(GameObject Go, Rect Rect, Canvas Canvas);
 
-    static readonly List<Entry> _visible = new();
-    static readonly List<Canvas> _sorted = new();
-    static int _laidOutFrame = -1;
+    static List<Entry> _visible => UiState.Current.Visible;
+    static List<Canvas> _sorted => UiState.Current.Sorted;
+    static int _laidOutFrame { get => UiState.Current.LaidOutFrame; set => UiState.Current.LaidOutFrame = value; }
 
     /// <summary>Window pixels per reference pixel.</summary>
-    public static float Scale { get; private set; } = Screen.DefaultWidth / Canvas.ReferenceWidth;
+    public static float Scale { get => UiState.Current.Scale; private set => UiState.Current.Scale = value; }
     /// <summary>The canvas rectangle in reference pixels (1920x1080 at 16:9).</summary>
-    public static Rect Root { get; private set; } = new(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+    public static Rect Root { get => UiState.Current.Root; private set => UiState.Current.Root = value; }
 
     /// <summary>Visible widget objects of the last pass, bottom first.</summary>
     public static IReadOnlyList<Entry> Visible => _visible;
-
-    [ResetOnEngineStart]
-    static void Reset() { _visible.Clear(); _sorted.Clear(); _laidOutFrame = -1; }
 
     /// <summary>Lay out every canvas for the current window size.</summary>
     public static void Run() => Run(Screen.Width, Screen.Height);

@@ -29,10 +29,10 @@ public static class ScenarioButtons
 }
 
 /// <summary>The widgets' scenario lines: click, expect interactable / not-interactable, expect text.</summary>
-internal static class WidgetScenarioCommands
+public static class WidgetScenarioCommands
 {
-    [ResetOnEngineStart]
-    static void Register()
+    /// <summary>Add the widgets' lines to the current engine's scenario table (the rendering system does as it is made).</summary>
+    public static void Register()
     {
         ScenarioCommands.Register("click", Click);
         ScenarioCommands.RegisterExpectation("interactable", (c, a) => ExpectInteractable(c, a, true));

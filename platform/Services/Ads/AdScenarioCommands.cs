@@ -9,8 +9,7 @@ namespace Platform.Services.Ads;
 /// </summary>
 public static class AdScenarioCommands
 {
-    [ResetOnEngineStart]
-    static void Register()
+    internal static void Register()
     {
         ScenarioCommands.Register("ad", Ad);
         ScenarioCommands.RegisterExpectation("fullscreen", ExpectFullscreen);

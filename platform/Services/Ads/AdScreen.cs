@@ -13,10 +13,9 @@ public static class AdScreen
     public const float ShortSideDp = 360f;
 
     /// <summary>Window size in pixels; the renderer points this at the window, headless runs use 1920 x 1080.</summary>
-    public static Func<Vector2> PixelSize = () => new Vector2(1920, 1080);
+    public static Func<Vector2> PixelSize { get => Platform.Core.Engine.LocalOfCurrent<Size>().Pixels; set => Platform.Core.Engine.LocalOfCurrent<Size>().Pixels = value; }
 
-    [Platform.Core.ResetOnEngineStart]
-    static void Reset() => PixelSize = () => new Vector2(1920, 1080);
+    sealed class Size { public Func<Vector2> Pixels = static () => new Vector2(1920, 1080); }
 
     public static float PixelsPerDp
     {

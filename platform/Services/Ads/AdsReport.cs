@@ -9,7 +9,8 @@ public static class AdsReport
 {
     public readonly record struct Row(string Format, long Impressions, long Clicks, long Micros, string Currency);
 
-    [ReportCommand("ads", "impressions, clicks and revenue per ad format, from ads.db")]
+    public const string About = "impressions, clicks and revenue per ad format, from ads.db";
+
     public static int Run(string dataDir, TextWriter output)
     {
         var path = Path.Combine(dataDir ?? "", AdLedger.FileName);

@@ -55,8 +55,6 @@ public sealed class AdsRuntime : IEngineSystem
         Network = AdNetworkConfig.Load(engine.Options.AdsConfigPath, Log.Error);
         Ledger = new AdLedger(engine.Options.DataDir);
         RewardAfterSeconds = engine.Options.Headless ? null : 5.0;
-        ScreenCover.IsCovered = () => Showing != null;
-        UiInput.AddBlocker(ClaimsPointer);
     }
 
     // A banner on screen takes the presses inside it (the overlay turns them into clicks), so nothing
@@ -82,7 +80,12 @@ public sealed class AdsRuntime : IEngineSystem
 
     internal static void Install(Engine engine)
     {
-        if (engine.GetSystem<AdsRuntime>() == null) engine.AddSystem(new AdsRuntime(engine));
+        if (engine.GetSystem<AdsRuntime>() != null) return;
+        var ads = engine.AddSystem(new AdsRuntime(engine));
+        // A full-screen ad covers everything; a banner takes the presses inside it.
+        ScreenCover.Register(engine, () => ads.Showing != null);
+        UiInput.AddBlocker(ads.ClaimsPointer);
+        AdScenarioCommands.Register();
     }
 
     public IReadOnlyList<BannerView> Banners => _banners;

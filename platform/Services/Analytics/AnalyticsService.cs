@@ -67,7 +67,11 @@ public sealed class AnalyticsService : IEngineSystem
         _queued = _queuedWhileOffline = _store.QueuedCount;
     }
 
-    internal static void Install(Engine engine) => For(engine);
+    internal static void Install(Engine engine)
+    {
+        For(engine);
+        ScenarioSupport.Register();
+    }
 
     /// <summary>The service of this engine (made on first use).</summary>
     public static AnalyticsService For(Engine engine)

@@ -8,8 +8,7 @@ namespace Platform.Services.Analytics;
 /// </summary>
 static class ScenarioSupport
 {
-    [ResetOnEngineStart]
-    static void Register()
+    internal static void Register()
     {
         ScenarioCommands.RegisterExpectation("event", (ctx, args) =>
         {

@@ -17,7 +17,10 @@ public sealed class AnrPlugin : IEngineSystem
     public const string SupervisorClass = "ANRSupervisor";
 
     /// <summary>The process-executer class the game looks up; a setting, so a rebuilt plugin can move packages.</summary>
-    public static string ProcessExecuterClass { get; set; } = DefaultProcessExecuterClass;
+    public static string ProcessExecuterClass { get => Engine.LocalOfCurrent<Setting>().Name ?? DefaultProcessExecuterClass; set => Engine.LocalOfCurrent<Setting>().Name = value; }
+
+    // The run's choice of class name (null: the default, which follows the game's package).
+    sealed class Setting { public string Name; }
 
     readonly Engine _engine;
     readonly object _gate = new();
@@ -32,9 +35,6 @@ public sealed class AnrPlugin : IEngineSystem
         var p = engine.GetSystem<AnrPlugin>();
         return p ?? engine.AddSystem(new AnrPlugin(engine));
     }
-
-    [ResetOnEngineStart]
-    static void ResetSetting() => ProcessExecuterClass = DefaultProcessExecuterClass;
 
     public AnrHandlerThread Handler { get { lock (_gate) return _handler; } }
     public AnrWatchdog Watchdog { get { lock (_gate) return _watchdog; } }

@@ -58,9 +58,15 @@ public sealed class JavaClassDefinition
 /// </summary>
 public static class JavaLayer
 {
-    static readonly object Gate = new();
-    static readonly Dictionary<string, JavaClassDefinition> Extra = new(StringComparer.Ordinal);
-    static Engine _pluginsFor;
+    // The classes of one run's Java layer: the game's plugins, joined on first look-up, and what was registered.
+    sealed class Layer
+    {
+        public readonly object Gate = new();
+        public readonly Dictionary<string, JavaClassDefinition> Extra = new(StringComparer.Ordinal);
+        public bool PluginsJoined;
+    }
+
+    static Layer Current => Engine.LocalOfCurrent<Layer>();
 
     /// <summary>Whether the current run has a Java layer at all.</summary>
     public static bool Present => Engine.Current != null && App.Platform == RuntimePlatform.Android;
@@ -68,13 +74,8 @@ public static class JavaLayer
     /// <summary>Add a class to the Java layer of this run (a plugin of our own, or a test's stand-in).</summary>
     public static void Register(JavaClassDefinition definition)
     {
-        lock (Gate) Extra[definition.Name] = definition;
-    }
-
-    [ResetOnEngineStart]
-    static void ResetForNewEngine()
-    {
-        lock (Gate) { Extra.Clear(); _pluginsFor = null; }
+        var l = Current;
+        lock (l.Gate) l.Extra[definition.Name] = definition;
     }
 
     internal static JavaClassDefinition Find(string className)
@@ -85,20 +86,20 @@ public static class JavaLayer
             var platform = Engine.Current == null ? "no engine" : App.Platform.ToString();
             throw new JavaBridgeException($"Java class {className} not found: there is no Java layer on {platform}.");
         }
-        lock (Gate)
+        var l = Current;
+        lock (l.Gate)
         {
-            EnsurePlugins();
-            if (Extra.TryGetValue(className, out var d)) return d;
+            EnsurePlugins(l);
+            if (l.Extra.TryGetValue(className, out var d)) return d;
         }
         throw new JavaBridgeException($"Java class {className} not found.");
     }
 
     // The game's own plugins are part of every Android build; they join the layer on first look-up.
-    static void EnsurePlugins()
+    static void EnsurePlugins(Layer l)
     {
-        var e = Engine.Current;
-        if (_pluginsFor == e) return;
-        _pluginsFor = e;
-        foreach (var d in AnrPlugin.For(e).Classes()) Extra.TryAdd(d.Name, d);
+        if (l.PluginsJoined) return;
+        l.PluginsJoined = true;
+        foreach (var d in AnrPlugin.For(Engine.Current).Classes()) l.Extra.TryAdd(d.Name, d);
     }
 }

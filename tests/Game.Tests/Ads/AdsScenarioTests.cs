@@ -20,7 +20,7 @@ public class AdsScenarioTests
             {
                 e.Device.NetworkProbe = () => true;
                 BuildList.Register(e);
-                Installers.RunAll(e);
+                WreckingHour.Program.Install(e);
                 var r = Scenario.RunFile(e, Script("ads_flow.scn"));
                 Assert.True(r.Passed, r.ToString());
             }
@@ -43,7 +43,7 @@ public class AdsScenarioTests
             using var e = new Engine(new EngineOptions { Headless = true, DataDir = dir, MeminfoPath = AdsRig.Fixture("mem-4gb.meminfo") });
             e.Device.NetworkProbe = () => true;
             BuildList.Register(e);
-            Installers.RunAll(e);
+            WreckingHour.Program.Install(e);
             var r = Scenario.Run(e, "frames 1\nad close\n");
             Assert.False(r.Passed);
             Assert.Contains("no full-screen ad is shown", r.ToString());

@@ -22,7 +22,7 @@ public class PlayerSetupTests
     static Engine Level(out PlayerRig rig)
     {
         var e = new Engine(new EngineOptions { Headless = true });
-        Installers.RunAll(e);
+        WreckingHour.Program.Install(e);
         var floor = new GameObject("floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);

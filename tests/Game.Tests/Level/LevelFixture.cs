@@ -13,7 +13,7 @@ internal static class LevelFixture
     {
         var e = new Engine(new EngineOptions { Headless = true });
         BuildList.Register(e);
-        if (services) Installers.RunAll(e);
+        if (services) WreckingHour.Program.Install(e);
         e.Prefs.SetInt("Sound", 1);
         foreach (var (k, v) in prefs ?? Array.Empty<(string, int)>()) e.Prefs.SetInt(k, v);
         if (services)

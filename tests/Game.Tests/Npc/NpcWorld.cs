@@ -22,7 +22,7 @@ sealed class NpcWorld : IDisposable
     public NpcWorld(bool withManager = true, bool withPlayer = true, int seed = 1)
     {
         Engine = new Engine(new EngineOptions { Headless = true, Seed = seed });
-        Installers.RunAll(Engine);
+        WreckingHour.Program.Install(Engine);
         PhysicsSystem.Install(Engine);
         Box("ground", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80));
         if (withPlayer) Rig = PlayerSetup.Spawn(Vector3.Zero, 0f);

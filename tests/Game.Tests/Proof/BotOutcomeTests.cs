@@ -23,7 +23,7 @@ public class BotOutcomeTests : IDisposable
     public void The_result_line_follows_the_level_manager(bool modern, int score, int target, float timer, string outcome)
     {
         using var e = new Engine(new EngineOptions { Headless = true });
-        Installers.RunAll(e);
+        WreckingHour.Program.Install(e);
         e.Scenes.Add("Level", () =>
         {
             var go = new GameObject("manager");

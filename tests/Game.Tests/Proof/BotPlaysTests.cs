@@ -40,7 +40,7 @@ public class BotPlaysTests : IDisposable
         try
         {
             using var e = new Engine(new EngineOptions { Headless = true, DataDir = dir });
-            Installers.RunAll(e);
+            WreckingHour.Program.Install(e);
             PlayerRig rig = null;
             GameManager gm = null;
             var crates = new List<BreakableObject>();

@@ -32,7 +32,7 @@ public class BotWorldTests
         GameManager.instance = null;
         GameManagerModrenMode.instance = null;
         var e = new Engine(new EngineOptions { Headless = true });
-        Installers.RunAll(e);
+        WreckingHour.Program.Install(e);
         var y = new Yard();
         e.Scenes.Add("Yard", () =>
         {

@@ -37,7 +37,7 @@ public class HeadlessAdInputTests
         {
             using var e = new Engine(new EngineOptions { Headless = true, DataDir = dir });
             BuildList.Register(e);
-            Installers.RunAll(e);
+            WreckingHour.Program.Install(e);
             var r = Scenario.Run(e, $"{ToTheAd}\n{input ?? CloseTap()}\nframes 3\nexpect {after}\n");
             Assert.True(r.Passed, $"{what}: {r}");
         }

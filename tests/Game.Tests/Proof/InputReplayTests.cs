@@ -55,7 +55,7 @@ public class InputReplayTests
     static Engine NewEngine(string dir)
     {
         var e = new Engine(new EngineOptions { Headless = true, DataDir = dir, Seed = 5 });
-        Installers.RunAll(e);
+        WreckingHour.Program.Install(e);
         e.Scenes.Add("Witness", () => new GameObject("witness").AddComponent<Witness>());
         return e;
     }

@@ -23,7 +23,7 @@ public class ScenarioTests
     {
         using var e = new Engine(new EngineOptions { Headless = true, DataDir = dataDir });
         BuildList.Register(e);
-        Installers.RunAll(e);
+        WreckingHour.Program.Install(e);
         var r = Scenario.RunFile(e, ScriptPath(script));
         if (!r.Passed)
             foreach (var l in Log.Since(0).TakeLast(40)) Console.WriteLine($"{l.Level} {l.Message}");

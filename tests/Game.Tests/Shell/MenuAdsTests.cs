@@ -14,7 +14,7 @@ public class MenuAdsTests
     {
         var e = new Engine(new EngineOptions { Headless = true });
         BuildList.Register(e);
-        Installers.RunAll(e);
+        WreckingHour.Program.Install(e);
         Script(e, "wait 10.1\nclick LoadScene\nad close\nwait 3.2\nexpect scene MainManu", boot: true);
         return e;
     }

@@ -12,7 +12,7 @@ internal static class ShellFixture
     {
         var e = new Engine(new EngineOptions { Headless = true, StartScreen = start });
         BuildList.Register(e);
-        if (installers) Installers.RunAll(e);
+        if (installers) WreckingHour.Program.Install(e);
         beforeBoot?.Invoke(e);
         e.Boot(scene);
         return e;

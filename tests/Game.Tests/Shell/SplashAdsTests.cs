@@ -17,7 +17,7 @@ public class SplashAdsTests
             if (adsConfig != null) File.WriteAllText(cfg = Path.Combine(dir, "ads.json"), adsConfig);
             using var e = new Engine(new EngineOptions { Headless = true, DataDir = dir, AdsConfigPath = cfg, StartScreen = start });
             BuildList.Register(e);
-            Installers.RunAll(e);
+            WreckingHour.Program.Install(e);
             return Scenario.Run(e, script);
         }
         finally { Directory.Delete(dir, true); }

@@ -312,36 +312,26 @@ public class EngineCoreTests
         Assert.Equal(1f / 60f, Time.DeltaTime);
     }
 
-    public static int ResetCount;
-    [ResetOnEngineStart] static void CountReset() => ResetCount++;
+    sealed class Counter { public int N; }
 
     [Fact]
-    public void Static_state_is_reset_by_every_new_engine_including_assemblies_loaded_later()
+    public void State_kept_on_an_engine_is_its_own_and_starts_afresh_with_the_next()
     {
-        int before = ResetCount;
-        using (new Engine()) { }
-        Assert.Equal(before + 1, ResetCount);
-        Assert.DoesNotContain(Log.Since(0), l => l.Message == "late reset ran");
-
-        // An assembly that only shows up after the first engine, as the game assembly does in a test run.
-        var dir = Directory.CreateTempSubdirectory("wh-late-").FullName;
-        var path = Path.Combine(dir, "LateResetters.dll");
-        var ab = new PersistedAssemblyBuilder(new AssemblyName("LateResetters"), typeof(object).Assembly);
-        var tb = ab.DefineDynamicModule("LateResetters").DefineType("LateResetters.Statics", TypeAttributes.Public | TypeAttributes.Abstract | TypeAttributes.Sealed);
-        var mb = tb.DefineMethod("Reset", MethodAttributes.Public | MethodAttributes.Static, typeof(void), Type.EmptyTypes);
-        mb.SetCustomAttribute(new CustomAttributeBuilder(typeof(ResetOnEngineStartAttribute).GetConstructor(Type.EmptyTypes)!, Array.Empty<object>()));
-        var il = mb.GetILGenerator();
-        il.Emit(OpCodes.Ldstr, "late reset ran");
-        il.Emit(OpCodes.Call, typeof(Log).GetMethod(nameof(Log.Info))!);
-        il.Emit(OpCodes.Ret);
-        tb.CreateType();
-        ab.Save(path);
-        Assembly.LoadFrom(path);
-
-        using (new Engine())
+        Counter first;
+        using (var e = new Engine())
         {
-            Assert.Single(Log.Since(0), l => l.Message == "late reset ran");
-            Assert.Equal(before + 2, ResetCount);
+            first = e.Local<Counter>();
+            first.N = 5;
+            Assert.Same(first, Engine.LocalOfCurrent<Counter>());
+            // Asked from many threads at once, an engine still makes one.
+            var seen = new Counter[16];
+            Parallel.For(0, seen.Length, i => seen[i] = e.Local<Counter>());
+            Assert.All(seen, c => Assert.Same(first, c));
+        }
+        using (var next = new Engine())
+        {
+            Assert.NotSame(first, next.Local<Counter>());
+            Assert.Equal(0, Engine.LocalOfCurrent<Counter>().N);
         }
     }
 }

@@ -20,7 +20,7 @@ public class RunnerStartTests
             Assert.False(settings.Options.Headless); // windowed is what a run asks for by default
             var err = new StringWriter();
             bool built = false;
-            int code = GameRunner.Run(settings, e => e.Scenes.Add("Menu", () => built = true), new StringWriter(), err);
+            int code = GameRunner.Run(settings, Installers.Platform, e => e.Scenes.Add("Menu", () => built = true), new StringWriter(), err);
 
             Assert.Equal(2, code);
             var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);

@@ -25,8 +25,6 @@ public sealed class ScenarioMenu : Component
         yield return new WaitForSeconds(0.5f);
         Log.Info("later");
     }
-
-    [ResetOnEngineStart] static void Reset() => StaticCounter = 0;
 }
 
 public class ScenarioTests
@@ -34,6 +32,8 @@ public class ScenarioTests
     static Engine MakeEngine(bool withPrefs = true)
     {
         var e = new Engine(new EngineOptions { Headless = true });
+        ScenarioMenu.StaticCounter = 0;
+        WidgetScenarioCommands.Register();
         e.Scenes.Add("Menu", () =>
         {
             var root = new GameObject("Canvas");
@@ -203,7 +203,7 @@ public class ScenarioTests
     public void Click_fails_while_a_full_screen_ad_covers_the_screen()
     {
         using var e = MakeEngine();
-        ScreenCover.IsCovered = () => true;
+        ScreenCover.Register(e, () => true);
         var r = Scenario.Run(e, "click playBtn");
         Assert.Equal(1, r.FailedLine);
         Assert.Contains("full-screen ad", r.Message);

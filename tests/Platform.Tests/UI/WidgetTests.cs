@@ -184,7 +184,7 @@ public class WidgetTests
         Tap(e, Px(960 + 150, 540)); // outside the front button, inside the back one
         Assert.Equal((1, 1), (back, front));
 
-        ScreenCover.IsCovered = () => true;
+        ScreenCover.Register(e, () => true);
         Tap(e, Px(960, 540));
         Assert.Equal((1, 1), (back, front));
         Assert.True(UiInput.PointerOverWidget);
