@@ -55,6 +55,11 @@ public sealed class AdsRuntime : IEngineSystem
         Network = AdNetworkConfig.Load(engine.Options.AdsConfigPath, Log.Error);
         Ledger = new AdLedger(engine.Options.DataDir);
         RewardAfterSeconds = engine.Options.Headless ? null : 5.0;
+        // Made for its engine (by the installer, or on first use): a full-screen ad covers everything,
+        // a banner takes the presses inside it, and the ad lines join the engine's scenario table.
+        ScreenCover.Register(engine, () => Showing != null);
+        UiInput.AddBlocker(ClaimsPointer);
+        AdScenarioCommands.Register();
     }
 
     // A banner on screen takes the presses inside it (the overlay turns them into clicks), so nothing
@@ -80,12 +85,7 @@ public sealed class AdsRuntime : IEngineSystem
 
     internal static void Install(Engine engine)
     {
-        if (engine.GetSystem<AdsRuntime>() != null) return;
-        var ads = engine.AddSystem(new AdsRuntime(engine));
-        // A full-screen ad covers everything; a banner takes the presses inside it.
-        ScreenCover.Register(engine, () => ads.Showing != null);
-        UiInput.AddBlocker(ads.ClaimsPointer);
-        AdScenarioCommands.Register();
+        if (engine.GetSystem<AdsRuntime>() == null) engine.AddSystem(new AdsRuntime(engine));
     }
 
     public IReadOnlyList<BannerView> Banners => _banners;

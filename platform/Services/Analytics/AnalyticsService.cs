@@ -67,11 +67,7 @@ public sealed class AnalyticsService : IEngineSystem
         _queued = _queuedWhileOffline = _store.QueuedCount;
     }
 
-    internal static void Install(Engine engine)
-    {
-        For(engine);
-        ScenarioSupport.Register();
-    }
+    internal static void Install(Engine engine) => For(engine);
 
     /// <summary>The service of this engine (made on first use).</summary>
     public static AnalyticsService For(Engine engine)
@@ -81,7 +77,12 @@ public sealed class AnalyticsService : IEngineSystem
         lock (InstallGate)
         {
             s = engine.GetSystem<AnalyticsService>();
-            if (s == null) s = engine.AddSystem(new AnalyticsService(engine));
+            if (s == null)
+            {
+                s = engine.AddSystem(new AnalyticsService(engine));
+                // Made for its engine (by the installer, or on first use): its lines join that engine's scenario table.
+                ScenarioSupport.Register();
+            }
             _latest = s;
             return s;
         }

@@ -14,6 +14,7 @@ internal static class LevelFixture
         var e = new Engine(new EngineOptions { Headless = true });
         BuildList.Register(e);
         if (services) WreckingHour.Program.Install(e);
+        else Platform.Rendering.Ui.WidgetScenarioCommands.Register(); // a bare level still takes clicks from a script
         e.Prefs.SetInt("Sound", 1);
         foreach (var (k, v) in prefs ?? Array.Empty<(string, int)>()) e.Prefs.SetInt(k, v);
         if (services)

@@ -30,6 +30,7 @@ public class FirebaseScenarioTests
                     "{ \"values\": { \"admobAds\": false }, \"fetch\": \"success\", \"latencySeconds\": 0.25 }");
                 using var e = new Engine(new EngineOptions { DataDir = dir });
                 e.Device.NetworkProbe = () => true;
+                Platform.Services.Analytics.AnalyticsService.For(e);
                 e.Scenes.Add("Splash", () => FirebaseSetup.Create());
                 var result = Scenario.Run(e, script, () => e.Boot());
                 Assert.True(result.Passed, result.Message);

@@ -239,6 +239,7 @@ public class AdSdkTests
     {
         using var e = NewEngine();
         var ctx = new ScenarioContext(e);
+        _ = AdsRuntime.Current;   // the SDK's lines join the run with its runtime
         Assert.True(ScenarioCommands.TryGetCommand("ad", out var ad));
         Assert.True(ScenarioCommands.TryGetExpectation("fullscreen", out var expect));
         Assert.Equal("ad close: no full-screen ad is shown", ad(ctx, new[] { "close" }));

@@ -173,6 +173,7 @@ public class SourceTests
     public void Without_a_listener_the_main_camera_hears()
     {
         using var e = Start();
+        e.AddSystem(new Platform.Rendering.RenderingSystem());   // rendering tells the ears where the main camera is
         var cam = new GameObject("cam");
         cam.AddComponent<Platform.Rendering.Camera>();
         cam.Transform.Position = new Vector3(10, 0, 0);

@@ -167,9 +167,9 @@ public class ScenarioTests
         var r = Scenario.Run(e, "poke 5\nexpect seen 6");
         Assert.Equal("FAIL line 2: expected seen 6; found seen 5", r.ToString());
         Assert.Equal("FAIL line 1: nine refused", Scenario.Run(e, "poke 9").ToString());
-        // Registrations outlive the engine.
+        // Registrations belong to their engine: the next run knows only the lines it was built with.
         using var e2 = MakeEngine();
-        Assert.True(Scenario.Run(e2, "poke 3\nexpect seen 3").Passed);
+        Assert.StartsWith("FAIL line 1: unknown command 'poke'", Scenario.Run(e2, "poke 3").ToString());
     }
 
     [Fact]

@@ -35,6 +35,7 @@ public sealed class KitRig : IDisposable
         Engine = new Engine(new EngineOptions { Headless = true });
         Engine.FrameTimeSource = () => 1f / fps;
         PhysicsSystem.Install(Engine);
+        KitInstaller.Install(Engine);
         Block("floor", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
         new GameObject("KitPool").AddComponent<KitPool>();
         if (!player) return;

@@ -16,6 +16,7 @@ public class ScenarioHookTests
     {
         using var e = new Engine(new EngineOptions { Headless = true });
         PhysicsSystem.Install(e);
+        NavigationSystem.Install(e);
         Breakable vase = null;
         e.Scenes.Add("yard", () =>
         {
