@@ -2,6 +2,7 @@ using Game.Tests.Runner;
 
 namespace Game.Tests.Ads;
 
+[Collection(ChildProcessRuns.Headless)]
 public class AdsProcessTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Game.Tests.Runner;
 
 namespace Game.Tests.Ads;
 
+[Collection(ChildProcessRuns.Windowed)]
 public class EscapeClosesAdTests
 {
     static string Script(string name, [CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, name);

@@ -35,8 +35,14 @@ public static class GameProcess
         Finish(GameStart(null, args), xdgDataHome);
 
     /// <summary>The game in a window on a virtual X server of its own (1280x720).</summary>
-    public static (int code, string stdout, string stderr) RunWindowed(params string[] args) =>
-        Finish(GameStart(XvfbArgs(), args), null);
+    public static (int code, string stdout, string stderr) RunWindowed(params string[] args)
+    {
+        // One windowed run of this test process at a time, as when the tests ran one by one: two virtual
+        // X servers started at once by one process would look for a free display side by side.
+        lock (WindowedGate) return Finish(GameStart(XvfbArgs(), args), null);
+    }
+
+    static readonly object WindowedGate = new();
 
     static string Host()
     {
@@ -77,6 +83,7 @@ public sealed class TempDir : IDisposable
     public void Dispose() { try { Directory.Delete(Path, true); } catch { } }
 }
 
+[Collection(ChildProcessRuns.Headless)]
 public class GameProcessTests
 {
     [Fact]

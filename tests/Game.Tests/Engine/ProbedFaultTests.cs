@@ -4,6 +4,7 @@ using System.Diagnostics;
 namespace Game.Tests.Runner;
 
 /// <summary>Faults found by probing the game from the command line: each case once ended in a crash or a hang.</summary>
+[Collection(ChildProcessRuns.Faults)]
 public class ProbedFaultTests
 {
     internal static (int code, string stdout, string stderr) RunEnv(Dictionary<string, string> env, params string[] args)

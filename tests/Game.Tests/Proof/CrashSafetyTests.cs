@@ -9,6 +9,7 @@ namespace Game.Tests.Proof;
 /// The built game killed with SIGKILL in the middle of saved-state writes, fifty times: every write it had
 /// acknowledged is still there afterwards, and the store opens without being moved aside.
 /// </summary>
+[Collection(ChildProcessRuns.Crash)]
 public class CrashSafetyTests
 {
     const int Lanes = 5, KillsPerLane = 10;

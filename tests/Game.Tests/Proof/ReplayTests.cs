@@ -5,6 +5,7 @@ using Game.Tests.Scenarios;
 namespace Game.Tests.Proof;
 
 /// <summary>A run recorded through the menus and played back in a fresh data directory ends in the same state.</summary>
+[Collection(ChildProcessRuns.Proof)]
 public class ReplayTests
 {
     static string Digest(string stdout) =>

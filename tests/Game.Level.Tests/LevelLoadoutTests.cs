@@ -2,7 +2,7 @@ using Platform.Core;
 using Platform.Kit;
 using WreckingHour.Level;
 
-namespace Game.Tests.Level;
+namespace Game.Level.Tests;
 
 public class LevelLoadoutTests
 {

@@ -2,9 +2,9 @@
 using Platform.Core;
 using WreckingHour.Ads;
 using WreckingHour.Level;
-using static Game.Tests.Level.LevelFixture;
+using static Game.Level.Tests.LevelFixture;
 
-namespace Game.Tests.Level;
+namespace Game.Level.Tests;
 
 /// <summary>What the modern level tells the analytics service, and how long its end sequences take.</summary>
 public class ModernLevelEventTests

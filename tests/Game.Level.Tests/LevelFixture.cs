@@ -2,7 +2,7 @@
 using Platform.Core;
 using WreckingHour.Scenes;
 
-namespace Game.Tests.Level;
+namespace Game.Level.Tests;
 
 /// <summary>A fresh engine booted straight into a level scene, optionally behind the first scene's managers.</summary>
 internal static class LevelFixture

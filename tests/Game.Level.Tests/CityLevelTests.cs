@@ -3,9 +3,9 @@ using Platform.Audio;
 using Platform.Core;
 using WreckingHour.Ads;
 using WreckingHour.Level;
-using static Game.Tests.Level.LevelFixture;
+using static Game.Level.Tests.LevelFixture;
 
-namespace Game.Tests.Level;
+namespace Game.Level.Tests;
 
 /// <summary>The city level manager in its own scene: set-up by level, countdown, win and loss, end panels, buttons.</summary>
 public class CityLevelTests

@@ -5,7 +5,7 @@ using Platform.Kit;
 using Platform.Rendering;
 using WreckingHour.Level;
 
-namespace Game.Tests.Level;
+namespace Game.Level.Tests;
 
 /// <summary>
 /// An engine whose build list puts a small test scene at every position, so a break can happen in the

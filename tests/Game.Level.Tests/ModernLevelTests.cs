@@ -2,9 +2,9 @@
 using Platform.Core;
 using WreckingHour.Ads;
 using WreckingHour.Level;
-using static Game.Tests.Level.LevelFixture;
+using static Game.Level.Tests.LevelFixture;
 
-namespace Game.Tests.Level;
+namespace Game.Level.Tests;
 
 /// <summary>The modern level manager: instruction panel first, held time, the loss decided first, the end of the chain at 30.</summary>
 public class ModernLevelTests

@@ -4,7 +4,7 @@ using Platform.Kit;
 using WreckingHour.Level;
 using WreckingHour.Scenes.Levels;
 
-namespace Game.Tests.Level;
+namespace Game.Level.Tests;
 
 public class BreakFeedbackTests
 {
