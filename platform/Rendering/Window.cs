@@ -25,7 +25,8 @@ public static class Window
     /// <summary>Why the window did not open, or null. The runner prints this one line and exits with code 2.</summary>
     public static string StartFailure { get => S.StartFailure; internal set => S.StartFailure = value; }
     public static bool IsOpen => System != null;
-    internal static WindowSystem System;
+    /// <summary>The current engine's open window, or null.</summary>
+    internal static WindowSystem System { get => S.System; set => S.System = value; }
 
     /// <summary>3D passes drawn since the engine started, those into a dimmer's held picture included.</summary>
     public static int WorldPasses { get => S.WorldPasses; internal set => S.WorldPasses = value; }
@@ -41,6 +42,7 @@ public static class Window
         public string StartFailure;
         public int WorldPasses, HeldFrames;
         public bool HoldWorldBehindDimmers = true;
+        public WindowSystem System;
     }
 
     static State S => Engine.LocalOfCurrent<State>();
