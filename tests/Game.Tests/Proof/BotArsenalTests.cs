@@ -27,7 +27,7 @@ public class BotArsenalTests
         try
         {
             using var e = new Engine(new EngineOptions { Headless = true, DataDir = dir });
-            Installers.RunAll(e);
+            WreckingHour.Program.Install(e);
             PlayerRig rig = null;
             BreakableObject crate = null;
             e.Scenes.Add("Yard", () =>

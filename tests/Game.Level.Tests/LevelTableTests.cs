@@ -6,7 +6,7 @@ using WreckingHour.Scenes;
 using WreckingHour.Scenes.Levels;
 using WreckingHour.Shell;
 
-namespace Game.Tests.Level;
+namespace Game.Level.Tests;
 
 /// <summary>The one level table: complete, and what every reader of it builds agrees with it.</summary>
 public class LevelTableTests
