@@ -15,6 +15,7 @@ namespace Game.Tests
         public const string Faults = "child processes: faults";
         public const string Proof = "child processes: proof";
         public const string Crash = "child processes: crash safety";
+        public const string Release = "child processes: the released build";
     }
 
     static class GameTestsIdentity

@@ -10,6 +10,7 @@ namespace Game.Tests.Proof;
 /// the new player's first run from a fresh data directory. A trimmed-away piece of the framework that the
 /// game reaches by reflection shows up here, not on a player's machine.
 /// </summary>
+[Collection(ChildProcessRuns.Release)]
 public class ReleaseBuildTests
 {
     static string RepoRoot()
