@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Platform.Physics;
 
 /// <summary>Layer masks: bit n stands for layer n (0-31).</summary>
@@ -56,31 +54,4 @@ public static class LayerMask
     }
 
     public static bool Contains(int mask, int layer) => (uint)layer <= 31 && (mask & (1 << layer)) != 0;
-}
-
-/// <summary>Whether a query reports trigger colliders.</summary>
-public enum QueryTriggerInteraction { UseGlobal, Ignore, Collide }
-
-/// <summary>What a character controller's move touched.</summary>
-[Flags]
-public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
-
-/// <summary>How <see cref="Rigidbody.AddForce(Vector3, ForceMode)"/> reads its vector.</summary>
-public enum ForceMode { Force, Acceleration, Impulse, VelocityChange }
-
-/// <summary>One hit of a ray or a cast.</summary>
-public struct RaycastHit
-{
-    public Collider Collider;
-    public Vector3 Point;
-    public Vector3 Normal;
-    public float Distance;
-    /// <summary>Triangle index on a mesh collider, else -1.</summary>
-    public int TriangleIndex;
-
-    public GameObject GameObject => Collider?.GameObject;
-    public Transform Transform => Collider?.Transform;
-    public Rigidbody Rigidbody => (Collider as ShapeCollider)?.AttachedRigidbody;
-
-    public override string ToString() => $"{Collider?.Name} at {Distance:0.###} m";
 }
