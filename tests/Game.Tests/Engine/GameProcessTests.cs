@@ -1,5 +1,6 @@
 #nullable disable
 using System.Diagnostics;
+using Tests.Shared;
 
 namespace Game.Tests.Runner;
 
@@ -8,22 +9,9 @@ public static class GameProcess
 {
     public static (int code, string stdout, string stderr) Run(params string[] args) => RunWith(null, args);
 
-    static int _servers;
-
-    /// <summary>
-    /// xvfb-run's arguments for a 1280x720 screen. Each run looks for a free display from its own starting
-    /// number: two test processes starting a server at the same moment from the same number would race
-    /// for it, and one of them would find no display.
-    /// </summary>
-    static string[] XvfbArgs()
-    {
-        int start = 100 + (Environment.ProcessId * 17 + Interlocked.Increment(ref _servers) * 5) % 700;
-        return new[] { "-a", "-n", start.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x720x24" };
-    }
-
     public static Process Start(params string[] args)
     {
-        var p = Process.Start(GameStart(null, args))!;
+        var p = Process.Start(GameStart(args))!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
@@ -32,14 +20,19 @@ public static class GameProcess
     }
 
     public static (int code, string stdout, string stderr) RunWith(string xdgDataHome, params string[] args) =>
-        Finish(GameStart(null, args), xdgDataHome);
+        Finish(GameStart(args), xdgDataHome);
 
-    /// <summary>The game in a window on a virtual X server of its own (1280x720).</summary>
+    /// <summary>The game in a window on a virtual X server of its own (1280x720), started for this run alone.</summary>
     public static (int code, string stdout, string stderr) RunWindowed(params string[] args)
     {
-        // One windowed run of this test process at a time, as when the tests ran one by one: two virtual
-        // X servers started at once by one process would look for a free display side by side.
-        lock (WindowedGate) return Finish(GameStart(XvfbArgs(), args), null);
+        Assert.True(VirtualDisplay.Available, VirtualDisplay.Missing);
+        // One windowed run of this test process at a time, as when the tests ran one by one (the display
+        // is the run's own either way: software rendering of several windows at once only slows them all).
+        lock (WindowedGate)
+        {
+            using var display = VirtualDisplay.Start();
+            return Finish(display.Use(GameStart(args)), null);
+        }
     }
 
     static readonly object WindowedGate = new();
@@ -50,15 +43,10 @@ public static class GameProcess
         return string.IsNullOrEmpty(host) || !File.Exists(host) ? "dotnet" : host;
     }
 
-    /// <summary>The game's command line, run directly or (with <paramref name="xvfb"/>) under xvfb-run.</summary>
-    static ProcessStartInfo GameStart(string[] xvfb, string[] args)
+    /// <summary>The game's command line.</summary>
+    static ProcessStartInfo GameStart(string[] args)
     {
-        var psi = new ProcessStartInfo(xvfb == null ? Host() : "xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (xvfb != null)
-        {
-            foreach (var a in xvfb) psi.ArgumentList.Add(a);
-            psi.ArgumentList.Add(Host());
-        }
+        var psi = new ProcessStartInfo(Host()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "WreckingHour.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         return psi;

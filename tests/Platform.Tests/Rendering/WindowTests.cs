@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Tests.Shared;
 
 namespace Platform.Tests.Rendering;
 
@@ -24,36 +25,27 @@ public class WindowTests
         return dll;
     }
 
-    static (int code, string output) Run(string file, params string[] args)
+    /// <summary>The sample in a window on a virtual X server started for this run alone (1280x720).</summary>
+    static (int code, string output) RunWindowed(params string[] args)
     {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        Assert.True(VirtualDisplay.Available, VirtualDisplay.Missing);
+        using var display = VirtualDisplay.Start();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(SampleDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        using var p = Process.Start(display.Use(psi))!;
         var outTask = p.StandardOutput.ReadToEndAsync();
         var errTask = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000)) { p.Kill(true); return (-1, "timed out"); }
         return (p.ExitCode, outTask.Result + errTask.Result);
     }
 
-    static bool Has(string tool) => Run("sh", "-c", $"command -v {tool}").code == 0;
-
-    static int _servers;
-
-    /// <summary>
-    /// Where xvfb-run starts looking for a free display: its own number per run, since two test processes
-    /// starting a server at the same moment from the same number race for it and one finds no display.
-    /// </summary>
-    static string ServerNumber() =>
-        (100 + (Environment.ProcessId * 17 + Interlocked.Increment(ref _servers) * 5) % 700).ToString(System.Globalization.CultureInfo.InvariantCulture);
-
     [Fact]
     public unsafe void The_check_scene_shows_sky_lit_boxes_on_the_correct_sides_a_panel_with_text_the_button_a_label_and_the_overlay()
     {
-        Assert.True(Has("xvfb-run"), "xvfb-run is missing: .ci/run installs it (apt package xvfb)");
         var shot = Path.Combine(Path.GetTempPath(), $"wh-window-{Environment.ProcessId}.png");
         File.Delete(shot);
-        var (code, output) = Run("xvfb-run", "-a", "-n", ServerNumber(), "-s", "-screen 0 1280x720x24", "dotnet", SampleDll(),
-            "--scene", "check", "--screenshot", shot, "--at", "1.5");
+        var (code, output) = RunWindowed("--scene", "check", "--screenshot", shot, "--at", "1.5");
         Assert.True(code == 0, $"sample exited {code}: {output}");
         Assert.True(File.Exists(shot), $"no screenshot: {output}");
 
@@ -118,13 +110,12 @@ public class WindowTests
     [Fact]
     public void Behind_a_full_window_dimmer_the_world_is_drawn_once_and_its_picture_shows_the_same_scene_darkened()
     {
-        Assert.True(Has("xvfb-run"), "xvfb-run is missing: .ci/run installs it (apt package xvfb)");
         string Shot(string scene, out string output)
         {
             var shot = Path.Combine(Path.GetTempPath(), $"wh-window-{scene}-{Environment.ProcessId}.png");
             File.Delete(shot);
             int code;
-            (code, output) = Run("xvfb-run", "-a", "-n", ServerNumber(), "-s", "-screen 0 1280x720x24", "dotnet", SampleDll(), "--scene", scene, "--screenshot", shot, "--at", "1.5");
+            (code, output) = RunWindowed("--scene", scene, "--screenshot", shot, "--at", "1.5");
             Assert.True(code == 0 && File.Exists(shot), $"sample exited {code}: {output}");
             return shot;
         }
