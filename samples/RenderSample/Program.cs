@@ -2,19 +2,20 @@ using System.Numerics;
 using Platform.Core;
 using Platform.Rendering;
 using Platform.Rendering.Ui;
-using WreckingHour.Content;
 
 namespace RenderSample;
 
 /// <summary>
-/// A small scene for looking at the renderer and for the window test: a lit city street with props, a
-/// panel, a button and a label. "--scene check" is the test's fixed layout (known colours at known places).
+/// A small scene for looking at the renderer and for the window test: a lit street built from the
+/// platform's meshes and materials, a panel, a button and a label. It stands on the platform alone. "--scene check" is the test's fixed layout (known colours at known places).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        WreckingHour.GameIdentity.Apply();
+        AppIdentity.Name = "Render Sample";
+        AppIdentity.FileStem = "render-sample";
+        SampleTextures.Register();
         var opt = new EngineOptions { Headless = false, ConsoleLog = true };
         string scene = "city", size = null;
         double? seconds = null;
@@ -64,9 +65,9 @@ public static class Program
     public static void BuildCheck()
     {
         MakeCamera(new Vector3(0, 1.6f, 0), new Vector3(0, 0, 0));
-        Props.Spawn(Props.Ground(200), "ground", Vector3.Zero, isStatic: true);
-        Props.Spawn(Meshes.Box(new Vector3(2, 2, 2)), Material.Get(TextureKind.Brick, new Color(1f, 0.25f, 0.2f)), "right box", new Vector3(3, 1.6f, 9), isStatic: true);
-        Props.Spawn(Meshes.Box(new Vector3(2, 2, 2)), Material.Get(TextureKind.Metal, new Color(0.35f, 0.5f, 1f)), "left box", new Vector3(-3, 1.6f, 9));
+        SampleStreet.Ground(200, Vector3.Zero);
+        RenderedObjects.Spawn(Meshes.Box(new Vector3(2, 2, 2)), Material.Get(SampleTextures.Brick, new Color(1f, 0.25f, 0.2f)), "right box", new Vector3(3, 1.6f, 9), isStatic: true);
+        RenderedObjects.Spawn(Meshes.Box(new Vector3(2, 2, 2)), Material.Get(SampleTextures.Metal, new Color(0.35f, 0.5f, 1f)), "left box", new Vector3(-3, 1.6f, 9));
         var canvas = new GameObject("canvas").AddComponent<Canvas>().GameObject;
         var panel = Widget<Image>(canvas, "panel", new Vector2(0, 0), new Vector2(40, 40), new Vector2(560, 220));
         panel.Color = new Color(0.12f, 0.16f, 0.28f, 0.92f); panel.CornerRadius = 28;
@@ -114,14 +115,13 @@ public static class Program
     public static void BuildCity()
     {
         MakeCamera(new Vector3(1.5f, 2.2f, -4f), new Vector3(6, 8, 0));
-        Props.Spawn(Props.Ground(600, TextureKind.Grass), "ground", new Vector3(0, 0, 100), isStatic: true);
-        var city = CityBuilder.Street(Vector3.Zero, 180, seed: 3);
-        CityBuilder.Street(new Vector3(0, 0, 200), 180, seed: 5);
-        CityBuilder.Clutter(new Vector3(-7.5f, 0.15f, 14), 2, city);
-        Props.Spawn(Props.MarketStall(new Color(1f, 1f, 1f)), "stall", new Vector3(7.2f, 0.15f, 22), Mathf.Euler(0, -90, 0));
-        Props.Spawn(Props.GlassPane(2.2f, 2.4f), "glass", new Vector3(-6.5f, 0.15f, 9), Mathf.Euler(0, 20, 0));
-        Props.Spawn(Props.Statue(), "statue", new Vector3(0, 0.02f, 40), Mathf.Euler(0, 180, 0));
-        var car = Props.Spawn(Props.Car(Color.FromHex("#F2C230")), "moving car", new Vector3(-2.2f, 0, 40), Mathf.Euler(0, 180, 0));
+        SampleStreet.Ground(600, new Vector3(0, 0, 100));
+        SampleStreet.Build(Vector3.Zero, 180, seed: 3);
+        SampleStreet.Build(new Vector3(0, 0, 200), 180, seed: 5);
+        RenderedObjects.Spawn(SampleStreet.Stall(new Color(0.9f, 0.2f, 0.2f)), "stall", new Vector3(7.2f, 0.15f, 22), Mathf.Euler(0, -90, 0));
+        RenderedObjects.Spawn(SampleStreet.GlassPane(2.2f, 2.4f), "glass", new Vector3(-6.5f, 0.15f, 9), Mathf.Euler(0, 20, 0));
+        RenderedObjects.Spawn(SampleStreet.Statue(), "statue", new Vector3(0, 0.02f, 40), Mathf.Euler(0, 180, 0));
+        var car = RenderedObjects.Spawn(SampleStreet.Car(Color.FromHex("#F2C230")), "moving car", new Vector3(-2.2f, 0, 40), Mathf.Euler(0, 180, 0));
         car.AddComponent<Drive>();
         var smoke = new GameObject("smoke");
         smoke.Transform.Position = new Vector3(7.5f, 6f, 30);
@@ -144,7 +144,7 @@ public static class Program
         var score = Widget<Text>(top.GameObject, "score", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 90));
         score.Content = "SCORE 1250 / 3000"; score.FontSize = 52; score.Bold = true;
         var coin = Widget<Image>(canvas, "coin", new Vector2(0, 0), new Vector2(40, 30), new Vector2(90, 90));
-        coin.Sprite = new Sprite("coin");
+        coin.Sprite = new Sprite("coin", "circle", new Color(1f, 0.8f, 0.15f));
         var coins = Widget<Text>(canvas, "coins", new Vector2(0, 0), new Vector2(140, 40), new Vector2(220, 70));
         coins.Content = "100"; coins.FontSize = 54; coins.Bold = true; coins.Align = TextAlign.Left;
         string[] icons = { "sound_on", "music_off", "settings", "pause" };
@@ -158,9 +158,10 @@ public static class Program
         fill.Color = new Color(1f, 0.7f, 0.1f); fill.CornerRadius = 13; fill.Fill = Image.FillKind.Horizontal; fill.FillAmount = 0.65f;
         var slider = Widget<Slider>(canvas, "slider", new Vector2(0, 1), new Vector2(60, -60), new Vector2(420, 40));
         slider.MaxValue = 10; slider.Value = 7;
-        string[] badges = { "star", "star", "star_empty" };
+        // Three level badges, the last not yet earned.
         for (int i = 0; i < 3; i++)
-            Widget<Image>(canvas, "star", new Vector2(1, 1), new Vector2(-360 + i * 100, -50), new Vector2(90, 90)).Sprite = new Sprite(badges[i]);
+            Widget<Image>(canvas, "badge", new Vector2(1, 1), new Vector2(-360 + i * 100, -50), new Vector2(90, 90)).Sprite =
+                new Sprite("badge", "check", i < 2 ? Color.White : new Color(0.4f, 0.4f, 0.4f));
         var play = Widget<Image>(canvas, "play", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(420, 130));
         play.Color = new Color(0.2f, 0.78f, 0.3f); play.CornerRadius = 34;
         var pb = play.GameObject.AddComponent<Button>();
