@@ -25,6 +25,6 @@ public sealed class AudioListener : Component
     /// </summary>
     public static void RegisterMainCamera(Engine engine, Func<Transform> mainCamera) => engine.Local<AudioState>().MainCamera = mainCamera;
 
-    protected internal override void OnEnable() => Active = this;
-    protected internal override void OnDisable() { if (Active == this) Active = null; }
+    protected override void OnEnable() => Active = this;
+    protected override void OnDisable() { if (Active == this) Active = null; }
 }

@@ -66,18 +66,18 @@ public sealed class AudioSource : Component
     /// </summary>
     public static IReadOnlyList<AudioSource> Known => Engine.Current?.Local<Registry>().Sources ?? (IReadOnlyList<AudioSource>)Array.Empty<AudioSource>();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!_registered && Engine.Current is { } e) { _registered = true; e.Local<Registry>().Sources.Add(this); }
         if (PlayOnAwake) Play();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_registered && Engine.Current is { } e) { _registered = false; e.Local<Registry>().Sources.Remove(this); }
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 
     /// <summary>Loudness this source would have at <paramref name="listener"/>, before mute (0 to 1).</summary>
     public float LoudnessAt(Vector3 listener)

@@ -13,7 +13,7 @@ public sealed class AudioSystem : IEngineSystem
     /// <summary>How a windowed run opens the sound card; tests swap it for one that has none.</summary>
     public static Func<IAudioBackend> OpenDevice { get => AudioState.Current.OpenDevice; set => AudioState.Current.OpenDevice = value; }
 
-    internal static void Install(Engine engine)
+    public static void Install(Engine engine)
     {
         engine.AddSystem(new AudioSystem());
         AudioScenarioChecks.Register();

@@ -49,3 +49,30 @@ internal sealed class HookSet
         return mi != null && mi.DeclaringType != typeof(Component);
     }
 }
+
+/// <summary>
+/// How the layer that finds touches and clicks (physics) hands them to components: only a component that is
+/// live and overrides the hook gets it, and one that throws is logged while the others still get theirs.
+/// </summary>
+public static class ComponentEvents
+{
+    public static void TriggerEnter(Component c, Collider other) => Trigger(c, other, enter: true);
+    public static void TriggerExit(Component c, Collider other) => Trigger(c, other, enter: false);
+
+    static void Trigger(Component c, Collider other, bool enter)
+    {
+        if (!c._live || c._destroyed || !c._hooks.Has(Hook.Trigger)) return;
+        try
+        {
+            if (enter) c.OnTriggerEnter(other); else c.OnTriggerExit(other);
+        }
+        catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")}"); }
+    }
+
+    public static void MouseDown(Component c)
+    {
+        if (!c._live || c._destroyed || !c._hooks.Has(Hook.MouseDown)) return;
+        try { c.OnMouseDown(); }
+        catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.OnMouseDown"); }
+    }
+}

@@ -75,7 +75,7 @@ public static class Actions
     public static IEnumerable<string> Names => S.Map.Keys;
 
     /// <summary>Called by the input system once per frame, after the device state moved on.</summary>
-    internal static void NewFrame()
+    public static void NewFrame()
     {
         var s = S;
         bool captured = s.PointerCaptured?.Invoke() ?? false;

@@ -64,14 +64,14 @@ public sealed class NavMeshAgent : Component
     /// <summary>The corners still ahead, current position first.</summary>
     public IReadOnlyList<Vector3> PathCorners => _corners;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // Copies start with their own path state.
         _corners = new List<Vector3>();
         _mesh = null; _nav = null; _onMesh = false; _meshVersion = -1;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _nav = NavigationSystem.For(Engine.Current)?.Service;
         _nav?.Agents.Add(this);
@@ -81,7 +81,7 @@ public sealed class NavMeshAgent : Component
         _corners.Clear();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _nav?.Agents.Remove(this);
         _onMesh = false;
@@ -125,7 +125,7 @@ public sealed class NavMeshAgent : Component
         return IsOnNavMesh;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         EnsureAttached();
         if (!_onMesh) return;

@@ -39,7 +39,7 @@ public sealed class CharacterController : CapsuleCollider
         Height = 2f;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         _airTop = float.NaN; _groundY = float.NaN;

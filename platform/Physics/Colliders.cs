@@ -72,15 +72,15 @@ public abstract class ShapeCollider : Collider
 
     internal abstract void ComputeWorld(in Matrix4x4 m, Vector3 scale);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _world = null; _slot = -1; _leaf = -1; _seenVersion = int.MinValue; _shapeDirty = true;
         _body = null; _staticBody = null; _jitterShapes = null;
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.For(Engine.Current)?.Add(this);
-    protected internal override void OnDisable() => _world?.Remove(this);
-    protected internal override void OnDestroy() => _world?.Remove(this);
+    protected override void OnEnable() => PhysicsWorld.For(Engine.Current)?.Add(this);
+    protected override void OnDisable() => _world?.Remove(this);
+    protected override void OnDestroy() => _world?.Remove(this);
 
     /// <summary>Closest point of the shape to <paramref name="p"/> (the point itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 p)
@@ -225,7 +225,7 @@ public sealed class MeshCollider : ShapeCollider
         _wMin = _tris.Min; _wMax = _tris.Max;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         _tris = null;

@@ -143,14 +143,14 @@ public sealed class Rigidbody : Component
         b.SetActivationState(true);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _world = null; _jbody = null; _shapesDirty = false;
         // A copy must not keep the original's solver shapes.
         _shapes = new List<RigidBodyShape>();
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.For(Engine.Current)?.AddBody(this);
-    protected internal override void OnDisable() => _world?.RemoveBody(this);
-    protected internal override void OnDestroy() => _world?.RemoveBody(this);
+    protected override void OnEnable() => PhysicsWorld.For(Engine.Current)?.AddBody(this);
+    protected override void OnDisable() => _world?.RemoveBody(this);
+    protected override void OnDestroy() => _world?.RemoveBody(this);
 }

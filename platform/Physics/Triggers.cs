@@ -106,12 +106,7 @@ internal sealed partial class PhysicsWorld
         if (go == null || go.IsDestroyed) return;
         foreach (var c in Listeners(self))
         {
-            if (!c._live || c._destroyed || !c._hooks.Has(Hook.Trigger)) continue;
-            try
-            {
-                if (enter) c.OnTriggerEnter(other); else c.OnTriggerExit(other);
-            }
-            catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")}"); }
+            if (enter) ComponentEvents.TriggerEnter(c, other); else ComponentEvents.TriggerExit(c, other);
         }
     }
 
@@ -126,12 +121,7 @@ internal sealed partial class PhysicsWorld
         foreach (var (o, d) in rays)
         {
             if (!Raycast(o, d, float.PositiveInfinity, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide, out var hit)) continue;
-            foreach (var c in Listeners((ShapeCollider)hit.Collider))
-            {
-                if (!c._live || c._destroyed || !c._hooks.Has(Hook.MouseDown)) continue;
-                try { c.OnMouseDown(); }
-                catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.OnMouseDown"); }
-            }
+            foreach (var c in Listeners((ShapeCollider)hit.Collider)) ComponentEvents.MouseDown(c);
         }
     }
 }

@@ -27,9 +27,9 @@ public sealed class Camera : Component
 
     internal static List<Camera> Live => RenderWorld.Current.Cameras;
 
-    protected internal override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
-    protected internal override void OnDisable() => Live.Remove(this);
-    protected internal override void OnDestroy() => Live.Remove(this);
+    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDestroy() => Live.Remove(this);
 
     /// <summary>The enabled camera tagged "MainCamera" (else the enabled camera of highest depth), or null.</summary>
     public static Camera Main

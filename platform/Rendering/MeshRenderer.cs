@@ -33,7 +33,7 @@ public sealed class MeshRenderer : Renderer
 
     public override Bounds Bounds => Mesh == null ? new Bounds(Transform.Position, Vector3.Zero) : Mesh.Bounds.Transformed(Transform.LocalToWorld);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_liveIndex >= 0) return;
         var live = _liveIn = Live;
@@ -42,8 +42,8 @@ public sealed class MeshRenderer : Renderer
         if (Static && Mesh != null) StaticBatcher.Add(this);
     }
 
-    protected internal override void OnDisable() => Remove();
-    protected internal override void OnDestroy() => Remove();
+    protected override void OnDisable() => Remove();
+    protected override void OnDestroy() => Remove();
 
     void Remove()
     {

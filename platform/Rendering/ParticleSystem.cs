@@ -61,10 +61,10 @@ public sealed class ParticleSystem : Component
     internal ReadOnlySpan<Particle> Particles => _p == null ? default : _p.AsSpan(0, _count);
 
     // A burst made while a scene is being built emits before it wakes: keep what it emitted.
-    protected internal override void Awake() { if (_p == null) { _p = new Particle[Math.Max(1, MaxParticles)]; _count = 0; } }
-    protected internal override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
-    protected internal override void OnDisable() => Live.Remove(this);
-    protected internal override void OnDestroy() => Live.Remove(this);
+    protected override void Awake() { if (_p == null) { _p = new Particle[Math.Max(1, MaxParticles)]; _count = 0; } }
+    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDestroy() => Live.Remove(this);
 
     public void Play() { Emitting = true; _elapsed = 0; }
     public void Stop() => Emitting = false;
@@ -104,7 +104,7 @@ public sealed class ParticleSystem : Component
         return Vector3.Transform(local, rot);
     }
 
-    protected internal override void Update() => Step(Time.DeltaTime);
+    protected override void Update() => Step(Time.DeltaTime);
 
     /// <summary>Advance the particles by <paramref name="dt"/> seconds.</summary>
     public void Step(float dt)

@@ -54,7 +54,7 @@ public static class Window
     }
 
     /// <summary>Opens the window (windowed runs) and always installs the headless parts of rendering.</summary>
-    internal static void Install(Engine engine)
+    public static void Install(Engine engine)
     {
         StartFailure = null;
         engine.AddSystem(new RenderingSystem());
@@ -207,7 +207,7 @@ public sealed class WindowSystem : IEngineSystem
     {
         if (_closed) return;
         ApplyCursor();
-        if (Actions.Down(Actions.Fullscreen)) { ToggleBorderlessWindowed(); Screen.FullScreen = !Screen.FullScreen; }
+        if (Actions.Down(Actions.Fullscreen)) { ToggleBorderlessWindowed(); Screen.SetFullScreen(!Screen.FullScreen); }
         int w = GetScreenWidth(), h = GetScreenHeight();
         BeginDrawing();
         var cam = Camera.Main;

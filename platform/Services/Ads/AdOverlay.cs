@@ -13,11 +13,11 @@ using Input = Platform.Input.Input;
 /// everything, with its close button (and a rewarded ad's countdown). Drawn in the overlay pass, above
 /// all widgets; taps go to the ad under them. All the state lives in the SDK: this only paints it.
 /// </summary>
-internal static class AdOverlay
+public static class AdOverlay
 {
     static bool _cursorSaved, _wasLocked, _wasVisible;
 
-    internal static void Install(Engine engine)
+    public static void Install(Engine engine)
     {
         _cursorSaved = false;
         // Nothing is drawn headless, but the ad still takes its close key and taps at the same point of

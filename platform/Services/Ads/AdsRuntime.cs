@@ -83,7 +83,7 @@ public sealed class AdsRuntime : IEngineSystem
         }
     }
 
-    internal static void Install(Engine engine)
+    public static void Install(Engine engine)
     {
         if (engine.GetSystem<AdsRuntime>() == null) engine.AddSystem(new AdsRuntime(engine));
     }

@@ -67,7 +67,7 @@ public sealed class AnalyticsService : IEngineSystem
         _queued = _queuedWhileOffline = _store.QueuedCount;
     }
 
-    internal static void Install(Engine engine) => For(engine);
+    public static void Install(Engine engine) => For(engine);
 
     /// <summary>The service of this engine (made on first use).</summary>
     public static AnalyticsService For(Engine engine)
