@@ -145,7 +145,7 @@ public class BreakFeedbackTests
         rig.Frames(30);
         Assert.Equal(explodes, hurt.Hits.Count > 0);
         // Someone standing 2.5 m off is hurt, not killed outright (100 health).
-        if (explodes) Assert.All(hurt.Hits, h => Assert.True(h.Explosion && h.Amount > 0 && h.Amount < 100, $"{h.Amount}"));
+        Assert.All(hurt.Hits, h => Assert.True(h.Explosion && h.Amount > 0 && h.Amount < 100, $"{h.Amount}"));
     }
 
     sealed class Hurt : Component, IDamageable

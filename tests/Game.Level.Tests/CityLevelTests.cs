@@ -404,7 +404,8 @@ public class CityLevelEventTests
         Assert.Equal(1, lines.Count(l => l == end));
         Assert.DoesNotContain(win ? "Old_City_Level_Failed_12" : "Old_City_Level_Win_12", lines);
         Assert.True(lines.IndexOf("Old_City_Level_Start_12") < lines.IndexOf(end));
-        if (win) Assert.Equal(lines.IndexOf("Chal Rha hay") + 1, lines.IndexOf(end));
+        // a win is reported right after the winning line; a loss has no such line before it
+        Assert.Equal(win, lines.IndexOf("Chal Rha hay") + 1 == lines.IndexOf(end));
     }
 
     [Theory]

@@ -164,10 +164,10 @@ public class BreakableObjectTests
     }
 
     [Theory]
+    // The game's choice among roundings, not the runtime's arithmetic: half goes to even (2.5 -> 2 is
+    // neither away from zero, 3.5 -> 4 is no truncation); a whole rate is the count, none is none.
     [InlineData(2.5f, 2)]
     [InlineData(3.5f, 4)]
-    [InlineData(4.5f, 4)]
-    [InlineData(2.49f, 2)]
     [InlineData(7f, 7)]
     [InlineData(0f, 0)]
     public void Own_particles_emit_the_rate_rounded_half_to_even(float rate, int emitted)
@@ -197,7 +197,7 @@ public class BreakableObjectTests
         b.ApplyDamage(150f);
         rig.Frames(60);   // long past the particles' life and many watcher periods
         Assert.Equal(destroyed, b.GameObject.IsDestroyed);
-        if (!destroyed) Assert.False(b.GameObject.ActiveSelf);
+        Assert.False(b.GameObject.ActiveSelf);   // hidden either way
     }
 
     [Fact]

@@ -267,7 +267,8 @@ public class ModernLevelTests
         e.Frames(3);
         Assert.Equal(shown, M.adControlPanel.ActiveSelf);
         Assert.Equal(shown ? 0f : 1f, Time.TimeScale);
-        if (shown) Assert.Equal("WATCH ADS 2/5", M.noOfAdsLeft.Content);
+        // the counter is filled in only when the offer opens; otherwise it keeps the scene's text
+        Assert.Equal(shown ? "WATCH ADS 2/5" : "WATCH ADS 0/5", M.noOfAdsLeft.Content);
     }
 
     [Fact]

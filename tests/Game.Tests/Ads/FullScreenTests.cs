@@ -49,7 +49,8 @@ public class FullScreenTests
         bool named = op != "ShowAdmobRewardedAd" && op.Contains("Reward");
         // only the two named shows tell the player there is no network
         Assert.Equal(named && condition == "offline", ads.CheckInternetPanel.ActiveSelf);
-        if (named && expected != "none") Assert.Equal("extraLife", ads.rewardedAdName);
+        // only a named rewarded show that reached the screen keeps the name, for the reward it pays out
+        Assert.Equal(named && expected != "none" ? "extraLife" : "", ads.rewardedAdName);
         // a rewarded show that finds the SDK not ready starts it again
         rig.Frames(10);
         bool reinit = op.Contains("Reward") && condition == "sdk-not-ready";

@@ -162,10 +162,12 @@ public class FirstPersonTests
         r.Pins.Each = () => { r.Rig.Motor.jumping = false; r.Rig.Motor.fallingDistance = 0f; r.Rig.Vitals.zoomed = aiming; };
         if (teleportOnLanding) r.Cam.movingTime = r.Now;
         var seen = new List<(float, float, float)>();
-        for (int i = 0; i < 40; i++)
+        r.Engine.Tick();
+        Assert.Equal(r.Now, r.Cam.landStartTime);   // the landing starts on the frame the feet touch
+        seen.Add((0f, r.Cam.landValue, r.Rig.Aim.landDip));
+        for (int i = 1; i < 40; i++)
         {
             r.Engine.Tick();
-            if (i == 0) Assert.Equal(r.Now, r.Cam.landStartTime);
             seen.Add((r.Now - r.Cam.landStartTime, r.Cam.landValue, r.Rig.Aim.landDip));
         }
         return seen;
@@ -182,9 +184,9 @@ public class FirstPersonTests
         {
             var (t, v, _) = seen[i];
             float prev = seen[i - 1].value;
-            if (t <= 0.175f) Assert.True(v < prev, $"at {t:0.000} s {v} should fall from {prev}");
-            else if (t < 0.35f) Assert.True(v > prev, $"at {t:0.000} s {v} should rise from {prev}");
-            else Assert.Equal(0f, v);
+            // falling for the first half, rising for the second, then still at 0
+            var (want, ok) = t <= 0.175f ? ("fall", v < prev) : t < 0.35f ? ("rise", v > prev) : ("be 0", v == 0f);
+            Assert.True(ok, $"at {t:0.000} s {v} should {want} (from {prev})");
         }
         float deepest = seen.Min(s => s.value);
         Assert.InRange(deepest, -0.175f - 1f / 60f, -0.175f + 1f / 60f);

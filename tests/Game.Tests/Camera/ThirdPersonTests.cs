@@ -43,10 +43,11 @@ public class ThirdPersonTests
 
     [Theory]
     // seconds since the last weapon switch, its ready time, melee swing delay, pulled in to minZoom
-    [InlineData(5f, 0.4f, 0f, true)]
-    [InlineData(0.1f, 0.4f, 0f, false)]    // the weapon is not ready yet
-    [InlineData(5f, 0.4f, 0.2f, false)]    // a melee swing is under way
-    public void Aiming_pulls_in_once_the_weapon_is_ready_and_restores_the_distance_after(float sinceSwitch, float ready, float swing, bool pulled)
+    // and where the distance has settled 1.5 s later
+    [InlineData(5f, 0.4f, 0f, true, 1.45f)]
+    [InlineData(0.1f, 0.4f, 0f, false, 1.45f)]    // the weapon is not ready yet: it pulls in once it is
+    [InlineData(5f, 0.4f, 0.2f, false, 8f)]       // a melee swing is under way
+    public void Aiming_pulls_in_once_the_weapon_is_ready_and_restores_the_distance_after(float sinceSwitch, float ready, float swing, bool pulled, float settled)
     {
         using var r = Settled();
         r.Cam.zoomDistance = 8f; // as a wheel would have left it
@@ -60,7 +61,7 @@ public class ThirdPersonTests
         Assert.Equal(8f, r.Cam.previousZoomDist);
         Assert.Equal(pulled ? 1.45f : 8f, r.Cam.zoomDistance);
         r.Frames(90);
-        if (pulled) Assert.InRange(r.Cam.smoothedDistance, 1.44f, 1.47f);
+        Assert.InRange(r.Cam.smoothedDistance, settled - 0.01f, settled + 0.02f);
 
         r.Pins.Each = () => { r.Rig.Weapons.lastSwitchTime = switchedAt; r.Rig.Vitals.zoomed = false; };
         r.Frames(1);

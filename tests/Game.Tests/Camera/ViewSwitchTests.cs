@@ -38,13 +38,13 @@ public class ViewSwitchTests
         r.Cam.allowFirstPerson = allowFirst;
         r.Pins.Each = () => r.Rig.Vitals.zoomed = aiming;
 
-        bool orbited = false, switchedOnPress = false;
+        bool orbited = false, thirdAfterPress = false;
         for (int i = 0; i < held; i++)
         {
             r.Input.Current.viewPressed = i == 0;
             r.Input.Current.viewHeld = true;
             r.Engine.Tick();
-            if (i == 0) switchedOnPress = r.Cam.thirdPersonActive;
+            if (i == 0) thirdAfterPress = r.Cam.thirdPersonActive;
             orbited |= r.Cam.rotating;
         }
         r.Input.Current = default;
@@ -54,7 +54,8 @@ public class ViewSwitchTests
         Assert.True(thirdAtEnd == r.Cam.thirdPersonActive, name);
         Assert.False(r.Cam.rotating, name);
         Assert.False(r.Cam.tpSwitching, name);
-        if (!startThird) Assert.True(switchedOnPress, name);
+        // The press frame: from first person the view switches at once; from third it stays third while it eases back.
+        Assert.True(thirdAfterPress, name);
         // Free orbit comes after 0.2 s of holding, never while aiming.
         Assert.True(orbited == (!aiming && held * frameTime > 0.2f + frameTime), name);
     }
@@ -80,15 +81,17 @@ public class ViewSwitchTests
         r.Cam.playerBody = body;
         r.HoldView(2);
         Assert.True(r.Cam.tpSwitching);
-        float last = r.Cam.smoothedDistance;
+        // The distance on every frame of the switch while the view is still third person.
+        var distances = new List<float> { r.Cam.smoothedDistance };
         int frames = 0;
         while (r.Cam.thirdPersonActive && frames++ < 120)
         {
             Assert.True(r.Cam.zoomDistance == r.Cam.tpModeSwitchZoomDist);
             r.Engine.Tick();
-            if (r.Cam.thirdPersonActive) Assert.True(r.Cam.smoothedDistance < last, "the distance shrinks every frame of the switch");
-            last = r.Cam.smoothedDistance;
+            if (r.Cam.thirdPersonActive) distances.Add(r.Cam.smoothedDistance);
         }
+        Assert.True(distances.Count > 2, $"the switch took only {distances.Count} frames");
+        Assert.True(distances.Zip(distances.Skip(1)).All(d => d.Second < d.First), "the distance shrinks every frame of the switch: " + string.Join(", ", distances));
         Assert.False(r.Cam.thirdPersonActive);
         Assert.Equal(0f, r.Cam.smoothedDistance);
         Assert.Equal(0f, r.Cam.zoomDistance);

@@ -32,7 +32,7 @@ public class NpcDamageAndSetupTests
         Assert.Equal(health - 5f, dr.Health);
         Assert.Equal(w.Now, a.attackedTime, 3);   // every hit is noted
         Assert.Equal(turns, a.damaged);
-        if (turns) Assert.Same(by.Transform, a.target);
+        Assert.Same(turns ? by.Transform : null, a.target);
         Assert.Equal(turns && attacker == "player", a.playerAttacked);
     }
 
@@ -114,33 +114,23 @@ public class NpcDamageAndSetupTests
         Assert.True(Vector3.Dot(npc.Transform.Forward, Vector3.Normalize(toPlayer)) > 0.9f, "it faces the player");
     }
 
-    [Fact]
-    public void Without_an_NPC_Manager_an_NPC_says_so_once_and_stays_still()
+    [Theory]
+    [InlineData("NPC Manager")]
+    [InlineData("CameraControl")]
+    public void Without_what_it_needs_an_NPC_says_so_once_and_stays_still(string missing)
     {
-        using var w = new NpcWorld(withManager: false);
+        using var w = new NpcWorld(withManager: missing != "NPC Manager", withPlayer: missing != "CameraControl");
         long mark = Log.LastSeq;
         var a = w.Npc("lonely", 2, 0, 8);
         w.Seconds(4f);
         var errors = Log.Since(mark).Where(l => l.Level == LogLevel.Error && l.Message.Contains("lonely")).ToList();
         Assert.Single(errors);
-        Assert.Contains("NPC Manager", errors[0].Message);
+        Assert.Contains(missing, errors[0].Message);
         Assert.True(a.inert);
         Assert.Equal(0, a.GetComponent<NpcWeapon>().attacks);
         Assert.Equal(new Vector3(0, 0, 8), a.Transform.Position);
-    }
-
-    [Fact]
-    public void Without_a_player_camera_an_NPC_says_so_once_and_stays_still()
-    {
-        using var w = new NpcWorld(withPlayer: false);
-        long mark = Log.LastSeq;
-        var a = w.Npc("lonely", 2, 0, 8);
-        w.Seconds(3f);
-        var errors = Log.Since(mark).Where(l => l.Level == LogLevel.Error && l.Message.Contains("lonely")).ToList();
-        Assert.Single(errors);
-        Assert.Contains("CameraControl", errors[0].Message);
-        Assert.True(a.inert);
-        Assert.DoesNotContain(a, w.Registry.Npcs);
+        // never listed among the level's NPCs (without a manager there is no list at all)
+        Assert.False(w.Registry?.Npcs.Contains(a) ?? false);
     }
 
     [Fact]

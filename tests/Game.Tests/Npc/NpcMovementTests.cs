@@ -310,8 +310,7 @@ public class NpcMovementTests
         int Steps(float seconds) => Platform.Audio.AudioHistory.Since(seconds).Count(e => e.Clip.StartsWith("footstep") && e.Source.StartsWith("A"));
         Assert.Equal(0.5f, a.stepInterval);
         Assert.InRange(Steps(2f), 3, 5);
-        if (heard) Assert.True(sounding > 0, "the steps near the listener should be sounding");
-        else Assert.Equal(0, sounding);
+        Assert.True(heard == sounding > 0, $"{sounding} frames of steps sounding with the listener {listenerDistance} m off");
         a.StopAllRoutines();
         a.StartRoutine(a.PlayFootSteps());
         a.SetSpeed(0f);

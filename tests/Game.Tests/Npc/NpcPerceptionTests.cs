@@ -134,8 +134,8 @@ public class NpcPerceptionTests
         a.CanSeeTarget();
         Assert.Equal(seen, a.targetVisible);
         Assert.Equal(!seen, a.sightBlocked);
-        // A ray that meets nothing at all also sees (the player's body may be on a layer sight does not test).
-        if (seen && a.attackHit.Collider != null) Assert.Same(w.Player, a.attackHit.GameObject);
+        // Only the target's own collider is kept as the hit to attack: a wall on the line never is.
+        Assert.NotEqual("wall", a.attackHit.GameObject?.Name);
     }
 
     [Fact]

@@ -105,7 +105,8 @@ public class BotBrainTests
         var f = new PlayerInputFrame();
         brain.Decide(v, ref f);
         Assert.Equal(fires, f.fireHeld);
-        if (!fires) Assert.NotEqual(0f, f.look.X); // it turns towards the target instead
+        // it always turns towards the target (right for one on the right), firing or not, and not at all dead ahead
+        Assert.Equal(Math.Sign(x), Math.Sign(f.look.X));
     }
 
     [Fact]

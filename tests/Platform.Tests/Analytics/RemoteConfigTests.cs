@@ -23,7 +23,8 @@ public class RemoteConfigTests
         var info = RemoteConfig.DefaultInstance.Info;
         Assert.Equal(status, info.LastFetchStatus);
         Assert.Equal(reason, info.LastFetchFailureReason);
-        if (reason == FetchFailureReason.Throttled) Assert.Equal(new DateTime(2027, 1, 1, 12, 0, 0), info.ThrottledEndTime);
+        // only a throttled answer tells when to ask again
+        Assert.Equal(reason == FetchFailureReason.Throttled ? new DateTime(2027, 1, 1, 12, 0, 0) : default, info.ThrottledEndTime);
     }
 
     [Fact]

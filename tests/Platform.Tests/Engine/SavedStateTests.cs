@@ -98,8 +98,9 @@ public class SavedStateTests
         Assert.Contains("moved it aside", errors[0].Message);
         var aside = Directory.GetFileSystemEntries(dir.Path, SqlitePrefsStore.FileName + ".corrupt-*");
         Assert.Single(aside);
-        if (content != null) Assert.Equal(content, File.ReadAllBytes(aside[0]));
-        else Assert.True(Directory.Exists(aside[0]));
+        // the bytes that were there are kept as they were; a folder in the store's place is moved as a folder
+        Assert.Equal(content, content == null ? null : File.ReadAllBytes(aside[0]));
+        Assert.Equal(content == null, Directory.Exists(aside[0]));
         store.Dispose();
         using var e2 = new Engine();
         e2.Prefs = new SqlitePrefsStore(path);

@@ -45,8 +45,7 @@ public class MotorTests
         k.Input.Next.move = new Vector2(0, 1);
         k.Seconds(3f);
         float y = k.Rig.Player.Transform.Position.Y;
-        if (climbs) Assert.True(y > 2f, $"only rose to {y}");
-        else Assert.True(y < 0.9f, $"climbed a {degrees} degree slope to {y}");
+        Assert.True(climbs ? y > 2f : y < 0.9f, $"rose to {y} on a {degrees} degree slope");
     }
 
     [Theory]

@@ -38,7 +38,8 @@ public class ScenarioCommandTests
         using var k = WithCrate(out _);
         var r = Run(k, "frames 2\n" + script);
         Assert.True(r.Passed == passes, r.Message);
-        if (!passes) Assert.False(string.IsNullOrWhiteSpace(r.Message));
+        // a failure always says why
+        Assert.Equal(passes, string.IsNullOrWhiteSpace(r.Message));
     }
 
     [Fact]

@@ -95,13 +95,11 @@ public class StartupTests
         Assert.False(inv.weaponOrder[1].ActiveSelf);
         // Not ready yet: the trigger does nothing until the ready time has passed.
         var rifle = inv.currentWeapon;
-        if (!rifle.IsReady)
-        {
-            k.Input.Next.firePressed = k.Input.Next.fireHeld = true;
-            k.Frames(1);
-            Assert.Equal(0, rifle.shotsFired);
-            k.Input.Next.fireHeld = false;
-        }
+        Assert.False(rifle.IsReady);
+        k.Input.Next.firePressed = k.Input.Next.fireHeld = true;
+        k.Frames(1);
+        Assert.Equal(0, rifle.shotsFired);
+        k.Input.Next.fireHeld = false;
         Assert.True(t0 > 0f);
     }
 

@@ -36,7 +36,7 @@ public class WeaponTests
         Assert.True(target.health < 1000f);
         Assert.Equal(index == 6, target.lastExplosion);
         var w = k.Rig.Weapons.currentWeapon;
-        if (index > 0) Assert.Equal(1, w.shotsFired);
+        Assert.Equal(index > 0 ? 1 : 0, w.shotsFired);   // a swing is no shot
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public class WeaponTests
         KitExplosion.Explode(new Vector3(0, 1f, 0), radius, damage, 10f, null);
         Assert.Equal(expected, 1000f - d.health, 0.6f);
         Assert.Equal(expected > 0, d.hits == 1);
-        if (expected > 0) Assert.True(d.lastExplosion);
+        Assert.Equal(expected > 0, d.lastExplosion);
     }
 
     [Fact]

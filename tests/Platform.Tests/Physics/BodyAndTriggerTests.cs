@@ -127,7 +127,8 @@ public class BodyAndTriggerTests
         e.Tick();
         e.Tick();
         Assert.Equal(new[] { "enter walker", "exit walker" }, zone.Events);
-        if (how == "disable collider") Assert.Equal(new[] { "enter zone", "exit zone" }, mover.Events);
+        // the mover hears its own exit only while it is still there to hear it
+        Assert.Equal(how == "disable collider" ? new[] { "enter zone", "exit zone" } : new[] { "enter zone" }, mover.Events);
     }
 
     [Fact]

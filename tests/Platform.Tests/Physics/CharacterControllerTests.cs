@@ -119,8 +119,7 @@ public class CharacterControllerTests
         var cc = Player(Vector3.Zero);
         Walk(e, cc, new Vector3(0, 0, 3), 3f);
         var p = cc.Transform.Position;
-        if (walks) Assert.True(p.Y > 1.5f, $"did not climb: {p}");
-        else Assert.True(p.Y < 0.6f, $"climbed a {angle}° slope to {p}");
+        Assert.True(walks ? p.Y > 1.5f : p.Y < 0.6f, $"at {p} on a {angle}° slope");
     }
 
     [Fact]
