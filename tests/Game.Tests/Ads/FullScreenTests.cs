@@ -225,6 +225,6 @@ public class FocusTests
     sealed class FocusProbe : Platform.Core.Component
     {
         public List<bool> Seen;
-        protected internal override void OnApplicationFocus(bool hasFocus) => Seen?.Add(hasFocus);
+        protected override void OnApplicationFocus(bool hasFocus) => Seen?.Add(hasFocus);
     }
 }

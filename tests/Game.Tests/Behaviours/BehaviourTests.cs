@@ -60,7 +60,7 @@ public class DisableRendererTests
     sealed class Ticker : Component
     {
         public int Updates;
-        protected internal override void Update() => Updates++;
+        protected override void Update() => Updates++;
     }
 
     [Fact]

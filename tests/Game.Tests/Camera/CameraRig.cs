@@ -22,7 +22,7 @@ public sealed class Pins : Component
     public ScriptedInput Input;
     public Action Each;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Input.Fill(ref Map.frame);
         Each?.Invoke();

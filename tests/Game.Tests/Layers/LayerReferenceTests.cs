@@ -65,12 +65,34 @@ public class LayerReferenceTests
         Assert.True(wrong.Count == 0, $"{name} references {string.Join(", ", wrong)}, which it must not stand on");
     }
 
+    // Who may see a layer's internals: a test suite, the benchmarks, or one named neighbour that needs a
+    // seam no public API should offer. Anything else goes through the layer's public API.
+    static readonly Dictionary<string, string[]> Friends = new()
+    {
+        ["Platform.Core"] = new[] { "Platform.Tests", "Bench" },
+        ["Platform.Testing"] = Array.Empty<string>(),
+        ["Platform.Input"] = Array.Empty<string>(),
+        // Cameras are rendering's: it tells the listener which one is the main camera.
+        ["Platform.Audio"] = new[] { "Platform.Rendering" },
+        // Navigation bakes its walkable area from the engine's physics world.
+        ["Platform.Physics"] = new[] { "Platform.Navigation", "Bench" },
+        ["Platform.Navigation"] = Array.Empty<string>(),
+        ["Platform.Rendering"] = new[] { "Platform.Tests", "Bench" },
+        ["Platform.Services"] = new[] { "Platform.Tests" },
+        ["Platform.Host"] = new[] { "Platform.Tests" },
+        ["Platform.Kit"] = Array.Empty<string>(),
+        ["WreckingHour"] = new[] { "Game.Tests", "Bench" },
+    };
+
     [Theory]
     [MemberData(nameof(Assemblies))]
-    public void No_layer_opens_its_internals_to_the_game(string name)
+    public void A_layer_opens_its_internals_only_to_its_table_row_and_never_to_the_game(string name)
     {
         var asm = Layers.Single(a => a.GetName().Name == name);
+        Assert.True(Friends.TryGetValue(name, out var allowed), $"{name} has no row in the table of friends");
         var friends = asm.GetCustomAttributes<InternalsVisibleToAttribute>().Select(a => a.AssemblyName).ToList();
         Assert.DoesNotContain("WreckingHour", friends);
+        var extra = friends.Where(f => !allowed.Contains(f)).ToList();
+        Assert.True(extra.Count == 0, $"{name} opens its internals to {string.Join(", ", extra)}: give them a public seam, or a row in the table with the reason");
     }
 }

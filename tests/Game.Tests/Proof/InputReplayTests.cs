@@ -13,7 +13,7 @@ public class InputReplayTests
     sealed class Witness : Component
     {
         public static readonly List<string> Seen = new();
-        protected internal override void Update()
+        protected override void Update()
         {
             var sb = new StringBuilder();
             sb.Append(CultureInfo.InvariantCulture, $"{Time.FrameCount} dt={Time.UnscaledDeltaTime:R} ");
