@@ -20,7 +20,7 @@ public abstract class Component
     internal bool _destroyMarked;   // queued for the end-of-frame destroy pass
     internal bool _ticking;         // _live && _started: the one flag the per-frame passes read
     internal string _invokeName;    // the last delayed call this component asked for, and its resolved call,
-    internal int _invokeCall;       // so asking again finds it without a look-up
+    internal Action<Component> _invokeCall; // so asking again finds it without a look-up
     internal HookSet _hooks;
     internal int _routines;         // live routines owned, so switching off skips the scan when there are none
     internal int _invokes;          // pending delayed calls, likewise
