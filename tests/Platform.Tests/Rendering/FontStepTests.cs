@@ -17,8 +17,8 @@ public class FontStepTests
             int step = UiPainter.FontStep(px);
             steps.Add(step);
             Assert.InRange(step, 6, px);
-            if (px <= 24) Assert.Equal(px, step);
-            else Assert.True(step >= px / 1.09f, $"{px} px is drawn from a {step} px font");
+            // up to 24 px every size is its own font; above, one at most 8 % smaller
+            Assert.True(px <= 24 ? step == px : step >= px / 1.09f, $"{px} px is drawn from a {step} px font");
         }
         Assert.InRange(steps.Count, 19, 19 + 40);
         Assert.True(UiPainter.FontStep(10_000) <= 400 && UiPainter.FontStep(-3) == 6);
