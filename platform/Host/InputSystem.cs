@@ -34,8 +34,8 @@ public sealed class InputSystem : IEngineSystem
     {
         var engine = Engine.Current ?? throw new InvalidOperationException("Create an Engine before its input system.");
         Actions.SetPointerCaptured(engine, static () => UiInput.PointerOverWidget);
-        ScenarioHooks.Register("key", KeyCommand);
-        ScenarioHooks.Register("mouse", MouseCommand);
+        ScenarioCommands.Register("key", (_, a) => KeyCommand(a));
+        ScenarioCommands.Register("mouse", (_, a) => MouseCommand(a));
     }
 
     public void BeginFrame(Engine e)

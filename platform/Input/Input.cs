@@ -36,8 +36,8 @@ public static class Input
     static State S => Engine.LocalOfCurrent<State>();
     static readonly DeviceSample Empty = new();
 
-    /// <summary>The window's device sample for this frame (set by the window layer); null in headless runs.</summary>
-    internal static DeviceSample WindowSample { get => S.WindowSample; set => S.WindowSample = value; }
+    /// <summary>The device sample for this frame: set by the window layer (or a replay); null in headless runs.</summary>
+    public static DeviceSample WindowSample { get => S.WindowSample; set => S.WindowSample = value; }
 
     /// <summary>Step the state to a new frame: edges are measured against the previous frame.</summary>
     public static void NewFrame(DeviceSample device)

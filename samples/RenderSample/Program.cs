@@ -42,7 +42,7 @@ public static class Program
             try { Window.Open(engine, int.Parse(wh[0]), int.Parse(wh[1])); }
             catch (NoDisplayException ex) { Console.Error.WriteLine(ex.Message); return 2; }
         }
-        WreckingHour.Program.Install(engine);
+        Installers.RunAll(engine);
         if (Window.StartFailure != null) { Console.Error.WriteLine(Window.StartFailure); return 2; }
         engine.Scenes.Add(scene, scene == "check" ? BuildCheck : scene == "dimmed" ? BuildDimmed : BuildCity);
         engine.Boot();

@@ -15,11 +15,11 @@ public sealed class Canvas : Component
     internal static List<Canvas> Live => UiState.Current.Canvases;
     internal int _liveSeq;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var ui = UiState.Current;
         if (!ui.Canvases.Contains(this)) { _liveSeq = ++ui.CanvasSeq; ui.Canvases.Add(this); }
     }
-    protected internal override void OnDisable() => Live.Remove(this);
-    protected internal override void OnDestroy() => Live.Remove(this);
+    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDestroy() => Live.Remove(this);
 }

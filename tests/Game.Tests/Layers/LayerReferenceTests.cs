@@ -72,8 +72,7 @@ public class LayerReferenceTests
         ["Platform.Core"] = new[] { "Platform.Tests", "Bench" },
         ["Platform.Testing"] = Array.Empty<string>(),
         ["Platform.Input"] = Array.Empty<string>(),
-        // Cameras are rendering's: it tells the listener which one is the main camera.
-        ["Platform.Audio"] = new[] { "Platform.Rendering" },
+        ["Platform.Audio"] = Array.Empty<string>(),
         // Navigation bakes its walkable area from the engine's physics world.
         ["Platform.Physics"] = new[] { "Platform.Navigation", "Bench" },
         ["Platform.Navigation"] = Array.Empty<string>(),
