@@ -49,12 +49,16 @@ public static class Input
         foreach (var b in s._mouseTapsRelease) s._injectedMouse[b] = false;
         s._mouseTapsRelease.Clear();
 
-        Array.Copy(s._cur, s._prev, KeyCount);
-        for (int i = 0; i < KeyCount; i++) s._cur[i] = device.Keys[i] || s._injectedKeys[i];
+        // The arrays in locals: the key loop runs 512 times a frame, and the state's fields would be
+        // read again (with their bounds) on every pass.
+        bool[] cur = s._cur, injected = s._injectedKeys, keys = device.Keys;
+        Array.Copy(cur, s._prev, KeyCount);
+        for (int i = 0; i < cur.Length && i < keys.Length && i < injected.Length; i++) cur[i] = keys[i] || injected[i];
         Array.Copy(s._mouseCur, s._mousePrev, 3);
         for (int i = 0; i < 3; i++) s._mouseCur[i] = device.Mouse[i] || s._injectedMouse[i];
-        Array.Copy(s._padCur, s._padPrev, s._padCur.Length);
-        for (int i = 0; i < s._padCur.Length; i++) s._padCur[i] = device.Pad[i] || s._injectedPad[i];
+        bool[] padCur = s._padCur, padInjected = s._injectedPad, pad = device.Pad;
+        Array.Copy(padCur, s._padPrev, padCur.Length);
+        for (int i = 0; i < padCur.Length; i++) padCur[i] = pad[i] || padInjected[i];
         Array.Copy(device.PadAxes, s._padAxes, s._padAxes.Length);
         s._padConnected = device.PadConnected;
 
