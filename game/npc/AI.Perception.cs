@@ -49,7 +49,7 @@ public partial class AI
         if (now < spawnTime + 1f) return;
 
         if ((TargetAIComponent != null && !TargetAIComponent.IsActiveAndEnabled)
-            || (target != null && (target.GameObject.IsDestroyed || !target.GameObject.ActiveInHierarchy)))
+            || (target != null && (target.GameObject.IsDestroyed || !target.GameObject.ActiveInHierarchy || TargetNpcIsDown())))
         {
             target = null;
             TargetAIComponent = null;
@@ -145,6 +145,18 @@ public partial class AI
             heardTarget = true;
         }
         targetVisible = false;
+    }
+
+    /// <summary>
+    /// A dead NPC's body stays in the scene with its behaviour switched off. An attack that ended on it
+    /// keeps the body as <see cref="NpcBrain.target"/> without the behaviour, so the body is looked at
+    /// through its own component: held on to, it would keep the NPC from hearing anything for good.
+    /// </summary>
+    bool TargetNpcIsDown()
+    {
+        if (target == playerTransform || target == LeanPoint) return false;
+        var npc = target.GameObject.GetComponent<NpcBrain>();
+        return npc != null && !npc.IsActiveAndEnabled;
     }
 
     static readonly Comparison<RaycastHit> ByDistance = (a, b) => a.Distance.CompareTo(b.Distance);
