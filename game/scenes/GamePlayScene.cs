@@ -26,12 +26,11 @@ public static class GamePlayScene
         second.SetActive(false);
         m.OldModeEnvirnoment = first;
         m.NewModeEnvirnoment = second;
-        // Scene objects the second district does without in two of its levels.
+        // The second district's bus and builders' fence, which two of its levels do without.
         for (int i = 0; i < m.settingObjects.Length; i++)
         {
-            var s = new GameObject($"settingObjects[{i}]");
-            s.Transform.SetParent(second.Transform, false);
-            m.settingObjects[i] = s;
+            m.settingObjects[i] = second.Transform.FindDeep($"settingObjects[{i}]")?.GameObject;
+            if (m.settingObjects[i] == null) Log.Error($"The second district has no settingObjects[{i}]; level {(i == 0 ? 19 : 25)} keeps what it stands for.");
         }
 
         var levels = new GameObject("levels");

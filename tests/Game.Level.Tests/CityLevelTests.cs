@@ -48,8 +48,17 @@ public class CityLevelTests
             Assert.Equal(second && k == level - 16, M.instractionPanels[k].ActiveSelf);
             Assert.Equal(second && k == level - 16, M.DestroyableObjects[k].ActiveInHierarchy);
         }
+        // The real bus and builders' fence of the second district, the only objects of those names.
+        for (int k = 0; k < 2; k++)
+        {
+            Assert.NotNull(M.settingObjects[k].GetComponent<Platform.Core.Collider>());
+            Assert.Same(Obj("NewModeEnvirnoment").Transform, M.settingObjects[k].Transform.Parent);
+            Assert.Single(e.AllObjects, o => o.Name == $"settingObjects[{k}]");
+        }
         Assert.Equal(level != 19, M.settingObjects[0].ActiveSelf);
         Assert.Equal(level != 25, M.settingObjects[1].ActiveSelf);
+        Assert.Equal(second && level != 19, M.settingObjects[0].ActiveInHierarchy);
+        Assert.Equal(second && level != 25, M.settingObjects[1].ActiveInHierarchy);
         Assert.False(M.skipplevelbtn.ActiveSelf);
         Assert.True(M.timeHandler);
         Assert.True(Active("DinoContPanal"));
