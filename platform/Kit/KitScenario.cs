@@ -11,7 +11,9 @@ using Physics = Platform.Physics.Physics;
 /// Scenario lines for play: <c>aim NAME</c>, <c>teleport NAME</c>, <c>damage NAME AMOUNT</c>,
 /// <c>setfield-on NAME TYPE.FIELD VALUE</c>, <c>call-on NAME TYPE.METHOD [ARG…]</c>, and the checks
 /// <c>expect near NAME DIST</c>, <c>expect field-on NAME TYPE.FIELD VALUE</c>,
-/// <c>expect health NAME &lt;|=|&gt; V</c>, <c>expect dead NAME</c>. NAME <c>player</c> is the player object.
+/// <c>expect health NAME &lt;|=|&gt; V</c>, <c>expect dead NAME</c>; for the world's checks <c>setref-on NAME
+/// TYPE.FIELD OTHER</c>, <c>turn NAME YAW</c>, <c>expect distance A B &lt;|&gt; D</c>, <c>expect gone NAME</c> and
+/// <c>expect count NAME N</c>. NAME <c>player</c> is the player object.
 /// </summary>
 public static class KitScenario
 {
@@ -29,6 +31,11 @@ public static class KitScenario
         ScenarioCommands.RegisterExpectation("field-on", FieldOn);
         ScenarioCommands.RegisterExpectation("health", Health);
         ScenarioCommands.RegisterExpectation("dead", Dead);
+        ScenarioCommands.Register("setref-on", SetRefOn);
+        ScenarioCommands.Register("turn", Turn);
+        ScenarioCommands.RegisterExpectation("distance", Distance);
+        ScenarioCommands.RegisterExpectation("gone", Gone);
+        ScenarioCommands.RegisterExpectation("count", Count);
     }
 
     static GameObject Player() => PlayerCamera.Main?.playerObj ?? GameObject.FindWithTag("Player");
@@ -167,14 +174,88 @@ public static class KitScenario
 
     static (bool, string) FieldOn(ScenarioContext ctx, string[] a)
     {
-        if (a.Length < 3) return (false, "expect field-on needs NAME TYPE.FIELD VALUE");
+        if (a.Length < 3) return (false, "expect field-on needs NAME TYPE.FIELD [<|>|!=|=] VALUE");
         var err = Target(ctx, a[0], a[1], out var c, out var t, out var name);
         if (err != null) return (false, err);
         var (member, type) = Member(t, name);
         if (member == null) return (false, $"{t.Name} has no public field '{name}'");
         object value = member is FieldInfo f ? f.GetValue(c) : ((PropertyInfo)member).GetValue(c);
-        bool ok = ScenarioContext.ValueMatches(value, ctx.Rest(2), type, out var found);
+        bool compared = a.Length >= 4 && ScenarioContext.IsComparison(a[2]);
+        bool ok = ScenarioContext.Compare(value, compared ? a[2] : "=", ctx.Rest(compared ? 3 : 2), type, out var found);
         return (ok, $"{t.Name}.{name} = {found}");
+    }
+
+    static (bool, string) Distance(ScenarioContext ctx, string[] a)
+    {
+        if (a.Length != 4 || a[2] is not ("<" or ">")) return (false, "expect distance needs A B <|> D");
+        if (!float.TryParse(a[3], NumberStyles.Float, CI, out var want)) return (false, $"'{a[3]}' is not a distance");
+        var from = Find(ctx, a[0]);
+        if (from == null) return (false, $"no object named '{a[0]}'");
+        var to = Find(ctx, a[1]);
+        if (to == null) return (false, $"no object named '{a[1]}'");
+        float d = Vector3.Distance(from.Transform.Position, to.Transform.Position);
+        return (a[2] == "<" ? d < want : d > want, $"{d.ToString("0.##", CI)} m apart");
+    }
+
+    static int ActiveNamed(ScenarioContext ctx, string name) => ctx.FindObjects(name).Count(o => o.ActiveInHierarchy);
+
+    static (bool, string) Gone(ScenarioContext ctx, string[] a)
+    {
+        if (a.Length != 1) return (false, "expect gone needs one name");
+        int n = ActiveNamed(ctx, a[0]);
+        return (n == 0, n == 1 ? $"'{a[0]}' is active" : $"{n} active objects named '{a[0]}'");
+    }
+
+    static (bool, string) Count(ScenarioContext ctx, string[] a)
+    {
+        if (a.Length != 2) return (false, "expect count needs NAME N");
+        if (!int.TryParse(a[1], NumberStyles.Integer, CI, out var want) || want < 0) return (false, $"'{a[1]}' is not a count");
+        int n = ActiveNamed(ctx, a[0]);
+        return (n == want, $"{n} active objects named '{a[0]}'");
+    }
+
+    static string SetRefOn(ScenarioContext ctx, string[] a)
+    {
+        if (a.Length != 3) return "setref-on needs NAME TYPE.FIELD OTHER";
+        var err = Target(ctx, a[0], a[1], out var c, out var t, out var name);
+        if (err != null) return err;
+        var (member, type) = Member(t, name);
+        if (member == null) return $"{t.Name} has no public field '{name}'";
+        object value;
+        if (a[2] is "null" or "none") value = null;
+        else
+        {
+            var other = Find(ctx, a[2]);
+            if (other == null) return $"no object named '{a[2]}'";
+            if (type == typeof(GameObject) || type == typeof(object)) value = other;
+            else if (type == typeof(Transform)) value = other.Transform;
+            else if (typeof(Component).IsAssignableFrom(type) || type.IsInterface)
+            {
+                value = other.GetComponent(type) ?? (object)other.GetComponentsInChildren<Component>(true).FirstOrDefault(type.IsInstanceOfType);
+                if (value == null) return $"'{a[2]}' has no {type.Name} for {t.Name}.{name}";
+            }
+            else return $"{t.Name}.{name} is a {type.Name}, not an object reference";
+        }
+        return ScenarioContext.Assign(member, t, name, c, value);
+    }
+
+    static string Turn(ScenarioContext ctx, string[] a)
+    {
+        if (a.Length != 2) return "turn needs NAME YAW";
+        if (!float.TryParse(a[1], NumberStyles.Float, CI, out var yaw) || !float.IsFinite(yaw)) return $"'{a[1]}' is not an angle in degrees";
+        var go = Find(ctx, a[0]);
+        if (go == null) return $"no object named '{a[0]}'";
+        go.Transform.Rotation = Mathf.Euler(0f, yaw, 0f);
+        // The player faces where the view looks: turning the player turns the view.
+        var view = PlayerCamera.Main;
+        if (view != null && go == view.playerObj && view.lookInput is { } look)
+        {
+            look.yaw = yaw;
+            look.yawRotation = Mathf.Euler(0, yaw, 0);
+            if (!look.thirdPerson) look.Transform.Rotation = look.baseRotation * look.yawRotation * look.pitchRotation;
+        }
+        Physics.SyncTransforms();
+        return null;
     }
 
     static IHealth HealthOf(GameObject go)

@@ -211,8 +211,12 @@ internal static class BuiltinScenarioCommands
 
     static (bool, string) ExpectField(ScenarioContext ctx, string[] a)
     {
-        if (a.Length < 2) return (false, "expect field needs TYPE.FIELD VALUE");
+        if (a.Length < 2) return (false, "expect field needs TYPE.FIELD [<|>|!=|=] VALUE");
         var (t, name, err) = ScenarioContext.ParseTarget(a[0]);
+        // "expect field NAME TYPE.FIELD ..." names the object: the same as field-on.
+        if (err != null && a.Length >= 3 && ScenarioContext.ParseTarget(a[1]).error == null
+            && ScenarioCommands.TryGetExpectation("field-on", out var on))
+            return on(ctx, a);
         if (err != null) return (false, err);
         var (member, type, isStatic) = FindMember(t, name);
         if (member == null) return (false, $"{t.Name} has no public field '{name}'");
@@ -223,7 +227,8 @@ internal static class BuiltinScenarioCommands
             if (target == null) return (false, $"no live {t.Name}");
         }
         object value = member is FieldInfo f ? f.GetValue(target) : ((PropertyInfo)member).GetValue(target);
-        bool ok = ScenarioContext.ValueMatches(value, ctx.Rest(1), type, out var found);
+        bool compared = a.Length >= 3 && ScenarioContext.IsComparison(a[1]);
+        bool ok = ScenarioContext.Compare(value, compared ? a[1] : "=", ctx.Rest(compared ? 2 : 1), type, out var found);
         return (ok, $"{t.Name}.{name} = {found}");
     }
 

@@ -254,6 +254,30 @@ public sealed class ScenarioContext
         }
     }
 
+    /// <summary>The comparison words of <c>expect field</c>-style lines.</summary>
+    public static bool IsComparison(string word) => word is "<" or ">" or "!=" or "=";
+
+    /// <summary>
+    /// Compare <paramref name="actual"/> with what the script wrote: <c>=</c> and <c>!=</c> as
+    /// <see cref="ValueMatches"/> and its negation, <c>&lt;</c> and <c>&gt;</c> on numbers only.
+    /// </summary>
+    public static bool Compare(object actual, string op, string expected, Type t, out string found)
+    {
+        switch (op)
+        {
+            case "=": return ValueMatches(actual, expected, t, out found);
+            case "!=": return !ValueMatches(actual, expected, t, out found);
+        }
+        found = Format(actual);
+        if (!IsNumber(actual)) { found += $" (not a number, so not {op} {expected})"; return false; }
+        if (!double.TryParse(expected, NumberStyles.Float, CultureInfo.InvariantCulture, out var want))
+        { found += $" ('{expected}' is not a number)"; return false; }
+        double have = Convert.ToDouble(actual, CultureInfo.InvariantCulture);
+        return op == "<" ? have < want : have > want;
+    }
+
+    static bool IsNumber(object v) => v is sbyte or byte or short or ushort or int or uint or long or ulong or float or double or decimal;
+
     static bool Close(double a, double b) => Math.Abs(a - b) <= 1e-4 * Math.Max(1.0, Math.Abs(b));
 
     public static string Format(object v) => v switch

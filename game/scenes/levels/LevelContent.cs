@@ -74,6 +74,7 @@ public static class LevelContent
         }
 
         if (plan.SlowZone is { } at) SlowZone(root.Transform, at);
+        Pieces(plan, root.Transform);
 
         var info = root.AddComponent<LevelInfo>();
         info.modern = plan.Modern;
@@ -84,6 +85,35 @@ public static class LevelContent
             .Select(kv => Plural(Breakables.Traits(kv.Key).Name, kv.Value));
         info.summary = $"{plan.Breakables.Count} things to smash, worth {plan.TotalScore:N0} in all: {string.Join(", ", top)} and more.";
         return root;
+    }
+
+    /// <summary>The shop windows, parcel stacks, spawn points and ambush of a level, each under a group of its own.</summary>
+    static void Pieces(LevelPlan plan, Transform root)
+    {
+        var windows = Group(root, "Shop windows");
+        for (int i = 0; i < plan.Windows.Count; i++)
+        {
+            var w = plan.Windows[i];
+            LevelPieces.ShopWindow(windows, w.Position, w.Yaw, w.Score, $"shop window glass {i + 1}", w.Variant);
+        }
+        var parcels = Group(root, "Parcels");
+        for (int i = 0; i < plan.Parcels.Count; i++)
+            LevelPieces.Parcels(parcels, plan.Parcels[i].Position, plan.Parcels[i].Yaw, $"parcels {i + 1}");
+        var points = Group(root, "Spawn points");
+        for (int i = 0; i < plan.SpawnPoints.Count; i++)
+        {
+            var sp = plan.SpawnPoints[i];
+            var route = sp.Route != null ? LevelPieces.Route(points, $"spawn route {i + 1}", sp.Route) : null;
+            LevelPieces.SpawnPoint(points, sp.Position, sp.Yaw, $"spawn point {i + 1}", sp.Faction, sp.Chance, route: route, hunt: sp.Hunt);
+        }
+        if (plan.Ambush is { } ambush) LevelPieces.Ambush(root, ambush);
+    }
+
+    static Transform Group(Transform root, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(root, false);
+        return go.Transform;
     }
 
     static string Plural(string name, int n) => n == 1 ? $"a {name}" : name.EndsWith("s") || name.EndsWith("ch") || name.EndsWith("sh") ? $"{n} {name}es" : $"{n} {name}s";

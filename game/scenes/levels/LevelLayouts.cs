@@ -8,6 +8,12 @@ namespace WreckingHour.Scenes.Levels;
 /// <summary>One breakable of a level: what, where (level space), which way it faces, its look and its worth.</summary>
 public readonly record struct Placement(BreakableKind Kind, Vector3 Position, float Yaw, int Variant, int Score = 0);
 
+/// <summary>A spawn point: where, which side, the chance its NPC stays, the route it runs to the first point of, whether it hunts.</summary>
+public readonly record struct SpawnPointPlan(Vector3 Position, float Yaw, int Faction, float Chance, Vector3[] Route, bool Hunt = false);
+
+/// <summary>An ambush: the zone across the road, the gang members' hideouts out of sight, and where they run to.</summary>
+public readonly record struct AmbushPlan(Vector3 Zone, Vector3 ZoneSize, Vector3[] Hideouts, Vector3 Destination, int Faction);
+
 /// <summary>What a level is: its arrangement of breakables, where the player starts, and its extras.</summary>
 public sealed class LevelPlan
 {
@@ -20,6 +26,12 @@ public sealed class LevelPlan
     public readonly List<string> Clusters = new();
     /// <summary>Where a slow-motion zone stands, if the level has one.</summary>
     public Vector3? SlowZone;
+    /// <summary>Shop windows that give way to their breaking glass when shot (each scores like a breakable).</summary>
+    public readonly List<Placement> Windows = new();
+    /// <summary>Parcel stacks that fall apart when clicked (no score).</summary>
+    public readonly List<Placement> Parcels = new();
+    public readonly List<SpawnPointPlan> SpawnPoints = new();
+    public AmbushPlan? Ambush;
     public int TotalScore => Breakables.Sum(b => b.Score);
 }
 
@@ -138,7 +150,44 @@ public static class LevelLayouts
             placements[i] = p with { Score = score };
         }
         if (level.SlowZone) plan.SlowZone = new Vector3(0, 1.5f, Districts.PlazaStart - 4f);
+        Pieces(plan, price);
         return plan;
+    }
+
+    /// <summary>
+    /// Every level's other pieces, in the street's free stretches: shop windows on the walk to the plaza,
+    /// parcel stacks on the kerb, two spawn points at the plaza's far end (the second only half the time,
+    /// and from level 8 a hunter at the far end of the street, also half the time), and an ambush: gang
+    /// members waiting round the plaza's corners run into the street once the player crosses it at z = 44.
+    /// Everything hostile stands well over 25 m from the player's start.
+    /// </summary>
+    static void Pieces(LevelPlan plan, float price)
+    {
+        int n = plan.Number;
+        var rnd = new Random((plan.Modern ? 7000 : 3000) + n * 53);
+        int side = n % 2 == 0 ? 1 : -1;
+        float top = Districts.PavementTop;
+        float facade = side * (Districts.RoadHalf + 0.2f + 4.35f);
+        int windowScore = (int)MathF.Ceiling(Breakables.Traits(BreakableKind.ShopWindow).BaseScore * price / 50f) * 50;
+        int windows = 2 + n % 2;
+        for (int k = 0; k < windows; k++)
+            plan.Windows.Add(new Placement(BreakableKind.ShopWindow, new Vector3(facade, top, 50f + k * 3.2f), side < 0 ? 90f : -90f, rnd.Next(0, 12), windowScore));
+        float kerb = Districts.RoadHalf + 1.2f;
+        plan.Parcels.Add(new Placement(BreakableKind.Crate, new Vector3(-side * kerb, top, 18.8f), rnd.Next(-20, 21), 0));
+        plan.Parcels.Add(new Placement(BreakableKind.Crate, new Vector3(side * kerb, top, 34.2f), rnd.Next(-20, 21), 0));
+
+        int gang = n >= 3 || plan.Modern ? 3 : 2;
+        plan.SpawnPoints.Add(new SpawnPointPlan(new Vector3(side * 8f, top, 82f), 180f, 2, 1f,
+            new[] { new Vector3(side * 5f, top, 76f), new Vector3(side * 9f, top, 66f) }));
+        plan.SpawnPoints.Add(new SpawnPointPlan(new Vector3(-side * 8f, top, 82f), 180f, gang, 0.5f,
+            new[] { new Vector3(-side * 5f, top, 78f), new Vector3(-side * 9f, top, 68f) }));
+        if (n >= 8) plan.SpawnPoints.Add(new SpawnPointPlan(new Vector3(0, 0, 140f), 180f, 2, 0.5f, null, Hunt: true));
+
+        var hideouts = n >= 4
+            ? new[] { new Vector3(side * 20.5f, top, 62.5f), new Vector3(-side * 20.5f, top, 62.5f) }
+            : new[] { new Vector3(side * 20.5f, top, 62.5f) };
+        plan.Ambush = new AmbushPlan(new Vector3(0, 1.5f, 44f), new Vector3(Districts.PavementOuter * 2f, 3f, 3f), hideouts,
+            new Vector3(side * 2.5f, 0, 52f), 2);
     }
 
     static T Weighted<T>(List<T> items, Func<T, float> weight, Random rnd)
