@@ -43,9 +43,12 @@ public class CameraControl : PlayerCamera
     /// <summary>Layers the line-of-sight cast hits.</summary>
     /// <remarks>
     /// Not the player's own layer: crouched and looking up, the cast starts above the lowered head and
-    /// would stop on the player's capsule, pulling the camera into the body it is meant to look at.
+    /// would stop on the player's capsule, pulling the camera into the body it is meant to look at. Nor
+    /// what flies past (rockets, arrows, grenades) or tumbles about after a break: the view would jump in
+    /// and out for a moment with every shot and every crate.
     /// </remarks>
-    public int clipMask = Physics.DefaultRaycastLayers & ~(1 << KitLayers.Player);
+    public int clipMask = Physics.DefaultRaycastLayers & ~(1 << KitLayers.Player) & ~(1 << KitLayers.Projectile)
+        & ~(1 << WreckingHour.Level.DebrisChunks.DebrisLayer);
 
     // ---- fixed tuning ----
     internal float returnSpeedAmt = 4f;

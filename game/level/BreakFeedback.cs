@@ -189,6 +189,6 @@ public class ChainBlast : Component
                 Direction: dir.LengthSquared() > 1e-6f ? Vector3.Normalize(dir) : Vector3.UnitY));
         }
         BlastEffects.Spawn(center, radius);
-        Gunfire.Report(center, attacker);
+        Gunfire.ReportBlast(center, attacker, damage);
     }
 }

@@ -64,12 +64,18 @@ public partial class AI
             var eye = EyePosition;
             float d = Vector3.Distance(eye, PlayerBodyPoint());
             var lean = LeanPoint;
-            if (!heardPlayer && !huntPlayer && FPSWalker != null && now - FPSWalker.lastReleaseTime > 2.5f && d < listenRange
-                && (target == null || TargetIsPlayerBody || TargetIsLeanPoint)
-                && ResolvePlayerWeapons()?.currentWeapon is { } weapon)
+            if (!heardPlayer && !huntPlayer && FPSWalker != null && now - FPSWalker.lastReleaseTime > 2.5f
+                && (target == null || TargetIsPlayerBody || TargetIsLeanPoint))
             {
-                WeaponBehaviorComponent = weapon;
-                if (now - LastPlayerShot(weapon) < 2f && !weapon.silent)
+                bool heard = false;
+                if (d < listenRange && ResolvePlayerWeapons()?.currentWeapon is { } weapon)
+                {
+                    WeaponBehaviorComponent = weapon;
+                    heard = now - LastPlayerShot(weapon) < 2f && !weapon.silent;
+                }
+                // A blast the player set off carries by its charge, from where it went off.
+                if (!heard) heard = HeardPlayerBlast(now, eye);
+                if (heard)
                 {
                     if (TargetIsLeanPoint) { targetEyeHeight = 0f; pursueTarget = true; }
                     else TargetPlayerBody();
@@ -167,6 +173,16 @@ public partial class AI
             if (list[i].Distance < list[i - 1].Distance) return false;
         return true;
     }
+
+    bool HeardPlayerBlast(float now, Vector3 eye)
+    {
+        var reg = NPCRegistryComponent;
+        if (reg == null || now - reg.lastBlastTime >= 2f || !IsPlayers(reg.lastBlaster)) return false;
+        return Vector3.Distance(eye, reg.lastBlastPosition) < reg.lastBlastLoudness;
+    }
+
+    bool IsPlayers(GameObject who) =>
+        who != null && playerTransform != null && (who.Transform.IsChildOf(playerTransform.Root) || who.CompareTag("Player"));
 
     /// <summary>
     /// When the player last started firing a shot anyone can hear: the weapon's own record, or the shot the

@@ -29,11 +29,25 @@ public class NpcDirectory : Component, IShotListener
     public void Register(NpcBrain npc) { if (npc != null && !Npcs.Contains(npc)) Npcs.Add(npc); }
     public void Unregister(NpcBrain npc) => Npcs.Remove(npc);
 
+    /// <summary>Where and when the last blast went off, how far it carried, and who set it off.</summary>
+    public Vector3 lastBlastPosition;
+    public float lastBlastTime = -100f, lastBlastLoudness;
+    public GameObject lastBlaster;
+
     public void HearShot(Vector3 position, float time, GameObject shooter)
     {
         lastShotPosition = position;
         lastShotTime = time;
         lastShooter = shooter;
+    }
+
+    public void HearBlast(Vector3 position, float time, GameObject shooter, float loudness)
+    {
+        HearShot(position, time, shooter);
+        lastBlastPosition = position;
+        lastBlastTime = time;
+        lastBlastLoudness = loudness;
+        lastBlaster = shooter;
     }
 
     /// <summary>

@@ -40,6 +40,11 @@ public class PlayerMotor : Component
     public float crouchHeight = 1.15f, proneHeight = 0.55f;
     /// <summary>How far the eyes move sideways at full lean.</summary>
     public float leanDistance = 0.4f;
+    /// <summary>
+    /// The marker at the player's eyes that moves out with a lean ("LeanPoint", a small trigger sphere): what
+    /// NPCs watch and shoot at when the player leans round a corner.
+    /// </summary>
+    public Transform leanPoint;
 
     /// <summary>This frame's velocity (m/s).</summary>
     public Vector3 velocity;
@@ -184,6 +189,7 @@ public class PlayerMotor : Component
         leanPos = leanAmount * reach;
 
         eyeHeightTarget = dead ? 0.35f : StanceHeight * 0.89f;
+        if (leanPoint != null) leanPoint.Position = after + Vector3.UnitY * eyeHeightTarget + right * leanPos;
 
         Footsteps(dt);
         _wasGrounded = grounded;

@@ -6,7 +6,7 @@ namespace Platform.Kit;
 
 /// <summary>
 /// The player as a level holds it:
-/// root / "Player" (tag "Player": controller, motor, vitals, aim, input) / "PlayerPos"
+/// root / "Player" (tag "Player": controller, motor, vitals, aim, input; its "LeanPoint" at the eyes) / "PlayerPos"
 /// root / "Look Pivot" (look input, view animator) / "Main Camera" (camera, the game's camera component)
 ///                                             / "Weapons" (inventory, sway) / the weapons
 /// </summary>
@@ -40,6 +40,13 @@ public sealed class PlayerRig
         r.Vitals.spawnYaw = yaw;
         r.Aim = r.Player.AddComponent<AimZoom>();
         r.Input = r.Player.AddComponent<InputMap>();
+        // The head's marker for leaning round corners: a trigger, so it neither stops the player nor shots.
+        var lean = new GameObject("LeanPoint") { Layer = KitLayers.Player };
+        lean.Transform.SetParent(r.Player.Transform, false);
+        lean.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
+        var leanCol = lean.AddComponent<SphereCollider>();
+        leanCol.Radius = 0.2f; leanCol.IsTrigger = true;
+        r.Motor.leanPoint = lean.Transform;
 
         r.PlayerPos = new GameObject("PlayerPos");
         r.PlayerPos.Transform.SetParent(r.Root.Transform, false);

@@ -70,6 +70,7 @@ public static class KitExplosion
         }
         Show(center, radius);
         Shake(center, radius);
+        Gunfire.ReportBlast(center, attacker, damage);
         return hurt;
     }
 

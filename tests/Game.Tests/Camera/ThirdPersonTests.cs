@@ -115,6 +115,22 @@ public class ThirdPersonTests
     }
 
     [Theory]
+    // layer, pulled in
+    [InlineData(0, true)]
+    [InlineData(Platform.Kit.KitLayers.Projectile, false)]                  // rockets, arrows, grenades in flight
+    [InlineData(WreckingHour.Level.DebrisChunks.DebrisLayer, false)]        // pieces of what broke
+    [InlineData(Platform.Kit.KitLayers.Player, false)]
+    public void By_default_only_the_world_pulls_the_camera_in_never_shots_or_debris(int layer, bool pulled)
+    {
+        using var r = Settled();
+        r.Cam.constantLooking = true;
+        Wall(-3f, null, layer, false);
+        r.Frames(120);
+        if (pulled) Assert.True(r.Cam.targetDistance < -1f, $"not pulled in: {r.Cam.targetDistance}");
+        else Assert.Equal(0f, r.Cam.targetDistance);
+    }
+
+    [Theory]
     // pitch, crouch-walking
     [InlineData(60f, false)]
     [InlineData(85f, false)]

@@ -59,4 +59,64 @@ public class NpcHearingTests
         Assert.Null(a.target);
         Assert.False(a.targetVisible);
     }
+
+    /// <summary>
+    /// An NPC 50 m from the player (beyond gunfire's 30 m), facing away; a blast goes off
+    /// <paramref name="fromNpc"/> m from it, set off by the player or by someone else, with a charge that
+    /// carries 20 m (100), 52 m (260) or 80 m (400).
+    /// </summary>
+    [Theory]
+    [InlineData(10f, 260f, true, true)]
+    [InlineData(10f, 260f, false, false)]    // someone else's blast does not give the player away
+    [InlineData(45f, 260f, true, true)]
+    [InlineData(70f, 260f, true, false)]     // beyond what 260 carries
+    [InlineData(70f, 400f, true, true)]
+    [InlineData(25f, 100f, true, false)]     // a small charge carries 20 m
+    public void A_blast_is_heard_like_gunfire_as_far_as_its_charge_carries(float fromNpc, float charge, bool byPlayer, bool heard)
+    {
+        using var w = new NpcWorld();
+        var a = w.Npc("A", 2, 0, 50, yaw: 0f).Quiet(w);
+        var other = new GameObject("someone else");
+        KitExplosion.Explode(new Vector3(0, 0.5f, 50f - fromNpc), 1f, charge, 0f, byPlayer ? w.Player : other);
+        a.CanSeeTarget();
+        Assert.Equal(heard, a.heardPlayer);
+        if (heard) Assert.Same(w.Player.Transform, a.target);
+    }
+
+    [Fact]
+    public void A_blast_heard_once_is_old_news_two_seconds_later()
+    {
+        using var w = new NpcWorld();
+        var a = w.Npc("A", 2, 0, 50, yaw: 0f).Quiet(w);
+        KitExplosion.Explode(new Vector3(0, 0.5f, 40f), 1f, 260f, 0f, w.Player);
+        w.Seconds(2.1f);
+        a.CanSeeTarget();
+        Assert.False(a.heardPlayer);
+    }
+
+    [Fact]
+    public void The_player_rig_carries_a_lean_point_that_moves_out_with_a_lean_and_NPCs_follow_it()
+    {
+        using var w = new NpcWorld();
+        var lean = w.Player.Transform.FindDeep("LeanPoint");
+        Assert.NotNull(lean);
+        Assert.Same(lean, w.Rig.Motor.leanPoint);
+        Assert.True(lean.GameObject.GetComponent<Collider>().IsTrigger);
+        var a = w.Npc("A", 2, 0, 8).Quiet(w);
+        a.attackedTime = w.Now - 1f;   // hit lately: it watches for the head round the corner
+        a.target = w.Player.Transform; a.targetEyeHeight = a.PlayerBodyHeight;
+        w.Seconds(0.2f);
+        var straight = lean.Position;
+        w.Rig.Input.source = new LeanRight();
+        w.Seconds(1f);
+        Assert.True(Vector3.Distance(straight, lean.Position) > 0.3f, $"the lean point stayed at {lean.Position}");
+        a.CanSeeTarget();
+        Assert.Same(lean, a.target);
+        Assert.Same(lean, a.LeanPoint);
+    }
+
+    sealed class LeanRight : IPlayerInputSource
+    {
+        public void Fill(ref PlayerInputFrame f) => f.lean = 1f;
+    }
 }

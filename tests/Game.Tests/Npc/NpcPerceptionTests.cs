@@ -232,10 +232,7 @@ public class NpcPerceptionTests
     public void A_leaning_player_is_watched_at_the_lean_point(string from, float lean, bool hit, string expected)
     {
         using var w = new NpcWorld();
-        // Added before the NPC first looks for it.
-        var leanPoint = new GameObject("LeanPoint").Transform;
-        leanPoint.SetParent(w.Player.Transform, false);
-        leanPoint.LocalPosition = new Vector3(0.4f, 1.6f, 0f);
+        var leanPoint = w.Player.Transform.FindDeep("LeanPoint");
         var a = w.Npc("A", 2, 0, 8).Quiet(w);
         a.attackedTime = hit ? w.Now - 1f : -16f;
         a.target = from == "lean" ? leanPoint : w.Player.Transform;
