@@ -6,7 +6,12 @@ namespace Platform.Audio;
 /// <summary>What was started lately, by clip and source: scenarios and tests ask "did that make a sound?".</summary>
 public static class AudioHistory
 {
-    public readonly record struct Entry(string Clip, string Source, double RealTime, int Frame, bool OneShot);
+    /// <summary>One sound started: its clip, the object that played it (<see cref="Source"/> is that object's path), when.</summary>
+    public readonly record struct Entry(string Clip, GameObject SourceObject, double RealTime, int Frame, bool OneShot)
+    {
+        /// <summary>The playing object's path, made when asked: a sound costs no text while nobody looks.</summary>
+        public string Source => SourceObject?.Path ?? "";
+    }
 
     const int Keep = 512;
 
@@ -22,7 +27,7 @@ public static class AudioHistory
         lock (Recent)
         {
             if (Recent.Count >= Keep) Recent.Dequeue();
-            Recent.Enqueue(new Entry(clip.Name, s?.GameObject?.Path ?? "", e?.Clock.RealTime ?? 0, e?.Clock.FrameCount ?? 0, oneShot));
+            Recent.Enqueue(new Entry(clip.Name, s?.GameObject, e?.Clock.RealTime ?? 0, e?.Clock.FrameCount ?? 0, oneShot));
         }
     }
 

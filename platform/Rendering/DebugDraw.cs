@@ -33,6 +33,11 @@ public static class DebugDraw
     internal static void EndFrame()
     {
         float now = Time.GameTime;
-        EngineLines.RemoveAll(l => l.Until <= now);
+        // Compacted by hand: a filter with the time in it would be a new closure every frame.
+        var lines = EngineLines;
+        int k = 0;
+        for (int i = 0; i < lines.Count; i++)
+            if (lines[i].Until > now) lines[k++] = lines[i];
+        if (k < lines.Count) lines.RemoveRange(k, lines.Count - k);
     }
 }

@@ -36,6 +36,14 @@ public static class Decals
     static void Expire()
     {
         float now = Time.GameTime;
-        _list.RemoveAll(d => d.Lifetime > 0 && now - d.Born > d.Lifetime);
+        // Compacted by hand: a filter with the time in it would be a new closure every frame.
+        int k = 0;
+        for (int i = 0; i < _list.Count; i++)
+        {
+            var d = _list[i];
+            if (d.Lifetime > 0 && now - d.Born > d.Lifetime) continue;
+            _list[k++] = d;
+        }
+        if (k < _list.Count) _list.RemoveRange(k, _list.Count - k);
     }
 }

@@ -46,6 +46,11 @@ public class NpcWeapon : Component
 
     NpcBrain Npc => _npc ??= GetComponent<NpcBrain>();
 
+    // A burst waits between its shots: one wait object per setting, made again only when the setting changes.
+    WaitForSeconds _intervalWait, _reloadWait;
+    static WaitForSeconds Wait(ref WaitForSeconds cached, float seconds) =>
+        cached != null && cached.Seconds == seconds ? cached : cached = new WaitForSeconds(seconds);
+
     protected override void Awake()
     {
         _audio = GameObject.AddComponent<AudioSource>();
@@ -73,7 +78,7 @@ public class NpcWeapon : Component
     {
         for (int i = 0; i < more; i++)
         {
-            yield return new WaitForSeconds(fireInterval);
+            yield return Wait(ref _intervalWait, fireInterval);
             var npc = Npc;
             // A burst goes on only while there is someone to shoot at.
             bool targetLive = npc.target != null && (npc.TargetAIComponent == null
@@ -88,7 +93,7 @@ public class NpcWeapon : Component
     IEnumerator Reload()
     {
         reloading = true;
-        yield return new WaitForSeconds(reloadTime);
+        yield return Wait(ref _reloadWait, reloadTime);
         ammo = magazineSize;
         reloading = false;
     }

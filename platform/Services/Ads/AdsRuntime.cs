@@ -129,10 +129,19 @@ public sealed class AdsRuntime : IEngineSystem
             for (int i = 0; i < _pending.Count; i++)
                 if (_pending[i].Due <= now) _due.Add(_pending[i]);
             if (_due.Count == 0) return;
-            _pending.RemoveAll(p => p.Due <= now);
+            int k = 0;
+            for (int i = 0; i < _pending.Count; i++)
+                if (!(_pending[i].Due <= now)) _pending[k++] = _pending[i];
+            _pending.RemoveRange(k, _pending.Count - k);
         }
         _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
-        var batch = _due.ToArray();
+        Deliver(_due.ToArray());
+    }
+
+    // Apart from the per-frame check above: what the worker's callback holds on to would otherwise be made
+    // on every frame, due or not.
+    void Deliver(Pending[] batch)
+    {
         // Handed to a worker thread, and waited for: the callbacks run off the main thread, but the frame
         // does not move on before they have run, so their posts reach this frame's dispatcher pass.
         var done = Worker.Run(() =>
