@@ -24,11 +24,12 @@ static class GameInstallers
         if (engine.Options.For<RunModeOptions>().Bot) engine.AddSystem(new BotSystem(engine));
     }
 
-    /// <summary>The game's scenario lines: banners, NPCs, the menu's icons and music.</summary>
+    /// <summary>The game's scenario lines: banners, NPCs, level pieces, the menu's icons and music.</summary>
     public static void ScenarioLines(Engine engine)
     {
         AdsScenarioCommands.Register();
         NpcScenarioCommands.Register();
+        Scenes.Levels.PieceScenarioCommands.Register();
         ShellScenarioChecks.Register();
     }
 }

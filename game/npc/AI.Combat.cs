@@ -12,124 +12,180 @@ public partial class AI
     /// target is gone, out of notice range, or unseen once the search time is over (a hunting NPC only
     /// when its target is gone).
     /// </summary>
-    public IEnumerator AttackTarget()
+    public IEnumerator AttackTarget() => new AttackRoutine(this);
+
+    const int AttackEnded = 0, AttackGoesOn = 1, AttackShooting = 2;
+
+    /// <summary>
+    /// One pass of the attack after its first-second grace: <see cref="AttackEnded"/> when the attack is over,
+    /// <see cref="AttackShooting"/> when it waits for the attack in <paramref name="shot"/> before the pass's
+    /// wait, <see cref="AttackGoesOn"/> otherwise.
+    /// </summary>
+    int AttackPass(out Routine shot)
     {
-        while (true)
+        shot = null;
+        float now = Time.GameTime;
+
+        if (target == null || (TargetAIComponent != null && !TargetAIComponent.IsActiveAndEnabled && !huntPlayer))
         {
-            if (Time.TimeSinceLevelLoad < 1f) yield return LevelGrace;
-            float now = Time.GameTime;
+            TargetAIComponent = null;
+            timeout = 0f;
+            heardPlayer = heardTarget = damaged = false;
+            return AttackEnded;
+        }
 
-            if (target == null || (TargetAIComponent != null && !TargetAIComponent.IsActiveAndEnabled && !huntPlayer))
+        if (now > lastTauntTime + tauntDelay && Rng.Value < tauntChance && tauntSnds.Length > 0 && (alertTaunt || alertSnds.Length == 0))
+        {
+            vocalFx.Volume = tauntVol;
+            PlayVoice(tauntSnds[Rng.Range(0, tauntSnds.Length)]);
+            lastTauntTime = now;
+        }
+        if (!alertTaunt && alertSnds.Length > 0)
+        {
+            vocalFx.Volume = alertVol;
+            PlayVoice(alertSnds[Rng.Range(0, alertSnds.Length)]);
+            lastTauntTime = now;
+            alertTaunt = true;
+        }
+
+        float dist = Vector3.Distance(myTransform.Position, target.Position);
+
+        if (huntPlayer)
+        {
+            InitializeAnim();
+            if (playerTransform != null)
             {
-                TargetAIComponent = null;
-                timeout = 0f;
-                heardPlayer = heardTarget = damaged = false;
-                yield break;
+                target = playerTransform;
+                speedAmt = runSpeed;
+                TravelToPoint(playerTransform.Position);
             }
-
-            if (now > lastTauntTime + tauntDelay && Rng.Value < tauntChance && tauntSnds.Length > 0 && (alertTaunt || alertSnds.Length == 0))
+        }
+        else
+        {
+            if (heardPlayer && (TargetIsPlayerBody || TargetIsLeanPoint))
             {
-                vocalFx.Volume = tauntVol;
-                PlayVoice(tauntSnds[Rng.Range(0, tauntSnds.Length)]);
-                lastTauntTime = now;
+                InitializeAnim(); speedAmt = runSpeed; SearchTarget(lastVisibleTargetPosition);
             }
-            if (!alertTaunt && alertSnds.Length > 0)
+            if (heardTarget)
             {
-                vocalFx.Volume = alertVol;
-                PlayVoice(alertSnds[Rng.Range(0, alertSnds.Length)]);
-                lastTauntTime = now;
-                alertTaunt = true;
+                InitializeAnim(); speedAmt = runSpeed; SearchTarget(lastVisibleTargetPosition);
             }
-
-            float dist = Vector3.Distance(myTransform.Position, target.Position);
-
-            if (huntPlayer)
+            if (dist > attackRangeAmt)
             {
-                InitializeAnim();
-                if (playerTransform != null)
-                {
-                    target = playerTransform;
-                    speedAmt = runSpeed;
-                    TravelToPoint(playerTransform.Position);
-                }
+                target = null;
+                speedAmt = walkSpeed;
+                return AttackEnded;
+            }
+        }
+
+        lastVisibleTargetPosition = pursueTarget && LeanPoint != null ? LeanPoint.Position : TargetPoint();
+        // A target lost here leaves the pass as one that does not see it.
+        CanSeeTarget();
+
+        if (targetVisible)
+        {
+            timeout = now + 6f;
+            if (dist > shootRange)
+            {
+                if (!huntPlayer) SearchTarget(lastVisibleTargetPosition);
             }
             else
             {
-                if (heardPlayer && (TargetIsPlayerBody || TargetIsLeanPoint))
+                if (!turning)
                 {
-                    InitializeAnim(); speedAmt = runSpeed; SearchTarget(lastVisibleTargetPosition);
+                    StopTurn();
+                    StartTurn(lastVisibleTargetPosition, 20f, 2f, true);
                 }
-                if (heardTarget)
-                {
-                    InitializeAnim(); speedAmt = runSpeed; SearchTarget(lastVisibleTargetPosition);
-                }
-                if (dist > attackRangeAmt)
-                {
-                    target = null;
-                    speedAmt = walkSpeed;
-                    yield break;
-                }
+                speedAmt = 0f;
+                SetSpeed(0f);
+                if (agent != null) agent.Speed = 0f;
             }
-
-            lastVisibleTargetPosition = pursueTarget && LeanPoint != null ? LeanPoint.Position : TargetPoint();
-            // A target lost here leaves the pass as one that does not see it.
-            CanSeeTarget();
-
-            if (targetVisible)
+            InitializeAnim();
+            speedAmt = runSpeed;
+            float angle = FacingAngle();
+            if (dist < shootRange && angle < shootAngle)
             {
-                timeout = now + 6f;
-                if (dist > shootRange)
+                if (attackFinished)
                 {
-                    if (!huntPlayer) SearchTarget(lastVisibleTargetPosition);
+                    shot = StartShoot();
+                    return AttackShooting;
                 }
                 else
                 {
-                    if (!turning)
-                    {
-                        StopTurn();
-                        _turnRoutine = StartRoutine(RotateTowards(lastVisibleTargetPosition, 20f, 2f, true));
-                    }
-                    speedAmt = 0f;
-                    SetSpeed(0f);
-                    if (agent != null) agent.Speed = 0f;
-                }
-                InitializeAnim();
-                speedAmt = runSpeed;
-                float angle = FacingAngle();
-                if (dist < shootRange && angle < shootAngle)
-                {
-                    if (attackFinished)
-                    {
-                        yield return StartRoutine(Shoot());
-                    }
-                    else
-                    {
-                        speedAmt = 0f;
-                        SetSpeed(0f);
-                        if (agent != null) agent.IsStopped = true;
-                    }
-                }
-            }
-            else if (!huntPlayer && attackFinished)
-            {
-                if (timeout <= now)
-                {
-                    heardPlayer = heardTarget = alertTaunt = false;
                     speedAmt = 0f;
                     SetSpeed(0f);
                     if (agent != null) agent.IsStopped = true;
-                    target = null;
-                    yield break;
                 }
-                InitializeAnim();
-                speedAmt = runSpeed;
-                SetSpeed(runSpeed);
-                SearchTarget(lastVisibleTargetPosition);
             }
-
-            if (animInit) yield return null;
-            else yield return Pass;
         }
+        else if (!huntPlayer && attackFinished)
+        {
+            if (timeout <= now)
+            {
+                heardPlayer = heardTarget = alertTaunt = false;
+                speedAmt = 0f;
+                SetSpeed(0f);
+                if (agent != null) agent.IsStopped = true;
+                target = null;
+                return AttackEnded;
+            }
+            InitializeAnim();
+            speedAmt = runSpeed;
+            SetSpeed(runSpeed);
+            SearchTarget(lastVisibleTargetPosition);
+        }
+
+        return AttackGoesOn;
+    }
+
+    /// <summary>
+    /// The attack routine as a reusable body: the watch and patrol passes start one every time they see or
+    /// hear something, so each NPC keeps one and starts it again rather than making a new one each time.
+    /// </summary>
+    sealed class AttackRoutine : IEnumerator
+    {
+        readonly AI _ai;
+        int _state;
+        public object Current { get; private set; }
+        public AttackRoutine(AI ai) { _ai = ai; }
+        public void Reset() { _state = 0; Current = null; }
+
+        public bool MoveNext()
+        {
+            var ai = _ai;
+            while (true)
+            {
+                switch (_state)
+                {
+                    case 0:
+                        if (Time.TimeSinceLevelLoad < 1f) { _state = 1; Current = LevelGrace; return true; }
+                        goto case 1;
+                    case 1:
+                        int r = ai.AttackPass(out var shot);
+                        if (r == AttackEnded) { _state = 3; Current = null; return false; }
+                        if (r == AttackShooting) { _state = 2; Current = shot; return true; }
+                        goto case 2;
+                    case 2:
+                        _state = 0;
+                        Current = ai.animInit ? null : Pass;
+                        return true;
+                    default:
+                        return false;
+                }
+            }
+        }
+    }
+
+    AttackRoutine _attackBody;
+    Routine _attackRun;
+
+    /// <summary>Start the attack routine, in this NPC's own body and handle when its last attack has ended.</summary>
+    Routine StartAttack()
+    {
+        if (_attackRun != null && !_attackRun.IsDone) return StartRoutine(AttackTarget());
+        _attackBody ??= new AttackRoutine(this);
+        _attackBody.Reset();
+        return _attackRun = StartRoutine(_attackBody, _attackRun);
     }
 
     /// <summary>Degrees between the NPC's facing and the level direction from its eye to the aim point (0 when either is zero).</summary>
@@ -145,26 +201,60 @@ public partial class AI
     }
 
     /// <summary>One attack: stop, wind up, fire the NPC's weapon, pause.</summary>
-    public IEnumerator Shoot()
+    public IEnumerator Shoot() => new ShootRoutine(this);
+
+    sealed class ShootRoutine : IEnumerator
     {
-        attackFinished = false;
-        speedAmt = 0f;
-        SetSpeed(0f);
-        if (agent != null) agent.IsStopped = true;
-        SetAnimState(3);
-        AnimatorComponent?.SetTrigger("Attack");
+        readonly AI _ai;
+        int _state;
+        float _until;
+        public object Current => null;
+        public ShootRoutine(AI ai) { _ai = ai; }
+        public void Reset() => _state = 0;
 
-        float until = Time.GameTime + delayShootTime;
-        while (Time.GameTime < until) yield return null;
+        public bool MoveNext()
+        {
+            var ai = _ai;
+            switch (_state)
+            {
+                case 0:
+                    ai.attackFinished = false;
+                    ai.speedAmt = 0f;
+                    ai.SetSpeed(0f);
+                    if (ai.agent != null) ai.agent.IsStopped = true;
+                    ai.SetAnimState(3);
+                    ai.AnimatorComponent?.SetTrigger("Attack");
+                    _until = Time.GameTime + ai.delayShootTime;
+                    _state = 1;
+                    goto case 1;
+                case 1:
+                    if (Time.GameTime < _until) return true;
+                    ai.NPCAttackComponent?.Fire();
+                    if (ai.cancelAttackTaunt && ai.vocalFx != null) ai.vocalFx.Stop();
+                    ai.attackTime = Time.GameTime + 2f;
+                    _until = Time.GameTime + ai.delayShootTime + Rng.Range(ai.shotDuration, ai.shotDuration + 0.75f);
+                    _state = 2;
+                    goto case 2;
+                case 2:
+                    if (Time.GameTime < _until) return true;
+                    ai.attackFinished = true;
+                    ai.SetAnimState(0);
+                    _state = 3;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+    }
 
-        NPCAttackComponent?.Fire();
-        if (cancelAttackTaunt && vocalFx != null) vocalFx.Stop();
-        attackTime = Time.GameTime + 2f;
+    ShootRoutine _shootBody;
+    Routine _shootRun;
 
-        until = Time.GameTime + delayShootTime + Rng.Range(shotDuration, shotDuration + 0.75f);
-        while (Time.GameTime < until) yield return null;
-
-        attackFinished = true;
-        SetAnimState(0);
+    Routine StartShoot()
+    {
+        if (_shootRun != null && !_shootRun.IsDone) return StartRoutine(Shoot());
+        _shootBody ??= new ShootRoutine(this);
+        _shootBody.Reset();
+        return _shootRun = StartRoutine(_shootBody, _shootRun);
     }
 }

@@ -128,7 +128,7 @@ public partial class AI
         }
         CanSeeTarget();
         if ((target != null && targetVisible) || heardPlayer || heardTarget)
-            return StartRoutine(AttackTarget());
+            return StartAttack();
         NPCRegistryComponent?.FindClosestTarget(GameObject, this, myTransform.Position, attackRangeAmt, factionNum);
         return null;
     }
@@ -202,28 +202,71 @@ public partial class AI
     /// Turn in place toward a point for at most <paramref name="turnTimer"/> seconds (or until cancelled);
     /// in an attack the aim follows the live target.
     /// </summary>
-    public override IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+    public override IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking) =>
+        new TurnRoutine(this).Begin(position, rotationSpeed, turnTimer, attacking);
+
+    /// <summary>A turn as a reusable body: attacks and commands start one every few passes.</summary>
+    sealed class TurnRoutine : IEnumerator
     {
-        float start = Time.GameTime;
-        SetSpeed(0f);
-        if (agent != null) agent.IsStopped = true;
-        while (Time.GameTime < start + turnTimer && !cancelRotate)
+        readonly AI _ai;
+        Vector3 _position;
+        float _rotationSpeed, _turnTimer, _start;
+        bool _attacking;
+        int _state;
+        public object Current => null;
+        public TurnRoutine(AI ai) { _ai = ai; }
+        public void Reset() => _state = 0;
+
+        public TurnRoutine Begin(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
         {
-            turning = true;
-            if (pursueTarget && LeanPoint != null) position = LeanPoint.Position;
-            else if (attacking && target != null && (TargetIsPlayerBody || TargetIsLiveNpc)) lastVisibleTargetPosition = TargetPoint();
-            else lastVisibleTargetPosition = position;
-            var me = myTransform.Position;
-            float dx = lastVisibleTargetPosition.X - me.X, dz = lastVisibleTargetPosition.Z - me.Z;
-            // Only a point straight above or below gives no direction to face.
-            if (dx == 0f && dz == 0f) break;
-            var want = Mathf.LookRotation(new Vector3(dx, 0f, dz));
-            var r = Mathf.Slerp(myTransform.Rotation, want, rotationSpeed * Time.DeltaTime);
-            myTransform.Rotation = Mathf.Euler(0f, Mathf.ToEuler(r).Y, 0f);
-            yield return null;
+            _position = position; _rotationSpeed = rotationSpeed; _turnTimer = turnTimer; _attacking = attacking;
+            _state = 0;
+            return this;
         }
-        turning = false;
-        cancelRotate = false;
+
+        public bool MoveNext()
+        {
+            var ai = _ai;
+            if (_state == 2) return false;
+            if (_state == 0)
+            {
+                _start = Time.GameTime;
+                ai.SetSpeed(0f);
+                if (ai.agent != null) ai.agent.IsStopped = true;
+                _state = 1;
+            }
+            if (Time.GameTime < _start + _turnTimer && !ai.cancelRotate)
+            {
+                ai.turning = true;
+                if (ai.pursueTarget && ai.LeanPoint != null) _position = ai.LeanPoint.Position;
+                else if (_attacking && ai.target != null && (ai.TargetIsPlayerBody || ai.TargetIsLiveNpc)) ai.lastVisibleTargetPosition = ai.TargetPoint();
+                else ai.lastVisibleTargetPosition = _position;
+                var me = ai.myTransform.Position;
+                float dx = ai.lastVisibleTargetPosition.X - me.X, dz = ai.lastVisibleTargetPosition.Z - me.Z;
+                // Only a point straight above or below gives no direction to face.
+                if (!(dx == 0f && dz == 0f))
+                {
+                    var want = Mathf.LookRotation(new Vector3(dx, 0f, dz));
+                    var r = Mathf.Slerp(ai.myTransform.Rotation, want, _rotationSpeed * Time.DeltaTime);
+                    ai.myTransform.Rotation = Mathf.Euler(0f, Mathf.ToEuler(r).Y, 0f);
+                    return true;
+                }
+            }
+            ai.turning = false;
+            ai.cancelRotate = false;
+            _state = 2;
+            return false;
+        }
+    }
+
+    TurnRoutine _turnBody;
+
+    /// <summary>Stop any turn and start one toward <paramref name="position"/>, in this NPC's own turn body and handle.</summary>
+    void StartTurn(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+    {
+        StopTurn();
+        _turnBody ??= new TurnRoutine(this);
+        _turnRoutine = StartRoutine(_turnBody.Begin(position, rotationSpeed, turnTimer, attacking), _turnRoutine);
     }
 
     /// <summary>Ease the model's yaw offset toward the moving or the standing offset.</summary>

@@ -227,7 +227,7 @@ public partial class AI : NpcBrain
             targetEyeHeight = PlayerBodyHeight;
             attackRange = 2048f;
             if (target != null) lastVisibleTargetPosition = TargetPoint();
-            StartRoutine(AttackTarget());
+            StartAttack();
             speedAmt = runSpeed;
             if (playerTransform != null) TravelToPoint(playerTransform.Position);
             yield break;
@@ -268,8 +268,7 @@ public partial class AI : NpcBrain
             commandedTime = now;
             if (attackFinished && !turning && playerTransform != null)
             {
-                StopTurn();
-                _turnRoutine = StartRoutine(RotateTowards(playerTransform.Position, 10f, 2f, false));
+                StartTurn(playerTransform.Position, 10f, 2f, false);
             }
             bool jokeBusy = jokeFx != null && jokePlaying + jokeFx.Length >= now;
             if (followPlayer)
@@ -331,8 +330,8 @@ public partial class AI : NpcBrain
 
     void StopTurn()
     {
+        // The handle is kept: the next turn starts in it.
         if (_turnRoutine != null) StopRoutine(_turnRoutine);
-        _turnRoutine = null;
         turning = false;
     }
 

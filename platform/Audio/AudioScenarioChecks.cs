@@ -16,7 +16,8 @@ public static class AudioHistory
     const int Keep = 512;
 
     /// <summary>The engine's history (with no engine, one that no engine shares).</summary>
-    sealed class Recents : Queue<Entry> { }
+    // Made at its full size: growing while sounds play would be a large allocation in the middle of a level.
+    sealed class Recents : Queue<Entry> { public Recents() : base(Keep) { } }
     static readonly Recents NoEngine = new();
     static Recents Of(Engine e) => e?.Local<Recents>() ?? NoEngine;
 

@@ -32,7 +32,18 @@ public sealed class Mixer
     }
 
     readonly object _gate = new();
-    readonly List<Voice> _voices = new();
+    readonly List<Voice> _voices = new(128);
+    // Voices that have ended, for the next sounds: a fight starts several a second. Touched under _gate only.
+    readonly Stack<Voice> _spare = new(256);
+
+    /// <summary>Take voice <paramref name="i"/> out (under the gate) and keep it for a later sound.</summary>
+    void Drop(int i)
+    {
+        var v = _voices[i];
+        _voices.RemoveAt(i);
+        v.Source = null; v.Clip = null;
+        if (_spare.Count < 256) _spare.Push(v);
+    }
     public int OutputRate { get; }
 
     /// <summary>Ramp length for stops and hard starts: about 3 ms, short enough to keep attacks sharp.</summary>
@@ -58,18 +69,24 @@ public sealed class Mixer
 
     internal void Start(AudioSource s, AudioClip clip, bool oneShot, float volumeScale)
     {
-        var v = new Voice
-        {
-            Source = s,
-            Clip = clip,
-            OneShot = oneShot,
-            VolumeScale = volumeScale,
-            Loop = !oneShot && s.Loop,
-            Step = StepFor(clip, s.Pitch, 1f),
-            FadeIn = clip.Samples.Length > 0 && MathF.Abs(clip.Samples[0]) > 1e-3f ? 0f : 1f,
-        };
+        Voice v;
         lock (_gate)
         {
+            v = _spare.Count > 0 ? _spare.Pop() : new Voice();
+            v.Source = s;
+            v.Clip = clip;
+            v.OneShot = oneShot;
+            v.VolumeScale = volumeScale;
+            v.Loop = !oneShot && s.Loop;
+            v.Position = 0;
+            v.Step = StepFor(clip, s.Pitch, 1f);
+            v.TargetL = v.TargetR = v.GainL = v.GainR = 0f;
+            v.GainsSet = false;
+            v.FadeIn = clip.Samples.Length > 0 && MathF.Abs(clip.Samples[0]) > 1e-3f ? 0f : 1f;
+            v.FadeOut = 1f;
+            v.Stopping = v.Finished = false;
+            v.LastDistance = float.NaN;
+            v.Doppler = 1f;
             // Play() restarts the source's clip; one-shots layer over it.
             if (!oneShot)
                 foreach (var o in _voices)
@@ -111,7 +128,7 @@ public sealed class Mixer
             for (int i = _voices.Count - 1; i >= 0; i--)
             {
                 var v = _voices[i];
-                if (v.Finished) { _voices.RemoveAt(i); continue; }
+                if (v.Finished) { Drop(i); continue; }
                 if (v.Source == null || v.Source.IsDestroyed || v.Source.GameObject == null || v.Source.GameObject.IsDestroyed)
                 {
                     v.Stopping = true;
@@ -159,13 +176,13 @@ public sealed class Mixer
             for (int i = _voices.Count - 1; i >= 0; i--)
             {
                 var v = _voices[i];
-                if (v.Stopping) { _voices.RemoveAt(i); continue; }
+                if (v.Stopping) { Drop(i); continue; }
                 v.Position += v.Step * seconds * OutputRate;
                 int len = v.Clip.Samples.Length;
                 if (v.Position >= len)
                 {
                     if (v.Loop && len > 0) v.Position %= len;
-                    else { v.Finished = true; _voices.RemoveAt(i); }
+                    else { v.Finished = true; Drop(i); }
                 }
             }
         }

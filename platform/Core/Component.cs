@@ -84,6 +84,13 @@ public abstract class Component
 
     // ---- routines ----
     public Routine StartRoutine(IEnumerator body) => Engine.Current.Routines.Start(this, body);
+
+    /// <summary>
+    /// Start <paramref name="body"/> in the handle <paramref name="reuse"/> when that routine has ended (a
+    /// routine started again and again then makes no new handle); otherwise, or with none, in a new one.
+    /// Only for a handle the caller alone keeps: whoever still holds it sees the new run.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator body, Routine reuse) => Engine.Current.Routines.Start(this, body, reuse);
     public void StopRoutine(Routine routine) => Engine.Current.Routines.Stop(routine);
     public void StopAllRoutines() => Engine.Current.Routines.StopAll(this);
 

@@ -66,10 +66,10 @@ internal sealed class RoutineScheduler
 
     public int Count => _n - _ended;
 
-    public Routine Start(Component owner, IEnumerator body)
+    public Routine Start(Component owner, IEnumerator body, Routine reuse = null)
     {
         if (body == null) throw new ArgumentNullException(nameof(body));
-        var r = NewRoutine(owner, body);
+        var r = reuse != null && reuse.IsDone && reuse.Waiter == null ? Recycle(reuse, owner, body) : NewRoutine(owner, body);
         if (owner != null && !owner._live)
         {
             Log.Error($"Routine {r.Name} cannot start: {owner} is disabled or inactive.");
@@ -106,6 +106,25 @@ internal sealed class RoutineScheduler
         _fresh[_freshNext++] = null;
         r.Owner = owner;
         r.Name = body.GetType().Name;
+        return r;
+    }
+
+    // The slot an ended routine leaves until the next sweep keeps this in its place, so the handle can run
+    // again elsewhere without the old slot reaching it.
+    static readonly Routine Vacated = new() { IsDone = true };
+
+    /// <summary>An ended routine's handle, made ready for <paramref name="body"/>.</summary>
+    Routine Recycle(Routine r, Component owner, IEnumerator body)
+    {
+        if (r.Index >= 0 && r.Index < _n && _all[r.Index] == r) _all[r.Index] = Vacated;
+        r.Index = -1;
+        r.IsDone = false;
+        r.Owner = owner;
+        r.Name = body.GetType().Name;
+        r.WakeAt = 0;
+        r.Awaited = null;
+        r.Until = null;
+        r.Outer?.Clear();
         return r;
     }
 

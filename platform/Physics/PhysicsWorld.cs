@@ -228,7 +228,11 @@ internal sealed partial class PhysicsWorld
     }
 
     static readonly Comparison<RaycastHit> ByDistance = (a, b) => a.Distance.CompareTo(b.Distance);
-    static readonly IComparer<RaycastHit> DistanceOrder = Comparer<RaycastHit>.Create(ByDistance);
+
+    // Sorted as a span with the comparison itself: a list's sort by comparer makes a delegate of the
+    // comparer's method on every call, and rays are cast every frame.
+    static void SortByDistance(List<RaycastHit> into, int start, int count) =>
+        global::System.Runtime.InteropServices.CollectionsMarshal.AsSpan(into).Slice(start, count).Sort(ByDistance);
 
     /// <summary>Every collider the segment meets (one hit each, nearest first), appended to <paramref name="into"/>.</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q, List<RaycastHit> into)
@@ -241,7 +245,7 @@ internal sealed partial class PhysicsWorld
         Tree.RayQuery(origin, direction, ref maxT, ref v);
         if (_deferredMoves.Count > 0) FlushMoves();
         int n = into.Count - start;
-        if (n > 1) into.Sort(start, n, DistanceOrder);
+        if (n > 1) SortByDistance(into, start, n);
         return n;
     }
 
@@ -389,7 +393,7 @@ internal sealed partial class PhysicsWorld
             into.Add(new RaycastHit { Collider = c, Distance = lambda * maxDistance, Normal = n, Point = p, TriangleIndex = -1 });
         }
         int count = into.Count - start;
-        if (count > 1) into.Sort(start, count, DistanceOrder);
+        if (count > 1) SortByDistance(into, start, count);
         return count;
     }
 

@@ -18,7 +18,8 @@ public sealed class RenderWorld
 
     // ---------- decals ----------
     internal int MaxDecals = 256;
-    internal readonly List<Decals.Decal> DecalList = new();
+    // Room for the usual most from the start: a gunfight would otherwise grow the list in steps.
+    internal readonly List<Decals.Decal> DecalList = new(256);
 
     // ---------- static batches ----------
     internal readonly Dictionary<(Material, int, int, int), StaticBatcher.Cell> Cells = new();

@@ -15,8 +15,7 @@ namespace WreckingHour.Scenes.Levels;
 /// </summary>
 internal static class PieceScenarioCommands
 {
-    [ResetOnEngineStart]
-    static void Register() => ScenarioCommands.Register("spawn", Spawn);
+    internal static void Register() => ScenarioCommands.Register("spawn", Spawn);
 
     static readonly string[] PieceKinds = { "spawn-point", "move-trigger", "destructible", "click-destructible" };
 

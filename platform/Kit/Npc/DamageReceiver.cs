@@ -24,6 +24,7 @@ public class DamageReceiver : Component, IDamageable, IHealth
 
     NpcBrain _brain;
     HumanoidModel _model;
+    AudioClip[] _cries;
 
     public float Health => hitPoints;
     public bool IsDead => dead;
@@ -55,7 +56,8 @@ public class DamageReceiver : Component, IDamageable, IHealth
         if (Time.GameTime > lastHurtSound + hurtSoundGap && npc?.vocalFx != null)
         {
             lastHurtSound = Time.GameTime;
-            var cries = Sounds.Group("npc_hurt");
+            // Looked up at the first cry and kept: a group lookup makes a new array each time.
+            var cries = _cries ??= Sounds.Group("npc_hurt");
             if (cries.Length > 0) { npc.vocalFx.Volume = hurtVolume; npc.PlayVoice(cries[Rng.Range(0, cries.Length)]); }
         }
     }

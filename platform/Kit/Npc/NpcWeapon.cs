@@ -46,10 +46,7 @@ public class NpcWeapon : Component
 
     NpcBrain Npc => _npc ??= GetComponent<NpcBrain>();
 
-    // A burst waits between its shots: one wait object per setting, made again only when the setting changes.
-    WaitForSeconds _intervalWait, _reloadWait;
-    static WaitForSeconds Wait(ref WaitForSeconds cached, float seconds) =>
-        cached != null && cached.Seconds == seconds ? cached : cached = new WaitForSeconds(seconds);
+
 
     protected override void Awake()
     {
@@ -60,6 +57,7 @@ public class NpcWeapon : Component
 
     protected override void Update()
     {
+        if (_burstLeft > 0 || reloading) StepBurstAndReload();
         if (muzzleFlash != null && muzzleFlash.ActiveSelf && Time.GameTime >= _flashUntil) muzzleFlash.SetActive(false);
     }
 
@@ -69,32 +67,50 @@ public class NpcWeapon : Component
         if (reloading || !IsActiveAndEnabled || Npc == null) return;
         attacks++;
         if (melee) { Strike(); return; }
-        if (ammo <= 0) { StartRoutine(Reload()); return; }
+        if (ammo <= 0) { StartReload(); return; }
         Shot();
-        if (shotsPerAttack > 1) StartRoutine(Burst(shotsPerAttack - 1));
+        _burstLeft = shotsPerAttack - 1;
+        _nextShotAt = Time.GameTime + fireInterval;
     }
 
-    IEnumerator Burst(int more)
+    // A burst and a reload are timed here rather than in routines: an NPC fires several times a second in
+    // a fight, and a routine each time would be made anew.
+    int _burstLeft;
+    float _nextShotAt, _reloadDoneAt;
+
+    void StartReload()
     {
-        for (int i = 0; i < more; i++)
+        reloading = true;
+        _burstLeft = 0;
+        _reloadDoneAt = Time.GameTime + reloadTime;
+    }
+
+    void StepBurstAndReload()
+    {
+        float now = Time.GameTime + 1e-5f;
+        if (reloading && now >= _reloadDoneAt)
         {
-            yield return Wait(ref _intervalWait, fireInterval);
+            ammo = magazineSize;
+            reloading = false;
+        }
+        while (_burstLeft > 0 && !reloading && now >= _nextShotAt)
+        {
+            _burstLeft--;
+            _nextShotAt += fireInterval;
             var npc = Npc;
             // A burst goes on only while there is someone to shoot at.
-            bool targetLive = npc.target != null && (npc.TargetAIComponent == null
+            bool targetLive = npc != null && npc.target != null && (npc.TargetAIComponent == null
                 ? npc.playerObj != null && npc.target.IsChildOf(npc.playerObj.Transform)
                 : npc.TargetAIComponent.IsActiveAndEnabled);
-            if (!targetLive || reloading) yield break;
-            if (ammo <= 0) { yield return Reload(); yield break; }
+            if (!targetLive) { _burstLeft = 0; break; }
+            if (ammo <= 0) { StartReload(); break; }
             Shot();
         }
     }
 
-    IEnumerator Reload()
+    protected override void OnDisable()
     {
-        reloading = true;
-        yield return Wait(ref _reloadWait, reloadTime);
-        ammo = magazineSize;
+        _burstLeft = 0;
         reloading = false;
     }
 

@@ -143,6 +143,39 @@ public class EngineCoreTests
         Assert.Equal(1.0, e.Clock.GameTime, 3);
     }
 
+    /// <summary>
+    /// A handle whose routine ended runs the next body it is given, and many other routines ending and the
+    /// scheduler compacting in between never reach it through the slot it left; a handle still running
+    /// is not taken, and one with a routine waiting on it neither.
+    /// </summary>
+    [Fact]
+    public void An_ended_routine_s_handle_runs_the_next_body_it_is_given()
+    {
+        using var e = NewEngine();
+        e.Boot();
+        var p = Make("p");
+        var first = p.StartRoutine(p.GameWait(0.05f));
+        for (int i = 0; i < 10; i++) e.Tick();
+        Assert.True(first.IsDone);
+        var again = p.StartRoutine(p.EveryFrame(), first);
+        Assert.Same(first, again);
+        Assert.False(again.IsDone);
+        // Enough other routines come and go for the scheduler to compact its slots.
+        for (int k = 0; k < 100; k++) p.StartRoutine(p.GameWait(0f));
+        for (int i = 0; i < 5; i++) e.Tick();
+        Assert.False(again.IsDone);
+        int before = Probe.Trace.Count(t => t.StartsWith("p.frame"));
+        e.Tick();
+        Assert.Equal(before + 1, Probe.Trace.Count(t => t.StartsWith("p.frame")));
+        p.StopRoutine(again);
+        Assert.True(again.IsDone);
+        e.Tick();
+        Assert.Equal(before + 1, Probe.Trace.Count(t => t.StartsWith("p.frame")));
+
+        var running = p.StartRoutine(p.EveryFrame());
+        Assert.NotSame(running, p.StartRoutine(p.GameWait(1f), running));
+    }
+
     [Theory]
     [InlineData("disable component")]
     [InlineData("deactivate object")]

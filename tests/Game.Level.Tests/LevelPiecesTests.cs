@@ -5,9 +5,9 @@ using Platform.Kit;
 using WreckingHour.Level;
 using WreckingHour.Npc;
 using WreckingHour.Scenes.Levels;
-using static Game.Tests.Level.LevelFixture;
+using static Game.Level.Tests.LevelFixture;
 
-namespace Game.Tests.Level;
+namespace Game.Level.Tests;
 
 /// <summary>The pieces every level holds beside its breakables: shop windows, parcels, spawn points, an ambush.</summary>
 public class LevelPiecesTests
