@@ -79,7 +79,12 @@ public class BreakableObject : Component, IDamageable
         if (IsActiveAndEnabled) StartRoutine(DetectBroken());
         else DetectPass();
         BreakFeedback.Broke(this, credited);
+        var solid = GetComponent<Collider>();
+        bool leavesGap = solid != null && solid.IsActiveAndEnabled && !solid.IsTrigger;
+        var gap = leavesGap ? solid.Bounds : default;
         GameObject.SetActive(false);
+        // What broke no longer stands in anyone's way: NPCs walk through where it stood.
+        if (leavesGap) NavMesh.Refresh(gap);
     }
 
     /// <summary>Adds <see cref="score"/> to the level manager of the active scene; false when no manager takes it.</summary>

@@ -10,6 +10,8 @@ public class Destructible : Component
     protected override void OnMouseDown()
     {
         if (destroyedVersion != null) Instantiate(destroyedVersion, Transform.Position, Transform.Rotation);
+        var solid = GetComponent<Collider>();
+        if (solid != null && solid.IsActiveAndEnabled && !solid.IsTrigger) NavMesh.Refresh(solid.Bounds);
         Destroy(GameObject);
     }
 }

@@ -69,6 +69,7 @@ public sealed partial class NavMesh
         var m = new NavMesh(s, new Vector2(min.X, min.Z), nx, nz);
         float cosSlope = MathF.Cos(s.MaxSlope * MathF.PI / 180f);
         float top = max.Y + 1f, depth = max.Y - min.Y + 2f;
+        m._top = top; m._depth = depth;
         // Columns are independent and the world holds still while baking: rows run in parallel.
         var rowY = new List<float>[nz];
         var rowCount = new int[nz][];
@@ -79,20 +80,8 @@ public sealed partial class NavMesh
             for (int i = 0; i < nx; i++)
             {
                 float x = min.X + (i + 0.5f) * cs, z = min.Z + (j + 0.5f) * cs;
-                tl.hits.Clear();
-                world.RaycastAll(new Vector3(x, top, z), -Vector3.UnitY, depth, s.LayerMask, QueryTriggerInteraction.Ignore, tl.hits);
-                float last = float.NaN;
                 int before = ysRow.Count;
-                foreach (var h in tl.hits)
-                {
-                    var c = (ShapeCollider)h.Collider;
-                    if (!IsGround(c, s.LayerMask) || h.Normal.Y < cosSlope) continue;
-                    float y = h.Point.Y;
-                    if (!float.IsNaN(last) && MathF.Abs(last - y) < 0.05f) continue;
-                    if (!Clear(world, new Vector3(x, y, z), s, tl.cand)) continue;
-                    last = y;
-                    ysRow.Add(y);
-                }
+                Column(world, s, x, z, top, depth, cosSlope, tl.hits, tl.cand, ysRow);
                 counts[i] = ysRow.Count - before;
             }
             rowY[j] = ysRow; rowCount[j] = counts;
@@ -113,6 +102,98 @@ public sealed partial class NavMesh
         m.Erode(cs);
         m.BuildRegions();
         return m;
+    }
+
+    float _top, _depth;
+
+    /// <summary>The walkable heights of one column of the grid, top down, added to <paramref name="into"/>.</summary>
+    static void Column(PhysicsWorld world, NavMeshBuildSettings s, float x, float z, float top, float depth, float cosSlope,
+        List<RaycastHit> hits, List<ShapeCollider> cand, List<float> into)
+    {
+        hits.Clear();
+        world.RaycastAll(new Vector3(x, top, z), -Vector3.UnitY, depth, s.LayerMask, QueryTriggerInteraction.Ignore, hits);
+        float last = float.NaN;
+        foreach (var h in hits)
+        {
+            var c = (ShapeCollider)h.Collider;
+            if (!IsGround(c, s.LayerMask) || h.Normal.Y < cosSlope) continue;
+            float y = h.Point.Y;
+            if (!float.IsNaN(last) && MathF.Abs(last - y) < 0.05f) continue;
+            if (!Clear(world, new Vector3(x, y, z), s, cand)) continue;
+            last = y;
+            into.Add(y);
+        }
+    }
+
+    /// <summary>
+    /// Bake again only the cells under <paramref name="area"/> (and an agent radius around it), after
+    /// something there was taken away or put down, then join the regions anew. Much cheaper than a whole
+    /// bake: a prop that breaks leaves the walkable area in the same frame.
+    /// </summary>
+    internal void Refresh(PhysicsWorld world, Bounds area)
+    {
+        if (Nx == 0 || Nz == 0) return;
+        world.Sync(force: true);
+        var s = Settings;
+        float cs = Cell;
+        int k = (int)MathF.Ceiling(s.AgentRadius / cs - 0.25f);
+        int i0 = Math.Max(0, (int)MathF.Floor((area.Min.X - Origin.X) / cs) - k - 1);
+        int i1 = Math.Min(Nx - 1, (int)MathF.Floor((area.Max.X - Origin.X) / cs) + k + 1);
+        int j0 = Math.Max(0, (int)MathF.Floor((area.Min.Z - Origin.Y) / cs) - k - 1);
+        int j1 = Math.Min(Nz - 1, (int)MathF.Floor((area.Max.Z - Origin.Y) / cs) + k + 1);
+        if (i0 > i1 || j0 > j1) return;
+        // Raw columns a ring wider, so the cells in the area are worn away from the walls as the bake does.
+        int ri0 = Math.Max(0, i0 - k), ri1 = Math.Min(Nx - 1, i1 + k), rj0 = Math.Max(0, j0 - k), rj1 = Math.Min(Nz - 1, j1 + k);
+        int w = ri1 - ri0 + 1;
+        var raw = new List<float>[w * (rj1 - rj0 + 1)];
+        float cosSlope = MathF.Cos(s.MaxSlope * MathF.PI / 180f);
+        var hits = new List<RaycastHit>();
+        var cand = new List<ShapeCollider>();
+        for (int j = rj0; j <= rj1; j++)
+            for (int i = ri0; i <= ri1; i++)
+            {
+                var col = new List<float>(2);
+                Column(world, s, Origin.X + (i + 0.5f) * cs, Origin.Y + (j + 0.5f) * cs, _top, _depth, cosSlope, hits, cand, col);
+                raw[(j - rj0) * w + (i - ri0)] = col;
+            }
+        bool RawAt(int i, int j, float y, float tolerance)
+        {
+            if (i < ri0 || i > ri1 || j < rj0 || j > rj1) return NodeAt(i, j, y, tolerance) >= 0;
+            foreach (var ny in raw[(j - rj0) * w + (i - ri0)]) if (MathF.Abs(ny - y) <= tolerance) return true;
+            return false;
+        }
+        float step = s.StepHeight;
+        float reach = (s.AgentRadius + cs * 0.5f) * (s.AgentRadius + cs * 0.5f);
+        var ys = new List<float>(NodeY.Length + 64);
+        var starts = new int[CellStart.Length];
+        for (int j = 0; j < Nz; j++)
+            for (int i = 0; i < Nx; i++)
+            {
+                int cell = j * Nx + i;
+                starts[cell] = ys.Count;
+                if (i < i0 || i > i1 || j < j0 || j > j1)
+                {
+                    for (int n = CellStart[cell]; n < CellStart[cell + 1]; n++) ys.Add(NodeY[n]);
+                    continue;
+                }
+                foreach (var y in raw[(j - rj0) * w + (i - ri0)])
+                {
+                    bool ok = true;
+                    for (int dj = -k; dj <= k && ok; dj++)
+                        for (int di = -k; di <= k && ok; di++)
+                        {
+                            if (di == 0 && dj == 0) continue;
+                            if ((di * di + dj * dj) * cs * cs > reach) continue;
+                            if (!RawAt(i + di, j + dj, y, step * MathF.Max(1, MathF.Max(Math.Abs(di), Math.Abs(dj))))) ok = false;
+                        }
+                    if (ok) ys.Add(y);
+                }
+            }
+        starts[Nx * Nz] = ys.Count;
+        Array.Copy(starts, CellStart, starts.Length);
+        NodeY = ys.ToArray();
+        WalkableCells = NodeY.Length;
+        BuildRegions();
     }
 
     /// <summary>Is there room for the agent's body above a surface point (nothing solid between step height and head)?</summary>

@@ -115,6 +115,12 @@ public sealed class NavMeshAgent : Component
 
     public void ResetPath() { _corners.Clear(); _next = 0; }
 
+    /// <summary>The walkable area changed under way: plan the way to the same destination again.</summary>
+    internal void Replan()
+    {
+        if (_corners.Count > 0 && _onMesh && IsActiveAndEnabled) SetDestination(Destination);
+    }
+
     /// <summary>Jump to a point and attach there.</summary>
     public bool Warp(Vector3 position)
     {

@@ -16,7 +16,7 @@ internal sealed class NavigationService
     public NavigationService(PhysicsWorld world) { _world = world; }
 
     /// <summary>A new scene was built: its walkable area is looked up (or baked) again on first use.</summary>
-    public void SceneChanged() { _current = null; Version++; }
+    public void SceneChanged() { _current = null; _refresh.Clear(); _lastRefresh = double.NegativeInfinity; Version++; }
 
     public NavMesh Current => _current ??= Lookup();
 
@@ -28,6 +28,37 @@ internal sealed class NavigationService
         var mesh = NavMesh.Build(_world, Settings);
         _cache[scene] = (sig, mesh);
         return mesh;
+    }
+
+    readonly List<Bounds> _refresh = new();
+    double _lastRefresh = double.NegativeInfinity;
+
+    /// <summary>Something under <paramref name="area"/> changed: its cells are baked again at the end of the frame.</summary>
+    public void QueueRefresh(Bounds area)
+    {
+        // Nothing baked yet: the first bake sees the change anyway.
+        if (_current != null) _refresh.Add(area);
+    }
+
+    /// <summary>Bake the queued areas again (near ones together), and send agents with a path along the new one.</summary>
+    public void ApplyRefresh()
+    {
+        if (_refresh.Count == 0) return;
+        // A chain of blasts breaks things frame after frame: one bake of the cells every half second at
+        // most (the first at once), so the frames in between stay smooth.
+        double now = Engine.Current?.Clock.RealTime ?? 0;
+        if (now < _lastRefresh + 0.5) return;
+        _lastRefresh = now;
+        var mesh = _current;
+        if (mesh != null)
+        {
+            var all = _refresh[0];
+            for (int i = 1; i < _refresh.Count; i++) all.Encapsulate(_refresh[i]);
+            if (all.Size.X < 40f && all.Size.Z < 40f) mesh.Refresh(_world, all);
+            else foreach (var b in _refresh) mesh.Refresh(_world, b);
+            foreach (var a in Agents.ToArray()) a.Replan();
+        }
+        _refresh.Clear();
     }
 
     public NavMesh Rebake()

@@ -27,4 +27,7 @@ public sealed class NavigationSystem : IEngineSystem
     }
 
     public void SceneLoaded(Engine e) => Service.SceneChanged();
+
+    /// <summary>Step 10: areas whose geometry changed this frame (a prop broke) are baked again.</summary>
+    public void EndFrame(Engine e) => Service.ApplyRefresh();
 }

@@ -136,6 +136,14 @@ public sealed partial class NavMesh
     /// <summary>Bake the active scene's walkable area again now (after its static geometry changed).</summary>
     public static NavMesh Bake() => Service.Rebake();
 
+    /// <summary>
+    /// The solid things in <paramref name="area"/> changed (a prop broke, something was put down): those
+    /// cells of the walkable area are baked again at the end of this frame, and agents on their way plan again.
+    /// </summary>
+    public static void Refresh(Bounds area) =>
+        // Without navigation in the engine nothing was baked (and none is added here, mid-frame).
+        Engine.Current?.GetSystem<NavigationSystem>()?.Service.QueueRefresh(area);
+
     /// <summary>Corners of a walkable route; false when either end is off the walkable area or they are not connected.</summary>
     public static bool CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners) => Current.FindPath(from, to, corners);
 
