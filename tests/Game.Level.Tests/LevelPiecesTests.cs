@@ -94,7 +94,8 @@ public class LevelPiecesTests
     [Fact]
     public void In_play_the_ambush_runs_in_the_window_breaks_when_shot_and_the_parcels_fall_apart_when_clicked()
     {
-        using var e = City(2);
+        // With the game's installers: the scenario lines come with them.
+        using var e = Boot("GamePlay", new[] { ("cityLevelNo", 2) }, services: true);
         e.Frames(2);
         GameManager.instance.GameStart();
         e.Script("""

@@ -14,7 +14,7 @@ public class WorldScenarioTests
     static Engine NewEngine()
     {
         var e = new Engine(new EngineOptions { Headless = true });
-        Installers.RunAll(e);
+        WreckingHour.Program.Install(e);
         PhysicsSystem.Install(e);
         e.Scenes.Add("Yard", () =>
         {
