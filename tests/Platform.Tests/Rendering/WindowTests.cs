@@ -126,7 +126,9 @@ public class WindowTests
         var m = System.Text.RegularExpressions.Regex.Match(dimOut, @"world passes (\d+), frames behind a dimmer (\d+)");
         Assert.True(m.Success, dimOut);
         Assert.Equal(1, int.Parse(m.Groups[1].Value));
-        Assert.True(int.Parse(m.Groups[2].Value) > 10, $"too few frames behind the dimmer: {m.Value}");
+        // Several frames, however slowly a busy machine draws them (the shot is taken after 1.5 s of real
+        // time: three suites at once have drawn only 11 frames by then), all from that one pass.
+        Assert.True(int.Parse(m.Groups[2].Value) >= 3, $"too few frames behind the dimmer: {m.Value}");
 
         var plain = Raylib.LoadImage(plainShot);
         var dim = Raylib.LoadImage(dimShot);
