@@ -81,15 +81,17 @@ public sealed class SqlitePrefsStore : IPrefsStore
     public SqlitePrefsStore(string path)
     {
         Path = path;
-        _conn = SqliteFiles.OpenOrRecover(path, Schema, Load);
+        _conn = SqliteFiles.OpenOrRecover(path, Schema, conn => { Load(conn); ProbeWritable(conn); }, Salvage);
         if (_conn == null)
         {
             _cache.Clear();
             // A store that cannot be written (read-only folder, a directory where its log belongs) still
             // holds the player's progress: show it, even though this run's changes stay in memory.
             if (File.Exists(path) && !SqliteFiles.TryReadSnapshot(path, Load)) _cache.Clear();
+            ReportSkipped();
             return;
         }
+        ReportSkipped();
         _put = _conn.CreateCommand();
         _put.CommandText = "INSERT INTO prefs(key, kind, ival, sval) VALUES ($k, $t, $i, $s) " +
                            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, ival = excluded.ival, sval = excluded.sval;";
@@ -103,19 +105,171 @@ public sealed class SqlitePrefsStore : IPrefsStore
     /// <summary>The store in <paramref name="dataDir"/>/saved-state.db.</summary>
     public static SqlitePrefsStore InDataDir(string dataDir) => new(System.IO.Path.Combine(dataDir, FileName));
 
+    // Keys of rows whose value could not be read, said once the store is open (a failed attempt says nothing).
+    readonly List<string> _skipped = new();
+
     void Load(Microsoft.Data.Sqlite.SqliteConnection conn)
     {
         _cache.Clear();
+        _skipped.Clear();
         using var cmd = conn.CreateCommand();
         cmd.CommandText = "SELECT key, kind, ival, sval FROM prefs;";
         using var r = cmd.ExecuteReader();
         while (r.Read())
+            if (ReadRow(r, out var key, out var value)) _cache[key] = value;
+            else _skipped.Add(key);
+    }
+
+    /// <summary>
+    /// One row as the game reads it. An integer outside 32 bits, a number that is not an integer, a
+    /// missing integer or a row without a key is not a value the game ever wrote: that row alone is left
+    /// out, so one bad row never costs the rest of the store.
+    /// </summary>
+    static bool ReadRow(Microsoft.Data.Sqlite.SqliteDataReader r, out string key, out object value)
+    {
+        value = null;
+        key = r.IsDBNull(0) ? null : r.GetValue(0) as string;
+        if (key == null) { key = "(a row without a key)"; return false; }
+        if (r.GetValue(1) is not long kind) return false;
+        if (kind == 0)
         {
-            var key = r.GetString(0);
-            long kind = r.GetInt64(1);
-            if (kind == 0) _cache[key] = checked((int)r.GetInt64(2));
-            else _cache[key] = r.IsDBNull(3) ? "" : r.GetString(3);
+            if (r.GetValue(2) is long l && l >= int.MinValue && l <= int.MaxValue) { value = (int)l; return true; }
+            return false;
         }
+        value = r.GetValue(3) switch { string s => s, DBNull => "", _ => null };
+        return value != null;
+    }
+
+    void ReportSkipped()
+    {
+        foreach (var key in _skipped)
+            Log.Error($"{System.IO.Path.GetFileName(Path)}: the saved value of \"{key}\" could not be read (not a value the game writes); it is left out and reads as unset.");
+        _skipped.Clear();
+    }
+
+    /// <summary>
+    /// A store that reads but refuses writes (its table replaced by a view, a trigger that aborts) would
+    /// lose every change of the run: try a write of each kind, and take nothing of it back into the file.
+    /// A write lock held by another program says nothing about the file, so that passes.
+    /// </summary>
+    static void ProbeWritable(Microsoft.Data.Sqlite.SqliteConnection conn)
+    {
+        Microsoft.Data.Sqlite.SqliteTransaction tx;
+        try { tx = conn.BeginTransaction(deferred: true); }
+        catch (Microsoft.Data.Sqlite.SqliteException e) when (IsBusy(e)) { return; }
+        using (tx)
+        {
+            try
+            {
+                using var cmd = conn.CreateCommand();
+                cmd.Transaction = tx;
+                cmd.CommandText = "INSERT INTO prefs(key, kind, ival, sval) VALUES ($k, 0, 0, NULL) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, ival = excluded.ival, sval = excluded.sval;" +
+                                  "INSERT INTO prefs(key, kind, ival, sval) VALUES ($k, 1, NULL, '') ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, ival = excluded.ival, sval = excluded.sval;";
+                cmd.Parameters.AddWithValue("$k", "\u0001write-check");
+                cmd.ExecuteNonQuery();
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException e) when (IsBusy(e)) { }
+            catch (Microsoft.Data.Sqlite.SqliteException e)
+            {
+                throw new Microsoft.Data.Sqlite.SqliteException($"it cannot be written ({SqliteFiles.Describe(e)})", e.SqliteErrorCode);
+            }
+            finally
+            {
+                try { tx.Rollback(); } catch (Exception) { }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Copy what still reads from a store that was moved aside into the fresh one. A damaged page stops a
+    /// scan where it lies, so the rows are read from both ends; returns how many were kept of how many.
+    /// </summary>
+    string Salvage(string aside, Microsoft.Data.Sqlite.SqliteConnection fresh)
+    {
+        var rows = new Dictionary<string, object>(StringComparer.Ordinal);
+        var bad = new List<string>();
+        long? total = null;
+        foreach (var connect in new Func<Microsoft.Data.Sqlite.SqliteConnection>[] { () => SqliteFiles.OpenReadOnly(aside), () => SqliteFiles.OpenImmutable(aside) })
+        {
+            Microsoft.Data.Sqlite.SqliteConnection c;
+            try { c = connect(); } catch (Exception) { continue; }
+            using (c)
+            {
+                try
+                {
+                    using var count = c.CreateCommand();
+                    count.CommandText = "SELECT count(*) FROM prefs;";
+                    total = Math.Max(total ?? 0, (long)count.ExecuteScalar());
+                }
+                catch (Exception) { }
+                foreach (var order in new[] { "ASC", "DESC" })
+                {
+                    try
+                    {
+                        using var cmd = c.CreateCommand();
+                        cmd.CommandText = $"SELECT key, kind, ival, sval FROM prefs ORDER BY key {order};";
+                        using var r = cmd.ExecuteReader();
+                        bool complete = true;
+                        while (true)
+                        {
+                            try { if (!r.Read()) break; }
+                            catch (Exception) { complete = false; break; }
+                            if (ReadRow(r, out var key, out var value)) rows.TryAdd(key, value);
+                            else if (!bad.Contains(key)) bad.Add(key);
+                        }
+                        if (complete) break;
+                    }
+                    catch (Exception) { }
+                }
+            }
+            if (rows.Count > 0 || total != null) break;
+        }
+        // Where SQLite could not walk the tree (a cut-off file, a damaged interior page), the rows it
+        // missed may still sit whole on their pages: those add to what was read, never replace it.
+        try
+        {
+            foreach (var rec in SqlitePages.IndexLeafRecords(aside))
+            {
+                if (rec.Length != 4 || rec[0] is not string key || rec[1] is not long kind || rows.ContainsKey(key)) continue;
+                object value = kind switch
+                {
+                    0 when rec[2] is long l && l >= int.MinValue && l <= int.MaxValue => (int)l,
+                    1 when rec[3] is string str => str,
+                    1 when rec[3] == null => "",
+                    _ => null,
+                };
+                if (value != null) { rows[key] = value; bad.Remove(key); }
+                else if (!bad.Contains(key)) bad.Add(key);
+            }
+        }
+        catch (Exception) { }
+        using (var tx = fresh.BeginTransaction())
+        using (var put = fresh.CreateCommand())
+        {
+            put.Transaction = tx;
+            put.CommandText = "INSERT OR REPLACE INTO prefs(key, kind, ival, sval) VALUES ($k, $t, $i, $s);";
+            var k = put.Parameters.Add("$k", Microsoft.Data.Sqlite.SqliteType.Text);
+            var t = put.Parameters.Add("$t", Microsoft.Data.Sqlite.SqliteType.Integer);
+            var i = put.Parameters.Add("$i", Microsoft.Data.Sqlite.SqliteType.Integer);
+            var s = put.Parameters.Add("$s", Microsoft.Data.Sqlite.SqliteType.Text);
+            foreach (var (key, value) in rows)
+            {
+                k.Value = key;
+                t.Value = value is int ? 0 : 1;
+                i.Value = value is int n ? n : DBNull.Value;
+                s.Value = value is string str ? str : DBNull.Value;
+                put.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+        _cache.Clear();
+        foreach (var (key, value) in rows) _cache[key] = value;
+        _skipped.Clear();
+        _skipped.AddRange(bad);
+        ReportSkipped();
+        int read = rows.Count + bad.Count;
+        if (total is long all && all >= read) return $"{rows.Count} of its {all} saved values kept";
+        return read == 0 ? "none of its saved values could be read" : $"{rows.Count} saved values kept (how many it held could not be read)";
     }
 
     public bool TryGetInt(string key, out int value)

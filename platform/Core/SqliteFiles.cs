@@ -19,9 +19,11 @@ public static class SqliteFiles
     /// the file is usable. On any failure the file (and its -wal/-shm companions) is moved aside and a
     /// fresh one is made the same way. Returns null, after one error line, only when even a fresh file
     /// can't be made (unwritable folder) or the file is locked by another running copy of the game; the
-    /// caller then keeps its data in memory.
+    /// caller then keeps its data in memory. <paramref name="salvage"/>, when given, copies what still
+    /// reads from the file moved aside (its path) into the fresh one and says how much, for the one line.
     /// </summary>
-    public static SqliteConnection OpenOrRecover(string path, string schemaSql, Action<SqliteConnection> check = null)
+    public static SqliteConnection OpenOrRecover(string path, string schemaSql, Action<SqliteConnection> check = null,
+                                                 Func<string, SqliteConnection, string> salvage = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         try
@@ -45,6 +47,7 @@ public static class SqliteFiles
                 return null;
             }
 
+        ReportUnappliedLog(path);
         var (conn, error, busy) = TryOpen(path, schemaSql, check);
         if (conn != null) return conn;
         if (busy)
@@ -80,7 +83,13 @@ public static class SqliteFiles
             Log.Error($"{Path.GetFileName(path)} could not be opened ({error}); moved it to {Path.GetFileName(aside)}, but a fresh one failed too ({error2}); keeping this run's data in memory only.");
             return null;
         }
-        Log.Error($"{Path.GetFileName(path)} could not be opened ({error}); moved it aside to {Path.GetFileName(aside)} and started a fresh one.");
+        string kept = null;
+        if (salvage != null)
+        {
+            try { kept = salvage(aside, fresh); }
+            catch (Exception ex) { kept = $"nothing could be copied from it ({Describe(ex)})"; }
+        }
+        Log.Error($"{Path.GetFileName(path)} could not be opened ({error}); moved it aside to {Path.GetFileName(aside)} and started a fresh one{(kept == null ? "" : $", {kept}")}.");
         return fresh;
     }
 
@@ -114,7 +123,8 @@ public static class SqliteFiles
         }
     }
 
-    static string Describe(Exception ex)
+    /// <summary>An exception as a phrase for one log line: SQLite's own words, without its error-code preamble.</summary>
+    public static string Describe(Exception ex)
     {
         var msg = ex.Message.Replace('\n', ' ').Replace('\r', ' ');
         const string prefix = "SQLite Error ";
@@ -181,6 +191,40 @@ public static class SqliteFiles
         try { conn.Open(); }
         catch { conn.Dispose(); throw; }
         return conn;
+    }
+
+    /// <summary>Open a file for reading exactly as its main file stands, ignoring any -wal beside it.</summary>
+    public static SqliteConnection OpenImmutable(string path)
+    {
+        var uri = new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1";
+        var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = uri, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        try { conn.Open(); }
+        catch { conn.Dispose(); throw; }
+        return conn;
+    }
+
+    /// <summary>
+    /// SQLite applies a write-ahead log only up to its first damaged frame and drops the rest without a
+    /// word (and overwrites it with the next write). Before opening: say so, and keep a copy of the log.
+    /// </summary>
+    static void ReportUnappliedLog(string path)
+    {
+        var wal = path + "-wal";
+        string problem;
+        try { problem = WalCheck.Problem(wal); }
+        catch (Exception) { return; } // unreadable now: the open itself will say what is wrong
+        if (problem == null) return;
+        string kept;
+        try
+        {
+            var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            var copy = $"{wal}.unapplied-{stamp}";
+            for (int n = 2; File.Exists(copy); n++) copy = $"{wal}.unapplied-{stamp}-{n}";
+            File.Copy(wal, copy);
+            kept = $"a copy of the log is kept as {Path.GetFileName(copy)}";
+        }
+        catch (Exception ex) { kept = $"no copy of the log could be kept ({ex.Message})"; }
+        Log.Error($"{Path.GetFileName(wal)} holds changes that cannot be applied ({problem}): {Path.GetFileName(path)} opens with the changes before them; {kept}.");
     }
 
     public static void Exec(SqliteConnection conn, string sql)
