@@ -86,6 +86,11 @@ public static class Program
             var opt = file;
             opt.CustomParser = r => ReadableFile(r, opt.Name);
         }
+        // An empty folder name would quietly mean the default folder, the player's real saved state.
+        dataDir.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError("--data-dir needs a folder name, not an empty one");
+        });
         seconds.CustomParser = r => Seconds(r, "--seconds", allowZero: false);
         at.CustomParser = r => Seconds(r, "--at", allowZero: true);
 
@@ -132,7 +137,13 @@ public static class Program
             var run = o.For<WreckingHour.RunModeOptions>();
             run.ScriptPath = scriptFile?.FullName;
             run.Bot = parse.GetValue(bot);
-            if (!Replays.ReplayCommandLine.Apply(o, parse.GetValue(record), parse.GetValue(replay), scriptFile != null, Console.Error)) return 2;
+            // What the command line named itself (not a default): a replay says which of these it overrides.
+            var given = new Dictionary<string, string>();
+            if (parse.GetResult(seed) is { Implicit: false }) given["--seed"] = parse.GetValue(seed).ToString(CultureInfo.InvariantCulture);
+            if (parse.GetResult(platform) is { Implicit: false }) given["--platform"] = parse.GetValue(platform);
+            if (parse.GetResult(offline) is { Implicit: false }) given["--offline"] = parse.GetValue(offline) ? "on" : "off";
+            if (parse.GetResult(start) is { Implicit: false }) given["--start"] = parse.GetValue(start);
+            if (!Replays.ReplayCommandLine.Apply(o, parse.GetValue(record), parse.GetValue(replay), scriptFile != null, Console.Error, given)) return 2;
             return GameRunner.Run(new RunSettings { Options = o, ScriptPath = scriptFile?.FullName, Seconds = parse.GetValue(seconds) }, Systems, BuildList.Register);
         });
 

@@ -13,6 +13,8 @@ namespace WreckingHour.Replays;
 public sealed class ReplaySystem : IEngineSystem
 {
     readonly InputRecording _playing;
+    InputRecording.FrameReader _frames;
+    RecordedFrame _frame;
     readonly TextWriter _out;
     StreamWriter _writer;
     readonly StringBuilder _line = new();
@@ -31,12 +33,23 @@ public sealed class ReplaySystem : IEngineSystem
         _out = stdout ?? Console.Out;
     }
 
-    /// <summary>Record into <paramref name="writer"/> (the header is written here).</summary>
-    public static ReplaySystem Record(Engine e, StreamWriter writer, TextWriter stdout = null)
+    /// <summary>Record into <paramref name="writer"/> (the header is written here unless <paramref name="headerWritten"/>).</summary>
+    public static ReplaySystem Record(Engine e, StreamWriter writer, TextWriter stdout = null, bool headerWritten = false)
     {
         var s = new ReplaySystem(null, writer, stdout);
-        writer.Write(InputRecording.HeaderText(e.Options));
-        writer.Flush();
+        if (!headerWritten)
+        {
+            writer.Write(InputRecording.HeaderText(e.Options));
+            writer.Flush();
+        }
+        // A script command that acts on the game directly (a click, a saved value, a field) is not
+        // device input, so the recording can't hold it: say so in the file, for the replay to refuse.
+        Platform.Testing.Scenario.Running = line =>
+        {
+            if (s._writer == null || s._scripted || ReplayableScriptVerbs.Contains(line.Verb)) return;
+            s._scripted = true;
+            s.WriteLine($"scripted {line.Verb} (line {line.Number})\n", flush: true);
+        };
         s._lastFocus = e.HasFocus;
         s._lastOffline = e.Device.Offline;
         return s;
@@ -53,15 +66,33 @@ public sealed class ReplaySystem : IEngineSystem
     }
 
     Engine _engine;
+    bool _scripted;
+
+    /// <summary>Script commands whose effect reaches the game as device input or time, which a recording holds.</summary>
+    static readonly HashSet<string> ReplayableScriptVerbs = new(StringComparer.Ordinal)
+    {
+        "wait", "frames", "until", "press", "key", "mouse", "focus", "offline", "mark", "screenshot", "expect", "bot-wait",
+    };
 
     float NextFrameTime()
     {
-        if (_index + 1 >= _playing.Frames.Count) return Clock.HeadlessFrame;
+        if (_index + 1 >= _playing.FrameCount) return Clock.HeadlessFrame;
+        _frames ??= _playing.OpenFrames();
+        if (!_frames.Next())
+        {
+            // The file changed since it was checked: play no further than it still reads.
+            Log.Error($"The replay stopped at frame {_index + 1} of {_playing.FrameCount}: {_frames.Problem ?? "the file has fewer frames than it had"}.");
+            _index = _playing.FrameCount;
+            _frame = null;
+            _engine?.RequestQuit();
+            return Clock.HeadlessFrame;
+        }
         _index++;
+        _frame = _frames.Current;
         // The frame's input is in place before any system's step, wherever this one sits among them;
         // BeginFrame puts it back over what a window polled.
         if (_engine != null) Apply(_engine);
-        return _playing.Frames[_index].FrameTime;
+        return _frame.FrameTime;
     }
 
     public void BeginFrame(Engine e)
@@ -75,8 +106,8 @@ public sealed class ReplaySystem : IEngineSystem
 
     void Apply(Engine e)
     {
-        if (_index < 0 || _index >= _playing.Frames.Count) { InputSystem.Device = null; return; }
-        var f = _playing.Frames[_index];
+        if (_frame == null || _index < 0 || _index >= _playing.FrameCount) { InputSystem.Device = null; return; }
+        var f = _frame;
         if (f.Offline is bool off) e.Device.Offline = off;
         if (f.Focus is bool focus) e.SetFocus(focus);
         if (f.ScreenWidth != Screen.Width || f.ScreenHeight != Screen.Height) Screen.SetSize(f.ScreenWidth, f.ScreenHeight);
@@ -97,23 +128,14 @@ public sealed class ReplaySystem : IEngineSystem
         FramesDone++;
         if (_playing != null)
         {
-            if (_index >= _playing.Frames.Count - 1) e.RequestQuit();
+            if (_index >= _playing.FrameCount - 1) e.RequestQuit();
             return;
         }
         if (_writer == null) return;
         var f = Capture(e);
         _line.Clear();
         InputRecording.AppendFrame(_line, f);
-        try
-        {
-            _writer.Write(_line);
-            if ((FramesDone & 31) == 0) _writer.Flush();
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"Could not write the replay: {ex.Message}");
-            CloseWriter();
-        }
+        WriteLine(_line.ToString(), flush: (FramesDone & 31) == 0);
         _lastFocus = e.HasFocus;
         _lastOffline = e.Device.Offline;
     }
@@ -147,14 +169,14 @@ public sealed class ReplaySystem : IEngineSystem
         _out.WriteLine(digest);
         if (_writer != null)
         {
-            try { _writer.Write("end " + digest + "\n"); }
-            catch (Exception ex) { Log.Error($"Could not write the replay: {ex.Message}"); }
+            WriteLine("end " + digest + "\n", flush: true);
             CloseWriter();
         }
         else if (_playing != null)
         {
-            if (_index < _playing.Frames.Count - 1)
-                _out.WriteLine($"replay stopped after {_index + 1} of {_playing.Frames.Count} frames");
+            _frames?.Dispose();
+            if (_index < _playing.FrameCount - 1)
+                _out.WriteLine($"replay stopped after {_index + 1} of {_playing.FrameCount} frames");
             if (_playing.Digest == null)
                 _out.WriteLine("replay: the recording has no end line (the recorded run did not finish), so there is no digest to compare");
             else
@@ -162,9 +184,29 @@ public sealed class ReplaySystem : IEngineSystem
         }
     }
 
+    /// <summary>Why the recording stopped before the run ended (a full disk, say), or null.</summary>
+    public string WriteFailure { get; private set; }
+
+    void WriteLine(string text, bool flush)
+    {
+        if (_writer == null) return;
+        try
+        {
+            _writer.Write(text);
+            if (flush) _writer.Flush();
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            WriteFailure = ReplayCommandLine.WriteProblem(ex);
+            Log.Error($"The recording stopped at frame {FramesDone}: {WriteFailure}; the file holds the frames before it.");
+            CloseWriter();
+        }
+    }
+
     void CloseWriter()
     {
-        try { _writer?.Dispose(); } catch (IOException) { }
+        if (Platform.Testing.Scenario.Running != null && _playing == null) Platform.Testing.Scenario.Running = null;
+        try { _writer?.Dispose(); } catch (IOException) { } // what could not be flushed was said already
         _writer = null;
     }
 }

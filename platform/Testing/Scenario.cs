@@ -21,6 +21,12 @@ public static class Scenario
     /// before the first scene is built while nothing else came before them; the first other command
     /// builds it (through <paramref name="boot"/>), and nothing advances time until a time command.
     /// </summary>
+    /// <summary>Told of each line just before it runs (a recorder notes the commands it cannot hold).</summary>
+    public static Action<ScenarioLine> Running;
+
+    [ResetOnEngineStart]
+    static void ResetRunning() => Running = null;
+
     public static ScenarioResult Run(Engine engine, string text, Action boot = null, double? realTimeLimit = null, string scriptDir = null)
     {
         var lines = ScenarioParser.Parse(text);
@@ -50,6 +56,7 @@ public static class Scenario
             ctx.Current = l;
             if (!ctx.Booted && !ScenarioCommands.RunsBeforeBoot(l.Verb) && !IsStaticSetfield(l)) ctx.EnsureBooted();
             string error;
+            Running?.Invoke(l);
             try
             {
                 if (l.Verb == "expect")

@@ -87,7 +87,7 @@ public class InputReplayTests
         }
         replayed = Witness.Seen.ToList();
 
-        Assert.Equal(rec.Frames.Count, recorded.Count);
+        Assert.Equal(rec.FrameCount, recorded.Count);
         Assert.Equal(recorded, replayed);
         // The script's input really happened (the witness is not comparing two idle runs).
         Assert.Contains(recorded, l => l.Contains("focus=False"));
