@@ -163,6 +163,10 @@ public sealed partial class AdsManager : Component
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (!hasFocus) return;
+        // While a full-screen ad is up, the player coming back from another app returns to that ad: no
+        // app-open attempt over it, and the flag stays for the regain that follows its close. (Flipping
+        // the flag on every regain let each second one try an app-open ad over the one on screen.)
+        if (Platform.Rendering.Ui.ScreenCover.Covered) return;
         // The regain that follows a full-screen ad's close only clears the flag: no app-open ad straight
         // after another ad.
         if (appOpenAd != null && !adShowing) ShowAppOpen();

@@ -126,6 +126,47 @@ public class FullScreenTests
         Assert.Equal("app-open", OnScreen(rig));
     }
 
+    [Theory]
+    [InlineData("interstitial")]
+    [InlineData("app-open")]
+    [InlineData("rewarded")]
+    public void Leaving_and_coming_back_while_a_full_screen_ad_is_up_never_tries_an_app_open_ad_over_it(string format)
+    {
+        using var rig = new AdsRig();
+        rig.UntilReady();
+        rig.Mark();
+        switch (format)
+        {
+            case "interstitial": rig.Ads.ShowInterstitial(); break;
+            case "app-open": rig.Ads.ShowAppOpen(); break;
+            default: rig.Ads.ShowAdmobRewardedAd(); break;
+        }
+        rig.Frames(1);
+        Assert.Equal(format, OnScreen(rig));
+        for (int cycle = 0; cycle < 100; cycle++)
+        {
+            rig.Engine.SetFocus(false);
+            rig.Frames(1);
+            rig.Engine.SetFocus(true);
+            rig.Frames(1);
+        }
+        Assert.Equal(format, OnScreen(rig));
+        Assert.DoesNotContain(rig.Lines(), l => l.StartsWith("App open ad failed", StringComparison.Ordinal));
+        // The ad closes (the game already had the focus back): the first regain after it still only
+        // clears the flag, and the next one shows an app-open ad.
+        rig.Sdk.CloseShowing();
+        rig.Seconds(1.5);
+        Assert.Null(rig.Sdk.Showing);
+        Assert.True(rig.Ads.adShowing);
+        rig.Engine.SetFocus(false);
+        rig.Engine.SetFocus(true);
+        Assert.Null(rig.Sdk.Showing);
+        Assert.False(rig.Ads.adShowing);
+        rig.Engine.SetFocus(false);
+        rig.Engine.SetFocus(true);
+        Assert.Equal("app-open", OnScreen(rig));
+    }
+
     [Fact]
     public void Paid_events_log_micros_and_currency_as_the_network_gives_them()
     {
