@@ -172,14 +172,31 @@ public sealed partial class AdsManager
         return null;
     }
 
+    /// <summary>
+    /// The mode whose level a skip reward moves on: the saved mode name, or, when that is not a mode (a
+    /// damaged store), the mode of the level being played, so the reward the player watched for is paid.
+    /// </summary>
+    static string SkipMode()
+    {
+        var saved = Prefs.GetString(GameKeys.ModeName);
+        if (saved is "cityMode" or "modernMode") return saved;
+        string playing = FindObjectsOfType<IWatchAdsLevel>().Select(l => l.ModeName).FirstOrDefault(m => m is "cityMode" or "modernMode");
+        var shown = saved.Length > 40 ? saved[..40] + "…" : saved;
+        shown = string.Concat(shown.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
+        Log.Error(playing == null
+            ? $"The saved mode name \"{shown}\" is not a mode and no level is being played: the level skip has nothing to skip."
+            : $"The saved mode name \"{shown}\" is not a mode: the level skip goes to the {playing} level being played.");
+        return playing;
+    }
+
     public void rewardUser()
     {
-        Prefs.SetInt(GameKeys.PlayerCoins, Prefs.GetInt(GameKeys.PlayerCoins) + FixedCoinReward);
+        Prefs.SetInt(GameKeys.PlayerCoins, WreckingHour.Level.LevelProgress.AddCoins(Prefs.GetInt(GameKeys.PlayerCoins), FixedCoinReward));
     }
 
     void SkipLevel()
     {
-        switch (Prefs.GetString(GameKeys.ModeName))
+        switch (SkipMode())
         {
             case "cityMode":
                 if (Prefs.GetInt(GameKeys.CityLevelNo) == Prefs.GetInt(GameKeys.OldModeLevelsCompleted))

@@ -55,6 +55,7 @@ public class GameManager : LevelManager
             // The loadout and the skip-level reward read the saved number: they must see the level we play.
             Prefs.SetInt(GameKeys.CityLevelNo, levelNo);
         }
+        LevelProgress.Mend(GameKeys.OldModeLevelsCompleted);
         Event("Old_City_Level_Start_" + levelNo);
 
         ActivateLevel(levels, levelNo);

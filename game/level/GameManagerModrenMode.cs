@@ -71,6 +71,7 @@ public class GameManagerModrenMode : LevelManager
             Log.Error($"Modern level {stored} does not exist; playing level {levelNo}");
             Prefs.SetInt(GameKeys.ModernLevelNo, levelNo);
         }
+        LevelProgress.Mend(GameKeys.ModrenModeLevelsCompleted);
         uiCanvas?.SetActive(false);
         ActivateLevel(levels, levelNo);
         LevelSteps.PlacePlayer(PlayerPos);

@@ -59,6 +59,8 @@ public sealed partial class Mainmainu : Component
             Prefs.SetInt(GameKeys.ModrenModeLevelsCompleted, 1);
             Prefs.SetInt(GameKeys.OldModeLevelsCompleted, 1);
         }
+        WreckingHour.Level.LevelProgress.Mend(GameKeys.OldModeLevelsCompleted);
+        WreckingHour.Level.LevelProgress.Mend(GameKeys.ModrenModeLevelsCompleted);
         checkLevelUnlock();
         AdsManager.Instance?.ShowBottomAdaptiveBanner();
     }

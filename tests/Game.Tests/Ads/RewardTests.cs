@@ -32,6 +32,8 @@ public class RewardTests
     [Theory]
     [InlineData(RewardAdType.FixedCoins, 0, 500)]
     [InlineData(RewardAdType.FixedCoins, 1200, 1700)]
+    [InlineData(RewardAdType.FixedCoins, 2147483600, int.MaxValue)] // held at the limit, never wrapped to a debt
+    [InlineData(RewardAdType.FixedCoins, int.MaxValue, int.MaxValue)]
     [InlineData(RewardAdType.DoubleCoins, 1200, 1200)]
     [InlineData(RewardAdType.unlockCar, 1200, 1200)]
     public void Coin_rewards(RewardAdType kind, int before, int after)
@@ -96,6 +98,27 @@ public class RewardTests
         Assert.Equal(levelAfter, Prefs.GetInt(levelKey));
         Assert.Equal(scene, SceneManager.ActiveSceneName);
         Assert.Same(rig.Ads, AdsManager.Instance); // the manager lives on across the load
+    }
+
+    [Theory]
+    [InlineData("garbage\u001b[2J", "cityMode", "\"garbage\\u001b[2J\" is not a mode: the level skip goes to the cityMode level being played")]
+    [InlineData("ModernMode", "modernMode", "\"ModernMode\" is not a mode: the level skip goes to the modernMode level being played")]
+    [InlineData("", "cityMode", "\"\" is not a mode: the level skip goes to the cityMode level being played")]
+    [InlineData("x", null, "\"x\" is not a mode and no level is being played: the level skip has nothing to skip")]
+    public void A_saved_mode_name_that_is_not_a_mode_skips_the_level_being_played_with_one_line(string saved, string playing, string said)
+    {
+        using var rig = new AdsRig();
+        rig.UntilReady();
+        if (playing != null) new GameObject("GameManager").AddComponent<FakeLevel>().Mode = playing;
+        Prefs.SetString("modeName", saved);
+        Prefs.SetInt("cityLevelNo", 4); Prefs.SetInt("OldModeLevelsCompleted", 4);
+        Prefs.SetInt("modernLevelNo", 6); Prefs.SetInt("ModrenModeLevelsCompleted", 6);
+        rig.Mark();
+        Grant(rig, RewardAdType.SkipLevel);
+        Assert.Equal(playing == "cityMode" ? (5, 5) : (4, 4), (Prefs.GetInt("cityLevelNo"), Prefs.GetInt("OldModeLevelsCompleted")));
+        Assert.Equal(playing == "modernMode" ? (7, 7) : (6, 6), (Prefs.GetInt("modernLevelNo"), Prefs.GetInt("ModrenModeLevelsCompleted")));
+        Assert.Equal(playing switch { "cityMode" => "GamePlay", "modernMode" => "ModrenCity", _ => "Splash" }, SceneManager.ActiveSceneName);
+        Assert.Single(rig.Lines(LogLevel.Error), l => l == "The saved mode name " + said + ".");
     }
 
     [Fact]
