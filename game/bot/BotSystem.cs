@@ -3,6 +3,7 @@ using System.Globalization;
 using Platform.Core;
 using Platform.Rendering.Ui;
 using Platform.Kit;
+using WreckingHour.Level;
 
 namespace WreckingHour.Bot;
 
@@ -40,6 +41,7 @@ public sealed class BotSystem : IEngineSystem
 
     public void BeginFrame(Engine e)
     {
+        if (_quitWhenEnded) { QuitOnceEnded(e); return; }
         if (Outcome != null) return;
         var status = LevelStatus.Read();
         // Looked for once a scene, then every quarter second until a player turns up.
@@ -84,7 +86,34 @@ public sealed class BotSystem : IEngineSystem
         // The level is over: the devices get the player back (a windowed run can go on by hand).
         if (Hands != null) Hands.Idle = true;
         if (_map is { IsDestroyed: false } && _map.source == Hands) _map.source = null;
-        if (_quitAtEnd) e.RequestQuit();
+        if (_quitAtEnd)
+        {
+            // The level's end routine still has to write the unlock and send the win or failure event:
+            // a run that quit on the win frame would leave the next run on the same level.
+            _quitWhenEnded = true;
+            _endLevel = GameManager.instance is { IsDestroyed: false, IsActiveAndEnabled: true } c ? c
+                : GameManagerModrenMode.instance is { IsDestroyed: false, IsActiveAndEnabled: true } m ? m : null;
+            _quitBy = e.Clock.RealTime + EndRoutineLimit;
+        }
+    }
+
+    /// <summary>How long (real seconds) a headless bot run waits for the level's end routine before it quits anyway.</summary>
+    public const double EndRoutineLimit = 60;
+    bool _quitWhenEnded, _sawEndRoutine;
+    LevelManager _endLevel;
+    double _quitBy;
+
+    void QuitOnceEnded(Engine e)
+    {
+        var level = _endLevel;
+        bool gone = level == null || level.IsDestroyed || !level.IsActiveAndEnabled;
+        if (!gone && level.panelRoutine != null) _sawEndRoutine = true;
+        bool ended = gone || (_sawEndRoutine && (level.panelRoutine == null || level.panelRoutine.IsDone));
+        if (!ended && e.Clock.RealTime < _quitBy) return;
+        if (!ended)
+            _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bot: the level's end routine had not finished {EndRoutineLimit:0} s after the result; quitting"));
+        _quitWhenEnded = false;
+        e.RequestQuit();
     }
 
     public void SceneLoaded(Engine e) { _map = null; _nextMapSearch = 0; }

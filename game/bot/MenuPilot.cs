@@ -23,7 +23,9 @@ public sealed class MenuPilot
     {
         yield return "LoadScene";
         bool modern = (Mode ?? Prefs.GetString(GameKeys.ModeName)) == "modernMode";
-        int next = Math.Max(1, Prefs.GetInt(modern ? "ModrenModeLevelsCompleted" : "OldModeLevelsCompleted", 1));
+        // Progress past the menu's last button (the last level won, or a hostile saved value) plays the
+        // last level again: looking for a button that isn't there would turn the pages forever.
+        int next = NextLevel(modern, Prefs.GetInt(modern ? "ModrenModeLevelsCompleted" : "OldModeLevelsCompleted", 1));
         yield return modern ? $"loadModernLevel:{next}" : $"loadOldCityLevel:{next}";
         yield return modern ? "activePanel:modernMode" : "activePanel:cityMode";
         // Out of the other mode's levels, a dialog or the settings, back to where PLAY is.
@@ -35,6 +37,10 @@ public sealed class MenuPilot
         yield return _pageStep < 0 ? "showPanels:previous" : "showPanels:next";
         yield return _pageStep < 0 ? "showPanels:next" : "showPanels:previous";
     }
+
+    /// <summary>The level the bot goes for at saved progress <paramref name="progress"/>: within the menu's buttons, 1 to the last.</summary>
+    public static int NextLevel(bool modern, int progress) =>
+        Math.Clamp(progress, 1, modern ? WreckingHour.Shell.Mainmainu.ModernLevelCount : WreckingHour.Shell.Mainmainu.CityLevelCount);
 
     int _pageStep = 1;
     string _pageBefore;
