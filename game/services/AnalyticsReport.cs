@@ -19,23 +19,29 @@ public static class AnalyticsReport
     public static int Run(string dataDir, TextWriter output)
     {
         var path = Path.Combine(dataDir ?? "", AnalyticsService.StoreFile);
-        if (!File.Exists(path))
+        var shown = TerminalText.Escape(path);
+        switch (SqliteFiles.ReadableStoreProblem(path))
         {
-            output.WriteLine($"No analytics events recorded yet: there is no {path}.");
-            return 0;
+            case null: break;
+            case "does not exist":
+                output.WriteLine($"No analytics events recorded yet: there is no {shown}.");
+                return 0;
+            case var problem:
+                Console.Error.WriteLine($"error: {shown} {problem}, so it is not read as an analytics store.");
+                return 1;
         }
         List<StoredEvent> events;
         try
         {
             using var db = SqliteFiles.OpenReadOnly(path);
-            events = EventStore.ReadAll(db, line => Console.Error.WriteLine($"error: {line}"));
+            events = EventStore.ReadAll(db, line => Console.Error.WriteLine($"error: {TerminalText.Escape(line)}"));
         }
         catch (SqliteException ex)
         {
-            Console.Error.WriteLine($"error: {path} is not a readable analytics store ({ex.Message}).");
+            Console.Error.WriteLine($"error: {shown} is not a readable analytics store ({TerminalText.Escape(SqliteFiles.Describe(ex))}).");
             return 1;
         }
-        Write(events, path, output);
+        Write(events, shown, output);
         return 0;
     }
 
@@ -45,13 +51,18 @@ public static class AnalyticsReport
         int sessions = events.Select(e => e.Session).Distinct().Count();
         o.WriteLine($"Analytics events in {source}: {events.Count} ({events.Count - queued} sent, {queued} queued) from {sessions} session{(sessions == 1 ? "" : "s")}");
         if (events.Count == 0) return;
-        o.WriteLine($"From {events[0].Time:yyyy-MM-dd HH:mm:ss} to {events[^1].Time:yyyy-MM-dd HH:mm:ss} UTC");
+        // A time that did not parse reads as the year 1: it says nothing of when, so it is named unreadable.
+        var times = events.Where(e => e.Time != default).Select(e => e.Time).ToList();
+        int unreadable = events.Count - times.Count;
+        string note = unreadable == 0 ? "" : $"; {unreadable} event{(unreadable == 1 ? " has an" : "s have an")} unreadable time";
+        if (times.Count == 0) o.WriteLine($"Times: unreadable{note}");
+        else o.WriteLine($"From {times.Min():yyyy-MM-dd HH:mm:ss} to {times.Max():yyyy-MM-dd HH:mm:ss} UTC{note}");
 
         o.WriteLine();
         o.WriteLine("Events by name");
         o.WriteLine($"  {"count",6} {"queued",6}  name");
         foreach (var g in events.GroupBy(e => e.Name).OrderByDescending(g => g.Count()).ThenBy(g => g.Key, StringComparer.Ordinal))
-            o.WriteLine($"  {g.Count(),6} {g.Count(e => !e.Delivered),6}  {g.Key}");
+            o.WriteLine($"  {g.Count(),6} {g.Count(e => !e.Delivered),6}  {TerminalText.Escape(g.Key)}");
 
         var city = new SortedDictionary<int, int[]>();   // level -> starts, wins, failures
         var modern = new SortedDictionary<int, int[]>(); // level -> wins, failures

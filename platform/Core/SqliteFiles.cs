@@ -184,6 +184,21 @@ public static class SqliteFiles
         catch (Exception) { return false; }
     }
 
+    /// <summary>
+    /// Why a store can't be read by a report, as a phrase, or null when it can: the store must be a
+    /// regular file, and so must its -wal and -shm where they exist (SQLite opens them too, and a FIFO
+    /// there would wait for a writer forever).
+    /// </summary>
+    public static string ReadableStoreProblem(string path)
+    {
+        var p = RegularFile.Problem(path);
+        if (p != null) return p;
+        foreach (var suffix in new[] { "-wal", "-shm" })
+            if (RegularFile.Problem(path + suffix) is { } q && q != "does not exist")
+                return $"cannot be read: its {Path.GetFileName(path)}{suffix} {q}";
+        return null;
+    }
+
     /// <summary>Open an existing store for reading only (reports), leaving the file exactly as it is.</summary>
     public static SqliteConnection OpenReadOnly(string path)
     {

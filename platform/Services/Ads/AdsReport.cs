@@ -14,19 +14,25 @@ public static class AdsReport
     public static int Run(string dataDir, TextWriter output)
     {
         var path = Path.Combine(dataDir ?? "", AdLedger.FileName);
-        if (!File.Exists(path))
+        var shown = TerminalText.Escape(path);
+        switch (SqliteFiles.ReadableStoreProblem(path))
         {
-            output.WriteLine($"No ads recorded yet: there is no {path}.");
-            return 0;
+            case null: break;
+            case "does not exist":
+                output.WriteLine($"No ads recorded yet: there is no {shown}.");
+                return 0;
+            case var problem:
+                Console.Error.WriteLine($"error: {shown} {problem}, so it is not read as an ad ledger.");
+                return 1;
         }
         List<Row> rows;
-        try { rows = Read(path, line => Console.Error.WriteLine($"error: {line}")); }
+        try { rows = Read(path, line => Console.Error.WriteLine($"error: {TerminalText.Escape(line)}")); }
         catch (SqliteException ex)
         {
-            Console.Error.WriteLine($"error: {path} is not a readable ad ledger ({ex.Message}).");
+            Console.Error.WriteLine($"error: {shown} is not a readable ad ledger ({TerminalText.Escape(SqliteFiles.Describe(ex))}).");
             return 1;
         }
-        Write(rows, path, output);
+        Write(rows, shown, output);
         return 0;
     }
 
@@ -95,14 +101,14 @@ public static class AdsReport
         foreach (var r in rows)
         {
             string ctr = r.Impressions > 0 ? (100.0 * r.Clicks / r.Impressions).ToString("0.0", ci) + "%" : "-";
-            o.WriteLine($"  {r.Format,-22} {r.Impressions,11} {r.Clicks,7} {ctr,7} {Money(r.Micros, r.Currency),14}");
+            o.WriteLine($"  {TerminalText.Escape(r.Format),-22} {r.Impressions,11} {r.Clicks,7} {ctr,7} {TerminalText.Escape(Money(r.Micros, r.Currency)),14}");
         }
         long imp = rows.Sum(r => r.Impressions), clicks = rows.Sum(r => r.Clicks);
         decimal micros = rows.Sum(r => (decimal)r.Micros); // each format's total fits a long; all of them need not
         var currencies = rows.Where(r => r.Micros > 0).Select(r => r.Currency).Distinct().ToList();
         string total = currencies.Count <= 1 ? Money(micros, currencies.FirstOrDefault() ?? "") : "mixed currencies";
         string totalCtr = imp > 0 ? (100.0 * clicks / imp).ToString("0.0", ci) + "%" : "-";
-        o.WriteLine($"  {"total",-22} {imp,11} {clicks,7} {totalCtr,7} {total,14}");
+        o.WriteLine($"  {"total",-22} {imp,11} {clicks,7} {totalCtr,7} {TerminalText.Escape(total),14}");
     }
 
     /// <summary>Micros as money with six decimals: 1250 micros is 0.001250.</summary>
