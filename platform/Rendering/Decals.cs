@@ -27,7 +27,7 @@ public static class Decals
         _list.Add(new Decal
         {
             Position = position, Normal = Vector3.Normalize(normal), Size = size, Texture = texture, Color = color ?? Color.White,
-            Rotation = Rng.Value * MathF.Tau, Born = Time.GameTime, Lifetime = lifetime,
+            Rotation = EffectRandom.Value * MathF.Tau, Born = Time.GameTime, Lifetime = lifetime,
         });
     }
 

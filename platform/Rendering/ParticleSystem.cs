@@ -80,13 +80,13 @@ public sealed class ParticleSystem : Component
         {
             if (_count >= _p.Length) break;
             var d = RandomInCone(dirWorld, Spread);
-            float speed = Speed * (1f + (Rng.Value * 2f - 1f) * SpeedVariation);
-            float life = MathF.Max(0.01f, Lifetime * (1f + (Rng.Value * 2f - 1f) * LifetimeVariation));
+            float speed = Speed * (1f + (EffectRandom.Value * 2f - 1f) * SpeedVariation);
+            float life = MathF.Max(0.01f, Lifetime * (1f + (EffectRandom.Value * 2f - 1f) * LifetimeVariation));
             _p[_count++] = new Particle
             {
-                Position = t.Position + (ShapeRadius > 0 ? Rng.InsideUnitSphere * ShapeRadius : Vector3.Zero),
-                Velocity = d * speed, Age = 0, Life = life, Size = StartSize * (Chunks ? 0.6f + Rng.Value * 0.8f : 1f),
-                Spin = Rng.InsideUnitSphere * 12f, Angle = Rng.Value * MathF.Tau,
+                Position = t.Position + (ShapeRadius > 0 ? EffectRandom.InsideUnitSphere * ShapeRadius : Vector3.Zero),
+                Velocity = d * speed, Age = 0, Life = life, Size = StartSize * (Chunks ? 0.6f + EffectRandom.Value * 0.8f : 1f),
+                Spin = EffectRandom.InsideUnitSphere * 12f, Angle = EffectRandom.Value * MathF.Tau,
             };
         }
     }
@@ -94,10 +94,10 @@ public sealed class ParticleSystem : Component
     static Vector3 RandomInCone(Vector3 axis, float halfAngle)
     {
         if (halfAngle <= 0) return axis;
-        if (halfAngle >= 180) { var s = Rng.InsideUnitSphere; return s.LengthSquared() > 1e-6f ? Vector3.Normalize(s) : axis; }
+        if (halfAngle >= 180) { var s = EffectRandom.InsideUnitSphere; return s.LengthSquared() > 1e-6f ? Vector3.Normalize(s) : axis; }
         float cosMax = MathF.Cos(halfAngle * Mathf.Deg2Rad);
-        float z = cosMax + (1 - cosMax) * Rng.Value;
-        float phi = Rng.Value * MathF.Tau;
+        float z = cosMax + (1 - cosMax) * EffectRandom.Value;
+        float phi = EffectRandom.Value * MathF.Tau;
         float r = MathF.Sqrt(MathF.Max(0, 1 - z * z));
         var local = new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
         var rot = Mathf.LookRotation(axis, MathF.Abs(axis.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);

@@ -73,3 +73,41 @@ public class ReplayTests
         Assert.False(File.Exists(Path.Combine(dir.File("data"), "saved-state.db")), what);
     }
 }
+
+/// <summary>
+/// A recording made in a window replays headless to the same end state, and one made headless replays
+/// in a window: the effects drawn only in a window take nothing from the game's random source, and
+/// every frame computes the same numbers whatever the pace.
+/// </summary>
+public class CrossModeReplayTests
+{
+    static string Digest(string stdout) =>
+        stdout.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith("digest ", StringComparison.Ordinal));
+
+    [Fact]
+    public void Windowed_to_headless_and_headless_to_windowed_replays_end_in_the_recorded_state()
+    {
+        using var dir = new TempDir();
+        // Windowed, the bot reaches city level 1 and fires (sparks and blasts are drawn only here).
+        var windowed = dir.File("windowed.replay");
+        var w = GameProcess.RunWindowed("--bot", "--data-dir", dir.File("w"), "--seconds", "32", "--record", windowed);
+        Assert.True(w.code == 0, w.stdout + w.stderr);
+        var wantW = Digest(w.stdout);
+        Assert.NotNull(wantW);
+        Assert.DoesNotMatch(@"score=(-|0) ", wantW); // it got to the level and broke something
+        var h = GameProcess.Run("--headless", "--data-dir", dir.File("h"), "--replay", windowed);
+        Assert.True(h.code == 0, h.stdout + h.stderr);
+        Assert.Equal(wantW, Digest(h.stdout));
+        Assert.Contains("replay: same end state as the recording", h.stdout);
+
+        var headless = dir.File("headless.replay");
+        var hr = GameProcess.Run("--headless", "--bot", "--data-dir", dir.File("hr"), "--seconds", "30", "--record", headless);
+        Assert.True(hr.code == 0, hr.stdout + hr.stderr);
+        var wantH = Digest(hr.stdout);
+        Assert.DoesNotMatch(@"score=(-|0) ", wantH);
+        var wr = GameProcess.RunWindowed("--data-dir", dir.File("wr"), "--replay", headless);
+        Assert.True(wr.code == 0, wr.stdout + wr.stderr);
+        Assert.Equal(wantH, Digest(wr.stdout));
+        Assert.Contains("replay: same end state as the recording", wr.stdout);
+    }
+}
