@@ -68,8 +68,8 @@ public sealed class SqlitePrefsStore : IPrefsStore
     const string Schema = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, sval TEXT) WITHOUT ROWID;";
 
     readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
-    readonly Microsoft.Data.Sqlite.SqliteConnection _conn;
-    readonly Microsoft.Data.Sqlite.SqliteCommand _put;
+    Microsoft.Data.Sqlite.SqliteConnection _conn;
+    Microsoft.Data.Sqlite.SqliteCommand _put;
     readonly Microsoft.Data.Sqlite.SqliteParameter _pKey, _pKind, _pInt, _pText;
     bool _writeFailed;
 
@@ -99,7 +99,16 @@ public sealed class SqlitePrefsStore : IPrefsStore
         _pKind = _put.Parameters.Add("$t", Microsoft.Data.Sqlite.SqliteType.Integer);
         _pInt = _put.Parameters.Add("$i", Microsoft.Data.Sqlite.SqliteType.Integer);
         _pText = _put.Parameters.Add("$s", Microsoft.Data.Sqlite.SqliteType.Text);
-        _put.Prepare();
+        try { _put.Prepare(); }
+        catch (Microsoft.Data.Sqlite.SqliteException ex)
+        {
+            // The write was tried when the file opened; should the file change under us since, play on.
+            Log.Error($"{System.IO.Path.GetFileName(path)} cannot be written ({SqliteFiles.Describe(ex)}); keeping this run's changes in memory only.");
+            _put.Dispose();
+            _put = null;
+            _conn.Dispose();
+            _conn = null;
+        }
     }
 
     /// <summary>The store in <paramref name="dataDir"/>/saved-state.db.</summary>

@@ -86,4 +86,18 @@ public class DataDirFaultTests
                 File.SetUnixFileMode(f, Directory.Exists(f) ? (UnixFileMode)0b111_101_101 : (UnixFileMode)0b110_100_100);
         }
     }
+
+    [Theory]
+    [InlineData("", "--headless", "--seconds", "1")]
+    [InlineData("   ", "--headless", "--seconds", "1")]
+    [InlineData("", "report", "analytics")]
+    public void An_empty_data_dir_name_is_refused_in_one_line_rather_than_meaning_the_default_folder(string name, params string[] args)
+    {
+        using var dir = new TempDir();
+        // Were the empty name taken as the default folder, the run would write under this XDG home.
+        var r = GameProcess.RunWith(dir.Path, args.Concat(new[] { "--data-dir", name }).ToArray());
+        Assert.Equal(2, r.code);
+        Assert.Equal("error: --data-dir needs a folder name, not an empty one (see --help)", Assert.Single(r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
+    }
 }

@@ -153,7 +153,8 @@ public class LevelSelectTests
     [InlineData(3, 7, 3, 7)]
     [InlineData(20, 30, 20, 30)]
     [InlineData(25, 40, 20, 30)]
-    [InlineData(0, 0, 0, 0)]
+    [InlineData(0, 0, 1, 1)] // progress below the first level reads as 1: level 1 is always open
+    [InlineData(-5, 2, 1, 2)]
     public void Unlocked_buttons_follow_progress_up_to_the_list_sizes(int city, int modern, int cityOpen, int modernOpen)
     {
         using var e = Menu(city: city, modern: modern);
@@ -163,8 +164,8 @@ public class LevelSelectTests
         for (int i = 0; i < 20; i++) Assert.Equal(i < cityOpen, m.oldCityLevels[i].Interactable);
         for (int i = 0; i < 30; i++) Assert.Equal(i < modernOpen, m.modernLevels[i].Interactable);
         var lines = Log.Since(0);
-        Assert.Contains(lines, l => l.Level == LogLevel.Info && l.Message == "Completed Levels : " + modern);
-        Assert.Contains(lines, l => l.Level == LogLevel.Error && l.Message == "Completed Levels : " + city);
+        Assert.Contains(lines, l => l.Level == LogLevel.Info && l.Message == "Completed Levels : " + Math.Max(1, modern));
+        Assert.Contains(lines, l => l.Level == LogLevel.Error && l.Message == "Completed Levels : " + Math.Max(1, city));
     }
 
     [Fact]
