@@ -44,12 +44,13 @@ public sealed class ReplaySystem : IEngineSystem
         }
         // A script command that acts on the game directly (a click, a saved value, a field) is not
         // device input, so the recording can't hold it: say so in the file, for the replay to refuse.
-        Platform.Testing.Scenario.Running = line =>
+        s._engine = e;
+        Platform.Testing.Scenario.OnRunning(e, line =>
         {
             if (s._writer == null || s._scripted || ReplayableScriptVerbs.Contains(line.Verb)) return;
             s._scripted = true;
             s.WriteLine($"scripted {line.Verb} (line {line.Number})\n", flush: true);
-        };
+        });
         s._lastFocus = e.HasFocus;
         s._lastOffline = e.Device.Offline;
         return s;
@@ -205,7 +206,7 @@ public sealed class ReplaySystem : IEngineSystem
 
     void CloseWriter()
     {
-        if (Platform.Testing.Scenario.Running != null && _playing == null) Platform.Testing.Scenario.Running = null;
+        if (_playing == null && _engine != null) Platform.Testing.Scenario.OnRunning(_engine, null);
         try { _writer?.Dispose(); } catch (IOException) { } // what could not be flushed was said already
         _writer = null;
     }

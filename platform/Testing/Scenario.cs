@@ -21,11 +21,10 @@ public static class Scenario
     /// before the first scene is built while nothing else came before them; the first other command
     /// builds it (through <paramref name="boot"/>), and nothing advances time until a time command.
     /// </summary>
-    /// <summary>Told of each line just before it runs (a recorder notes the commands it cannot hold).</summary>
-    public static Action<ScenarioLine> Running;
+    sealed class Watchers { public Action<ScenarioLine> Running; }
 
-    [ResetOnEngineStart]
-    static void ResetRunning() => Running = null;
+    /// <summary>Have <paramref name="running"/> told of each line of a script on <paramref name="engine"/> just before it runs (a recorder notes the commands it cannot hold); null stops it.</summary>
+    public static void OnRunning(Engine engine, Action<ScenarioLine> running) => engine.Local<Watchers>().Running = running;
 
     public static ScenarioResult Run(Engine engine, string text, Action boot = null, double? realTimeLimit = null, string scriptDir = null)
     {
@@ -56,7 +55,7 @@ public static class Scenario
             ctx.Current = l;
             if (!ctx.Booted && !ScenarioCommands.RunsBeforeBoot(l.Verb) && !IsStaticSetfield(l)) ctx.EnsureBooted();
             string error;
-            Running?.Invoke(l);
+            engine.Local<Watchers>().Running?.Invoke(l);
             try
             {
                 if (l.Verb == "expect")

@@ -3,7 +3,7 @@ using Platform.Core;
 using WreckingHour.Level;
 using WreckingHour.Shell;
 
-namespace Game.Tests.Level;
+namespace Game.Level.Tests;
 
 /// <summary>Saved values no run of the game writes, met where the game reads them.</summary>
 public class HostileValueTests
