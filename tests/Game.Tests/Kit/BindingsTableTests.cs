@@ -3,29 +3,32 @@ using WreckingHour.Scenes;
 
 namespace Game.Tests.Kit;
 
-/// <summary>The README, the kit's controls card and the level's cards all list the same bindings.</summary>
+/// <summary>The README, the player's page in docs/, the kit's controls card and the level's cards all list the same bindings.</summary>
 public class BindingsTableTests
 {
-    static string[] ReadmeRows()
+    /// <summary>The rows of the bindings table in <paramref name="file"/> (from the repository root), in the section headed <paramref name="section"/>.</summary>
+    static string[] TableRows(string file, string section)
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
         {
-            var p = Path.Combine(d.FullName, "README.md");
+            var p = Path.Combine(d.FullName, file);
             if (!File.Exists(p) || !File.Exists(Path.Combine(d.FullName, "WreckingHour.slnx"))) continue;
             var lines = File.ReadAllLines(p);
-            int start = Array.FindIndex(lines, l => l.StartsWith("## The player (character kit)"));
-            Assert.True(start >= 0, "README has no section \"The player (character kit)\"");
+            int start = Array.FindIndex(lines, l => l.StartsWith("## " + section));
+            Assert.True(start >= 0, $"{file} has no section \"{section}\"");
             int table = Array.FindIndex(lines, start, l => l.StartsWith("| action | keys (gamepad) |"));
-            Assert.True(table >= 0, "the player's section has no bindings table");
+            Assert.True(table >= 0, $"the section \"{section}\" of {file} has no bindings table");
             return lines.Skip(table + 2).TakeWhile(l => l.StartsWith("|")).ToArray();
         }
-        throw new FileNotFoundException("README.md not found above " + AppContext.BaseDirectory);
+        throw new FileNotFoundException(file + " not found above " + AppContext.BaseDirectory);
     }
 
-    [Fact]
-    public void The_readme_table_has_exactly_the_kit_bindings_in_order()
+    [Theory]
+    [InlineData("README.md", "Controls")]
+    [InlineData("docs/player.md", "The player (character kit)")]
+    public void The_documented_table_has_exactly_the_kit_bindings_in_order(string file, string section)
     {
-        var rows = ReadmeRows().Select(r => r.Split('|', StringSplitOptions.TrimEntries)).ToArray();
+        var rows = TableRows(file, section).Select(r => r.Split('|', StringSplitOptions.TrimEntries)).ToArray();
         Assert.Equal(KitControls.Bindings.Length, rows.Length);
         for (int i = 0; i < rows.Length; i++)
         {
