@@ -31,15 +31,21 @@ internal sealed class FrozenWorld : IDisposable
     /// <summary>
     /// Lay the held world down over the whole window (every pixel of it: no clear is needed first), with
     /// the widgets 0 through <paramref name="bakeUpTo"/> painted in, drawing it first if the held one is
-    /// stale. Returns false when there is no texture to hold it: then the world (only) was drawn live.
+    /// stale. Returns the last widget index painted in (-1: none, the world only), or null when there is
+    /// no texture to hold it: then the world alone was drawn live.
     /// </summary>
-    public bool Draw(GpuRenderer gpu, Camera cam, int width, int height, int bakeUpTo = -1)
+    public int? Draw(GpuRenderer gpu, Camera cam, int width, int height, int bakeUpTo = -1)
     {
         var proj = cam.ProjectionMatrix(height > 0 ? (float)width / height : 1f);
         if (_hasTarget && (_target.Texture.Width != width || _target.Texture.Height != height)) Release();
+        // Widgets under the dimmer that keep changing (an animated menu behind a dialog) would take a new
+        // picture every frame: after a few such retakes they draw live again and the picture holds the world only.
+        if (_restless >= RestlessRetakes) bakeUpTo = -1;
         int look = bakeUpTo >= 0 ? UiPainter.LookOf(bakeUpTo) : 0;
-        if (!_valid || cam != _cam || proj != _proj || look != _look || bakeUpTo != _bakedUpTo)
+        bool sameView = _valid && cam == _cam && proj == _proj;
+        if (!sameView || look != _look || bakeUpTo != _bakedUpTo)
         {
+            if (sameView && bakeUpTo == _bakedUpTo && bakeUpTo >= 0 && ++_restless >= RestlessRetakes) bakeUpTo = -1;
             if (!_hasTarget)
             {
                 _target = LoadRenderTexture(width, height);
@@ -49,7 +55,7 @@ internal sealed class FrozenWorld : IDisposable
                     // No texture to hold it: draw it live.
                     ClearBackground(RaylibColors.From(RenderSettings.FogColor));
                     gpu.DrawWorld(cam, width, height);
-                    return false;
+                    return null;
                 }
             }
             BeginTextureMode(_target);
@@ -57,7 +63,7 @@ internal sealed class FrozenWorld : IDisposable
             gpu.DrawWorld(cam, width, height);
             if (bakeUpTo >= 0) UiPainter.DrawWidgets(0, bakeUpTo);
             EndTextureMode();
-            _valid = true; _cam = cam; _proj = proj; _look = look; _bakedUpTo = bakeUpTo;
+            _valid = true; _cam = cam; _proj = proj; _look = bakeUpTo >= 0 ? look : 0; _bakedUpTo = bakeUpTo;
             Captures++;
         }
         // Copied as it stands, without blending: its alpha is not the world's coverage but what the
@@ -67,8 +73,11 @@ internal sealed class FrozenWorld : IDisposable
         DrawTextureRec(_target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        return true;
+        return _bakedUpTo;
     }
+
+    const int RestlessRetakes = 3;
+    int _restless;
 
     /// <summary>The dimmer went: its picture and the texture holding it are let go.</summary>
     public void Release()
@@ -76,6 +85,7 @@ internal sealed class FrozenWorld : IDisposable
         if (_hasTarget) UnloadRenderTexture(_target);
         _hasTarget = false;
         _valid = false; _cam = null;
+        _restless = 0;
     }
 
     public void Dispose() => Release();

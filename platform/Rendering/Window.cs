@@ -222,9 +222,9 @@ public sealed class WindowSystem : IEngineSystem
             if (dimmer >= 0)
             {
                 int before = _frozen.Captures;
-                bool held = _frozen.Draw(Gpu, cam, w, h, dimmer);
-                if (held) firstWidget = dimmer + 1;
-                Window.WorldPasses += held ? _frozen.Captures - before : 1;
+                var baked = _frozen.Draw(Gpu, cam, w, h, dimmer);
+                firstWidget = (baked ?? -1) + 1;
+                Window.WorldPasses += baked.HasValue ? _frozen.Captures - before : 1;
                 Window.HeldFrames++;
             }
             else

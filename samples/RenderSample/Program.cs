@@ -44,7 +44,7 @@ public static class Program
         }
         Installers.RunAll(engine);
         if (Window.StartFailure != null) { Console.Error.WriteLine(Window.StartFailure); return 2; }
-        engine.Scenes.Add(scene, scene == "check" ? BuildCheck : scene == "dimmed" ? BuildDimmed : BuildCity);
+        engine.Scenes.Add(scene, scene == "check" ? BuildCheck : scene == "dimmed" ? BuildDimmed : scene == "dimmed-busy" ? BuildDimmedBusy : BuildCity);
         engine.Boot();
         if (opt.Headless) seconds ??= 1;
         engine.Run(seconds);
@@ -95,6 +95,27 @@ public static class Program
         dim.Transform.SetParent(canvas.Transform, false);
         dim.AddComponent<UiRect>().Stretch();
         dim.AddComponent<Image>().Color = new Color(0, 0, 0, 0.5f);
+    }
+
+    /// <summary>
+    /// The dimmed scene with a counter under the dimmer and one on the dialog, both changing every frame:
+    /// the one on the dialog costs no new picture, the one under it only a few before it draws live.
+    /// </summary>
+    public static void BuildDimmedBusy()
+    {
+        BuildDimmed();
+        var under = Widget<Text>(GameObject.Find("panel"), "under counter", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(200, 40));
+        var dialog = GameObject.Find("dialog");
+        var over = Widget<Text>(dialog, "dialog counter", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(200, 40));
+        var t = new GameObject("counters").AddComponent<Counters>();
+        t.Under = under; t.Over = over;
+    }
+
+    sealed class Counters : Component
+    {
+        public Text Under, Over;
+        int _n;
+        protected override void Update() { _n++; Under.Content = $"under {_n}"; Over.Content = $"over {_n}"; }
     }
 
     sealed class Hud : Component

@@ -130,6 +130,14 @@ public class WindowTests
         // time: three suites at once have drawn only 11 frames by then), all from that one pass.
         Assert.True(int.Parse(m.Groups[2].Value) >= 3, $"too few frames behind the dimmer: {m.Value}");
 
+        // Text changing every frame on the dialog costs no new picture; text changing under the dimmer
+        // takes a few, then draws live over a picture of the world alone.
+        Shot("dimmed-busy", out var busyOut);
+        var busy = System.Text.RegularExpressions.Regex.Match(busyOut, @"world passes (\d+), frames behind a dimmer (\d+)");
+        Assert.True(busy.Success, busyOut);
+        Assert.True(int.Parse(busy.Groups[2].Value) > 10, $"too few frames behind the dimmer: {busy.Value}");
+        Assert.InRange(int.Parse(busy.Groups[1].Value), 2, 4);
+
         var plain = Raylib.LoadImage(plainShot);
         var dim = Raylib.LoadImage(dimShot);
         try
