@@ -18,6 +18,8 @@ public class DataDirFaultTests
         try
         {
             for (int i = 0; i < 400 && !(File.Exists(log) && File.ReadAllText(log).Contains("starting")); i++) Thread.Sleep(50);
+            // Its write is on disk before the second copy comes (a busy machine can take seconds to get there).
+            for (int i = 0; i < 600 && SavedInt(Path.Combine(data, "saved-state.db"), "TotalCoins") != 40; i++) Thread.Sleep(50);
             Thread.Sleep(500);
             var r = GameProcess.Run("--headless", "--data-dir", data, "--script", dir.Write("second.txt", "set-pref TotalCoins int 0\nframes 1"));
             Assert.Equal(2, r.code);
@@ -36,6 +38,22 @@ public class DataDirFaultTests
         // Once the first copy is gone, the lock is free and its write is there.
         var check = GameProcess.Run("--headless", "--data-dir", data, "--script", dir.Write("check.txt", "expect pref TotalCoins 40"));
         Assert.True(check.code == 0, check.stdout + check.stderr);
+    }
+
+    /// <summary>A saved int as another reader sees it (the store is in WAL mode), or null.</summary>
+    static long? SavedInt(string db, string key)
+    {
+        if (!File.Exists(db)) return null;
+        try
+        {
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Mode=ReadOnly;Pooling=False");
+            c.Open();
+            using var q = c.CreateCommand();
+            q.CommandText = "SELECT ival FROM prefs WHERE key = $k";
+            q.Parameters.AddWithValue("$k", key);
+            return q.ExecuteScalar() is long v ? v : null;
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException) { return null; }
     }
 
     static (int code, string stdout, string stderr) RunAsNobody(params string[] args)
