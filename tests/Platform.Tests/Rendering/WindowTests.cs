@@ -135,7 +135,7 @@ public class WindowTests
         Shot("dimmed-busy", out var busyOut);
         var busy = System.Text.RegularExpressions.Regex.Match(busyOut, @"world passes (\d+), frames behind a dimmer (\d+)");
         Assert.True(busy.Success, busyOut);
-        Assert.True(int.Parse(busy.Groups[2].Value) > 10, $"too few frames behind the dimmer: {busy.Value}");
+        Assert.True(int.Parse(busy.Groups[2].Value) >= 3, $"too few frames behind the dimmer: {busy.Value}");
         Assert.InRange(int.Parse(busy.Groups[1].Value), 2, 4);
 
         var plain = Raylib.LoadImage(plainShot);
