@@ -126,8 +126,7 @@ public class ThirdPersonTests
         r.Cam.constantLooking = true;
         Wall(-3f, null, layer, false);
         r.Frames(120);
-        if (pulled) Assert.True(r.Cam.targetDistance < -1f, $"not pulled in: {r.Cam.targetDistance}");
-        else Assert.Equal(0f, r.Cam.targetDistance);
+        Assert.True(pulled ? r.Cam.targetDistance < -1f : r.Cam.targetDistance == 0f, $"pulled in by {r.Cam.targetDistance}");
     }
 
     [Theory]

@@ -80,7 +80,7 @@ public class NpcHearingTests
         KitExplosion.Explode(new Vector3(0, 0.5f, 50f - fromNpc), 1f, charge, 0f, byPlayer ? w.Player : other);
         a.CanSeeTarget();
         Assert.Equal(heard, a.heardPlayer);
-        if (heard) Assert.Same(w.Player.Transform, a.target);
+        Assert.Same(heard ? w.Player.Transform : null, a.target);
     }
 
     [Fact]
