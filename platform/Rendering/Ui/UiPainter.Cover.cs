@@ -35,7 +35,8 @@ public static partial class UiPainter
     /// <summary>
     /// The index in <see cref="UiLayout.Visible"/> of the topmost translucent plain image over the whole
     /// window (a dialog's dimmer), or -1 when none is up. The world behind a dimmer stands still while it
-    /// is up, so the window draws it once and reuses that picture.
+    /// is up, so the window draws it once and reuses that picture. A tint that lets the pointer through
+    /// (the shade over the menus' circling city) is no dialog: the world behind it goes on moving.
     /// </summary>
     public static int DimmerIndex()
     {
@@ -49,7 +50,7 @@ public static partial class UiPainter
     {
         if (!CoversWindow(e.Rect)) return false;
         var img = e.Go.GetComponent<Image>();
-        return img != null && img.Enabled && img.Sprite == null && img.Color.A > 0.001f && img.Color.A < 0.999f
+        return img != null && img.Enabled && img.BlocksInput && img.Sprite == null && img.Color.A > 0.001f && img.Color.A < 0.999f
                && (img.Fill == Image.FillKind.None || img.FillAmount >= 1f)
                && e.Go.GetComponent<Button>() == null;
     }
