@@ -83,7 +83,8 @@ public sealed partial class AdsManager : Component
 
     protected override void Awake()
     {
-        Log.Error("2");
+        // The start-up trace: in the log file at error level, kept off the player's terminal.
+        Log.Trace(LogLevel.Error, "2");
         currentModel = (App.DeviceModel ?? "").ToLowerInvariant();
         deviceExcluded = false;
         foreach (var fragment in devicesToExclude)
@@ -92,13 +93,13 @@ public sealed partial class AdsManager : Component
 
     protected override void OnEnable()
     {
-        Log.Error("1");
+        Log.Trace(LogLevel.Error, "1");
         DontDestroyOnLoad(GameObject);
     }
 
     protected override void Start()
     {
-        Log.Error("3");
+        Log.Trace(LogLevel.Error, "3");
         Instance = this;
         if (isTestMode)
         {
@@ -130,7 +131,7 @@ public sealed partial class AdsManager : Component
         if (IsLowMemory(NoInitializatioBelow)) return;
         if (!AdsSwitchOn) return;
         MobileAds.Initialize(_ => OnMainThread(OnAdmobInitialized));
-        Log.Error("5");
+        Log.Trace(LogLevel.Error, "5");
     }
 
     void OnAdmobInitialized()

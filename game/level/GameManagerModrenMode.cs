@@ -288,7 +288,7 @@ public class GameManagerModrenMode : LevelManager
     public void Restart()
     {
         Time.TimeScale = 1f;
-        Log.Info("Time : " + LevelSteps.Number(Time.TimeScale));
+        Log.Trace(LogLevel.Info, "Time : " + LevelSteps.Number(Time.TimeScale));
         BeginLoading("restart");
     }
 
@@ -341,7 +341,7 @@ public class GameManagerModrenMode : LevelManager
             case "restart":
                 Log.Info("Hello 1");
                 loadingTime -= Time.DeltaTime;
-                Log.Info("Time : " + LevelSteps.Number(Time.TimeScale));
+                Log.Trace(LogLevel.Info, "Time : " + LevelSteps.Number(Time.TimeScale));
                 if (loadingTime < 0f)
                 {
                     Log.Info("Hello 2");

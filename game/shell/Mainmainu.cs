@@ -283,8 +283,8 @@ public sealed partial class Mainmainu : Component
     {
         int q = Prefs.GetInt(GameKeys.ModrenModeLevelsCompleted);
         int p = Prefs.GetInt(GameKeys.OldModeLevelsCompleted);
-        Log.Info("Completed Levels : " + q);
-        Log.Error("Completed Levels : " + p);
+        Log.Trace(LogLevel.Info, "Completed Levels : " + q);
+        Log.Trace(LogLevel.Error, "Completed Levels : " + p);
         for (int i = 0; i < Math.Min(q, ModernLevelCount) && i < modernLevels.Length; i++)
             if (modernLevels[i] != null) modernLevels[i].Interactable = true;
         for (int i = 0; i < Math.Min(p, CityLevelCount) && i < oldCityLevels.Length; i++)

@@ -2,7 +2,8 @@ namespace Platform.Core;
 
 public enum LogLevel { Info, Warning, Error }
 
-public readonly record struct LogEntry(long Seq, LogLevel Level, string Message, double RealTime, int Frame);
+/// <param name="Trace">A developer's trace line: kept in the capture and the log file at its level, not shown on the terminal.</param>
+public readonly record struct LogEntry(long Seq, LogLevel Level, string Message, double RealTime, int Frame, bool Trace = false);
 
 /// <summary>Where log lines go besides the in-memory capture: the console, a file, a test.</summary>
 public interface ILogSink
@@ -28,17 +29,26 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// A trace line at <paramref name="level"/>: written to the capture and the log file exactly as any other
+    /// line of that level (scenarios and tools read it there), but not printed to the terminal, where a
+    /// player would take a bare "[error] 2" for something gone wrong.
+    /// </summary>
+    public static void Trace(LogLevel level, string message) => Write(level, message, trace: true);
+
     public static void Exception(Exception ex, string where) =>
         Write(LogLevel.Error, $"Exception in {where}: {ex.GetType().Name}: {ex.Message}");
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, trace: false);
+
+    static void Write(LogLevel level, string message, bool trace)
     {
         message ??= "";
         var e = Engine.Current;
         LogEntry entry;
         lock (Gate)
         {
-            entry = new LogEntry(++_seq, level, message, e?.Clock.RealTime ?? 0, e?.Clock.FrameCount ?? 0);
+            entry = new LogEntry(++_seq, level, message, e?.Clock.RealTime ?? 0, e?.Clock.FrameCount ?? 0, trace);
             if (Captured.Count >= CaptureLimit) Captured.RemoveRange(0, CaptureLimit / 4);
             Captured.Add(entry);
             foreach (var s in Sinks)
@@ -86,11 +96,12 @@ public static class Log
     }
 }
 
-/// <summary>Writes lines to stdout (info) and stderr (errors).</summary>
+/// <summary>Writes lines to stdout (info, warnings) and stderr (errors); trace lines stay off the terminal.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(in LogEntry e)
     {
+        if (e.Trace) return;
         if (e.Level == LogLevel.Error) Console.Error.WriteLine($"[error] {e.Message}");
         else Console.Out.WriteLine(e.Level == LogLevel.Warning ? $"[warn] {e.Message}" : $"[info] {e.Message}");
     }

@@ -24,10 +24,9 @@ public class BotFirstRunTests
         var r = GameProcess.Run("--headless", "--bot", "--data-dir", dir.File("data"), "--script", ScriptPath("bot_first_level.scn"));
         Assert.True(r.code == 0, r.stdout + r.stderr);
         Assert.Matches(@"(?m)^bot: city level 1 won, countdown left \d+\.\d s, score \d+ of 6000", r.stdout);
-        // At error level only the ads manager's one-character start-up trace and the city progress line.
-        var errors = r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Trim())
-            .Where(l => l.StartsWith("[error]", StringComparison.Ordinal) && !System.Text.RegularExpressions.Regex.IsMatch(l, @"^\[error\] \S$")).ToList();
-        Assert.Equal(new[] { "[error] Completed Levels : 1" }, errors);
+        // No error on the terminal: the start-up trace and the city progress line are in the log file only.
+        Assert.DoesNotContain("[error]", r.stderr);
+        Game.Tests.Scenarios.TraceLines.AssertInLogFile(dir.File("data"));
     }
 
     [Fact]

@@ -55,10 +55,10 @@ public class ScenarioTests
         using var dir = new TempDir();
         var r = GameProcess.Run("--headless", "--data-dir", dir.File("data"), "--script", ScriptPath("fresh_install.scn"));
         Assert.True(r.code == 0, r.stdout + r.stderr);
-        // At error level only the ads manager's one-character start-up trace and the city progress line.
-        var errors = r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Trim())
-            .Where(l => !System.Text.RegularExpressions.Regex.IsMatch(l, @"^\[error\] \S$")).ToList();
-        Assert.Equal(new[] { "[error] Completed Levels : 1" }, errors);
+        // Nothing went wrong, so the terminal shows no error: the ads manager's one-character start-up trace
+        // and the city progress line are traces, written to the log file at error level only.
+        Assert.DoesNotContain("[error]", r.stderr);
+        TraceLines.AssertInLogFile(dir.File("data"));
     }
 
     [Fact]

@@ -124,4 +124,35 @@ public class DeviceAndLogTests
         Assert.Equal(new[] { (LogLevel.Info, "a"), (LogLevel.Error, "b"), (LogLevel.Error, "Exception in Thing.Update: InvalidOperationException: c") },
             Log.Since(mark).Select(l => (l.Level, l.Message)));
     }
+
+    [Fact]
+    public void A_trace_line_keeps_its_level_in_the_capture_and_the_file_but_stays_off_the_terminal()
+    {
+        using var dir = new TempDir();
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        var (stdout, stderr) = (new StringWriter(), new StringWriter());
+        try
+        {
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+            using var e = new Engine();
+            Log.AddSink(new ConsoleLogSink());
+            Log.AddSink(new FileLogSink(dir.Path));
+            long mark = Log.LastSeq;
+            Log.Trace(LogLevel.Error, "2");
+            Log.Trace(LogLevel.Info, "Completed Levels : 0");
+            Log.Error("the disk is full");
+            Log.Warning("slow frame");
+            Assert.Equal(new[] { (LogLevel.Error, "2"), (LogLevel.Info, "Completed Levels : 0"), (LogLevel.Error, "the disk is full"), (LogLevel.Warning, "slow frame") },
+                Log.Since(mark).Select(l => (l.Level, l.Message)));
+        }
+        finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
+        Assert.Equal("[error] the disk is full", stderr.ToString().Trim());
+        Assert.Equal("[warn] slow frame", stdout.ToString().Trim());
+        var file = File.ReadAllLines(Path.Combine(dir.Path, "logs", FileLogSink.FileName));
+        Assert.Equal(4, file.Length);
+        Assert.EndsWith("[error]", file[0].Split(' ', 5)[1]);
+        Assert.Equal("2", file[0].Split(' ', 5)[4]);
+        Assert.Equal("[info]", file[1].Split(' ', 5)[1]);
+    }
 }
