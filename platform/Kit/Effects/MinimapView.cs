@@ -22,11 +22,21 @@ public class MinimapView : Component
 
     /// <summary>The map's centre in window pixels.</summary>
     public Vector2 Centre => new(leftCorner ? marginPx + radiusPx : Screen.Width - marginPx - radiusPx, marginPx + radiusPx);
+    /// <summary>The window pixels the map takes, rim included.</summary>
+    public Rect Area => new(Centre.X - radiusPx - 4, Centre.Y - radiusPx - 4, (radiusPx + 4) * 2, (radiusPx + 4) * 2);
+
+    /// <summary>The maps on screen now, so other corner readouts can keep clear of them.</summary>
+    public static IReadOnlyList<MinimapView> Live => _live;
+    static readonly List<MinimapView> _live = new();
+
+    [ResetOnEngineStart]
+    static void ResetLive() => _live.Clear();
+
     IDisposable _hook;
     PlayerCamera _view;
 
-    protected override void OnEnable() => _hook = Overlay.Add(50, Draw);
-    protected override void OnDisable() { _hook?.Dispose(); _hook = null; }
+    protected override void OnEnable() { _hook = Overlay.Add(50, Draw); if (!_live.Contains(this)) _live.Add(this); }
+    protected override void OnDisable() { _hook?.Dispose(); _hook = null; _live.Remove(this); }
 
     /// <summary>Where a world point falls on the map, relative to its centre, in pixels (x right, y down).</summary>
     public static Vector2 MapPoint(Vector3 world, Vector3 centre, float yawDegrees, float range, float radiusPx)

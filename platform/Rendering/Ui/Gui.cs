@@ -9,6 +9,8 @@ public sealed class GuiStyle
     /// <summary>Font size in window pixels.</summary>
     public int FontSize = 16;
     public Color TextColor = Color.White;
+    /// <summary>A plate drawn behind the text, fitted to it with a small margin; clear draws none.</summary>
+    public Color Backing = Color.Clear;
 }
 
 /// <summary>
@@ -18,7 +20,7 @@ public sealed class GuiStyle
 /// </summary>
 public static class Gui
 {
-    public readonly record struct LabelCommand(Rect Rect, string Text, TextAlign Align, int FontSize, Color Color);
+    public readonly record struct LabelCommand(Rect Rect, string Text, TextAlign Align, int FontSize, Color Color, Color Backing = default);
 
     // The engine's labels of its current frame.
     sealed class FrameLabels { public readonly List<LabelCommand> List = new(); public int Frame = -1; }
@@ -35,7 +37,7 @@ public static class Gui
     {
         Sync();
         style ??= DefaultStyle;
-        Of.List.Add(new LabelCommand(rect, text ?? "", style.Alignment, style.FontSize, style.TextColor));
+        Of.List.Add(new LabelCommand(rect, text ?? "", style.Alignment, style.FontSize, style.TextColor, style.Backing));
     }
 
     static readonly GuiStyle DefaultStyle = new();

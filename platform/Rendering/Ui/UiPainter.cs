@@ -571,6 +571,30 @@ public static partial class UiPainter
     internal static void DrawLabels()
     {
         foreach (var l in Gui.Labels)
+        {
+            if (l.Backing.A > 0.001f && !string.IsNullOrEmpty(l.Text)) LabelBacking(l);
             Text(l.Text, l.Rect, l.FontSize, l.Color, l.Align, bold: false, shadow: true);
+        }
+    }
+
+    /// <summary>The plate behind a label, fitted to where its text lands in the label's rectangle.</summary>
+    static void LabelBacking(in Gui.LabelCommand l)
+    {
+        var m = MeasureText(l.Text, l.FontSize);
+        float w = MathF.Min(m.X, l.Rect.W), h = m.Y;
+        float x = l.Align switch
+        {
+            TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => l.Rect.X,
+            TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => l.Rect.X + l.Rect.W - w,
+            _ => l.Rect.X + (l.Rect.W - w) / 2,
+        };
+        float y = l.Align switch
+        {
+            TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => l.Rect.Y,
+            TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => l.Rect.Y + l.Rect.H - h,
+            _ => l.Rect.Y + (l.Rect.H - h) / 2,
+        };
+        float pad = MathF.Max(4, l.FontSize * 0.35f);
+        RoundedRect(new Rect(x - pad, y - pad * 0.6f, w + pad * 2, h + pad * 1.2f), pad, l.Backing);
     }
 }

@@ -72,10 +72,11 @@ public class FPSDisplayTests
     }
 
     [Theory]
-    [InlineData(1920, 1080, 21)]
-    [InlineData(1280, 720, 14)]
-    [InlineData(2560, 1440, 28)]
-    public void Font_size_and_label_height_are_two_hundredths_of_the_screen_height(int w, int h, int size)
+    [InlineData(1920, 1080, 32)]
+    [InlineData(1280, 720, 21)]
+    [InlineData(2560, 1440, 43)]
+    [InlineData(800, 400, 16)]     // never below 16 px
+    public void The_readout_is_three_hundredths_of_the_height_on_a_plate_clear_of_the_window_edge(int w, int h, int size)
     {
         var (e, _) = Start();
         using var _e = e;
@@ -83,6 +84,27 @@ public class FPSDisplayTests
         e.Tick();
         var l = Label();
         Assert.Equal(size, l.FontSize);
-        Assert.Equal(new Rect(0, 0, w, size), l.Rect);
+        Assert.True(l.Backing.A >= 0.6f, $"backing {l.Backing}");
+        Assert.True(l.Rect.Y >= FPSDisplay.Margin && l.Rect.X >= FPSDisplay.Margin, $"at {l.Rect}");
+        Assert.True(l.Rect.H >= size);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_readout_keeps_clear_of_a_minimap_in_its_corner(bool leftCorner)
+    {
+        var (e, _) = Start();
+        using var _e = e;
+        Screen.SetSize(1280, 720);
+        var map = new GameObject("map").AddComponent<Platform.Kit.MinimapView>();
+        map.leftCorner = leftCorner;
+        e.Tick();
+        var l = Label();
+        var a = map.Area;
+        bool overlaps = a.X < l.Rect.X + l.Rect.W && l.Rect.X < a.X + a.W && a.Y < l.Rect.Y + l.Rect.H && l.Rect.Y < a.Y + a.H;
+        Assert.False(overlaps, $"readout {l.Rect} over the map {a}");
+        // A map in the other corner leaves the readout at the top.
+        if (!leftCorner) Assert.Equal(FPSDisplay.Margin, l.Rect.Y);
     }
 }
