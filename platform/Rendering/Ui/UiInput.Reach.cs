@@ -11,7 +11,16 @@ public static partial class UiInput
     /// button behind an overlay (a dialog's dimmed backdrop, a panel laid over a list) is out of reach, and
     /// so out of the keyboard's and gamepad's reach too.
     /// </summary>
-    public static bool Reachable(Button b, Rect r)
+    public static bool Reachable(Button b, Rect r) => Reaches(b, r, throughBlockers: false);
+
+    /// <summary>
+    /// Whether some point of <paramref name="b"/> (laid out at <paramref name="r"/>) has the button as the
+    /// topmost widget that takes input, whatever is drawn over the widgets: the part of the screen a layout
+    /// must keep clear of banners.
+    /// </summary>
+    public static bool Topmost(Button b, Rect r) => Reaches(b, r, throughBlockers: true);
+
+    static bool Reaches(Button b, Rect r, bool throughBlockers)
     {
         if (r.W <= 0 || r.H <= 0) return false;
         // A few points across the button: one corner showing from under a card still takes clicks.
@@ -19,7 +28,7 @@ public static partial class UiInput
             for (int ix = 1; ix <= 3; ix++)
             {
                 var p = new Vector2(r.X + r.W * ix / 4f, r.Y + r.H * iy / 4f);
-                if (ClaimedByBlocker(p * UiLayout.Scale)) continue;
+                if (!throughBlockers && ClaimedByBlocker(p * UiLayout.Scale)) continue;
                 if (TopButtonAt(p) == b) return true;
             }
         return false;

@@ -3,14 +3,20 @@ using System.Numerics;
 namespace Platform.Services.Ads;
 
 /// <summary>
-/// The screen as the ads see it. The window is treated as a phone screen: density-independent units
-/// (dp, 1/160 inch on a phone) are scaled so that the window's shorter side is 360 dp, the width class
-/// of a common phone. A 1280 x 720 window is thus 640 x 360 dp at 2 pixels per dp, and a standard
-/// 320 x 50 banner takes half its width, as it would on a phone held sideways.
+/// The screen as the ads see it. The window is treated as a phone screen held sideways: density-independent
+/// units (dp, 1/160 inch on a phone) are scaled so that a 640 x 360 dp screen, a common phone's, fits the
+/// window (its longer side at most 640 dp, its shorter at most 360). A 1280 x 720 window is thus 640 x 360
+/// dp at 2 pixels per dp, and a standard 320 x 50 banner takes half its width, as it would on the phone.
 /// </summary>
+/// <remarks>
+/// The fit is the same one the game's canvas makes of its 1920 x 1080 reference: a banner covers the same
+/// part of the reference layout at every window shape. Scaling by the shorter side alone made a 300 x 250
+/// rectangle on a 4:3 or 16:10 window wider than the layout's room for it, and it covered the buttons
+/// that a 16:9 window leaves clear.
+/// </remarks>
 public static class AdScreen
 {
-    public const float ShortSideDp = 360f;
+    public const float ShortSideDp = 360f, LongSideDp = 640f;
 
     /// <summary>Window size in pixels; the renderer points this at the window, headless runs use 1920 x 1080.</summary>
     public static Func<Vector2> PixelSize { get => Platform.Core.Engine.LocalOfCurrent<Size>().Pixels; set => Platform.Core.Engine.LocalOfCurrent<Size>().Pixels = value; }
@@ -22,8 +28,8 @@ public static class AdScreen
         get
         {
             var px = PixelSize();
-            float shortSide = MathF.Min(px.X, px.Y);
-            return shortSide > 0 ? shortSide / ShortSideDp : 1f;
+            float shortSide = MathF.Min(px.X, px.Y), longSide = MathF.Max(px.X, px.Y);
+            return shortSide > 0 ? MathF.Min(shortSide / ShortSideDp, longSide / LongSideDp) : 1f;
         }
     }
 

@@ -215,6 +215,9 @@ public class AdSdkTests
     [InlineData(1280, 720, "Banner", AdPosition.Top, 320, 0, 640, 100)]
     [InlineData(1280, 720, "Banner", AdPosition.BottomRight, 640, 620, 640, 100)]
     [InlineData(1280, 720, "Cube", AdPosition.TopLeft, 0, 0, 600, 500)]
+    // narrower than 16:9 the width rules: 800 x 600 is 640 x 480 dp at 1.25 px per dp, 1680 x 1050 at 2.625
+    [InlineData(800, 600, "Cube", AdPosition.TopLeft, 0, 0, 375, 312.5f)]
+    [InlineData(1680, 1050, "Cube", AdPosition.TopRight, 892.5f, 0, 787.5f, 656.25f)]
     // smart banners are 32 dp high on screens up to 400 dp tall
     [InlineData(1280, 720, "Smart", AdPosition.Bottom, 0, 656, 1280, 64)]
     // adaptive full width: 15 % of 640 dp is 96, capped at 90 and at a sixth of 360 dp
