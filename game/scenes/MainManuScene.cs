@@ -76,6 +76,8 @@ public static class MainManuScene
         Label(plate.GameObject, "tagline", "SMASH IT ALL BEFORE THE CLOCK RUNS OUT", 36, Center, Vector2.Zero, new Vector2(960, 56), Paper, bold: true);
 
         var play = Button(p, "play button", "PLAY", Center, new Vector2(0, 20), new Vector2(600, 180), m, "activePanel", "play", fontSize: 96);
+        // Tab starts on PLAY, not on the first thing laid out (the other games' tiles were).
+        play.FocusFirst = true;
         play.GameObject.AddComponent<Pulse>().Amount = 0.025f;
 
         var row = new (string name, string caption, string method, string arg, Color face)[]
@@ -125,6 +127,7 @@ public static class MainManuScene
     {
         var size = new Vector2(640, 560);
         var b = Button(p, name, null, Center, pos, size, m, "activePanel", command, face: face, radius: 40);
+        b.FocusFirst = !towers;
         var go = b.GameObject;
         Skyline(go, towers, face);
         Label(go, "mode title", title, 72, Bottom, new Vector2(0, -160), new Vector2(600, 90), Paper, bold: true);
@@ -279,7 +282,7 @@ public static class MainManuScene
         Label(card, "quit title", "QUIT GAME?", 80, Top, new Vector2(0, 50), new Vector2(800, 100), Amber, bold: true);
         Label(card, "quit text", "The city is still standing.\nLeave anyway?", 40, Center, new Vector2(0, -20), new Vector2(800, 120), Paper);
         Button(card, "quit yes", "YES", Bottom, new Vector2(-200, -60), new Vector2(320, 120), m, "activePanel", "quitYes", face: Red);
-        Button(card, "quit no", "NO", Bottom, new Vector2(200, -60), new Vector2(320, 120), m, "activePanel", "quitNo", face: Green);
+        Button(card, "quit no", "NO", Bottom, new Vector2(200, -60), new Vector2(320, 120), m, "activePanel", "quitNo", face: Green).FocusFirst = true;
         return p;
     }
 

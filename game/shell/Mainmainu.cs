@@ -1,5 +1,6 @@
 using Platform.Audio;
 using Platform.Core;
+using Platform.Input;
 using Platform.Rendering.Ui;
 using WreckingHour.Ads;
 using WreckingHour.Level;
@@ -85,7 +86,26 @@ public sealed partial class Mainmainu : Component
         }
         Prefs.SetInt(GameKeys.TotalCoins, 100);
         if (TotalCoins != null) TotalCoins.Content = Prefs.GetInt(GameKeys.TotalCoins).ToString();
+        // Escape over a full-screen ad is the ad's: it closes the ad, and the menu stays where it was.
+        if (Input.GetKeyDown(Key.Escape) && !ScreenCover.Covered) Back();
     }
+
+    /// <summary>
+    /// One screen back, as Escape does: a dialog closes, a level list returns to the mode choice, the mode
+    /// choice to the main menu, and the main menu asks whether to quit. Nothing while a level loads.
+    /// </summary>
+    public void Back()
+    {
+        if (Up(loadingPanel)) return;
+        if (Up(quitPanel)) activePanel("quitNo");
+        else if (Up(settingsPanel)) activePanel("settingsSave");
+        else if (Up(oldCityLevelPanel)) activePanel("cityModeBack");
+        else if (Up(modernLevelPanel)) activePanel("modernLevelBack");
+        else if (Up(modePanel)) activePanel("mainMenu");
+        else if (Up(mainMenuPanel)) activePanel("quit");
+    }
+
+    static bool Up(GameObject panel) => panel != null && panel.ActiveInHierarchy;
 
     /// <summary>Every panel-switching button of the menu comes here with the name of what it wants.</summary>
     public void activePanel(string panelName)

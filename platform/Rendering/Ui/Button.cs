@@ -20,6 +20,9 @@ public sealed class Button : Widget
     /// <summary>Set by the input layer each frame.</summary>
     public bool Hovered, Pressed, Focused;
 
+    /// <summary>The screen's main button: the first Tab (or arrow) lands here when it can be reached.</summary>
+    public bool FocusFirst;
+
     /// <summary>The image the button tints (its own object's image).</summary>
     public Image TargetImage => GetComponent<Image>();
 

@@ -155,7 +155,7 @@ public static partial class UiInput
         {
             Collect();
             if (_candidates.Count == 0) return;
-            if (FocusedButton == null) { Focus(_candidates[back ? _candidates.Count - 1 : 0].b); return; }
+            if (FocusedButton == null) { Focus(FirstFocus(back)); return; }
             int cur = _candidates.FindIndex(c => c.b == FocusedButton);
             if (tab)
             {
@@ -180,6 +180,14 @@ public static partial class UiInput
 
         if (FocusedButton != null && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetPadButtonDown(PadButton.FaceDown)))
             FocusedButton.Click();
+    }
+
+    /// <summary>Where focus starts: the screen's main button if it has one in reach, else the first (or, going back, the last).</summary>
+    static Button FirstFocus(bool back)
+    {
+        foreach (var (b, _) in _candidates)
+            if (b.FocusFirst) return b;
+        return _candidates[back ? _candidates.Count - 1 : 0].b;
     }
 
     static void Collect()

@@ -494,12 +494,29 @@ public static partial class UiPainter
                 if (parentButton != null && parentButton.Enabled && !parentButton.Interactable) col = col * new CColor(0.75f, 0.75f, 0.75f, 0.85f);
                 Text(text.Content, tr, text.FontSize * UiLayout.Scale, col, text.Align, text.Bold, text.Shadow);
             }
-            if (button != null && button.Focused && button.Interactable && !covered)
-            {
-                float rad = image != null ? ImageRadius(image, r) : 8;
-                DrawRectangleRoundedLinesEx(R(new Rect(r.X - 4, r.Y - 4, r.W + 8, r.H + 8)), Roundness(r, rad + 4), 8, 3, ToRl(new CColor(1, 1, 1, 0.9f)));
-            }
+            if (button != null && button.Focused && button.Interactable && !covered) FocusRing(r, image != null ? ImageRadius(image, r) : 8);
         }
+    }
+
+    /// <summary>Colour of the keyboard focus ring: white, against the menus' dark panels and their coloured faces alike.</summary>
+    public static readonly CColor FocusColor = new(1f, 1f, 1f, 1f);
+
+    /// <summary>
+    /// The keyboard focus: a thick white ring with dark edges outside and in, standing off the button, so it
+    /// reads on any face colour and from across the room; it breathes a little so the eye finds it.
+    /// </summary>
+    static void FocusRing(Rect r, float radius)
+    {
+        float k = MathF.Max(1f, UiLayout.Scale * 1.5f);
+        float gap = 6f * k, width = MathF.Max(5f, 5f * k), edge = MathF.Max(2f, 1.5f * k);
+        float beat = 0.85f + 0.15f * MathF.Sin(Time.RealTime * 5f);
+        var outer = new Rect(r.X - gap - width, r.Y - gap - width, r.W + 2 * (gap + width), r.H + 2 * (gap + width));
+        var ring = new Rect(r.X - gap, r.Y - gap, r.W + 2 * gap, r.H + 2 * gap);
+        var inner = new Rect(ring.X + edge, ring.Y + edge, ring.W - 2 * edge, ring.H - 2 * edge);
+        var dark = ToRl(new CColor(0.05f, 0.07f, 0.12f, 0.85f));
+        DrawRectangleRoundedLinesEx(R(outer), Roundness(outer, radius + gap + width), 8, edge, dark);
+        DrawRectangleRoundedLinesEx(R(ring), Roundness(ring, radius + gap), 8, width, ToRl(FocusColor.WithAlpha(beat)));
+        DrawRectangleRoundedLinesEx(R(inner), Roundness(inner, radius + gap - edge), 8, edge, dark);
     }
 
     static float ImageRadius(Image img, Rect r) => img.CornerRadius > 0 ? img.CornerRadius * UiLayout.Scale : 0;

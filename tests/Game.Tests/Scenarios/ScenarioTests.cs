@@ -38,6 +38,7 @@ public class ScenarioTests
     [InlineData("level_rewards.scn")]
     [InlineData("kit_play.scn")]
     [InlineData("level_hud_settings.scn")]
+    [InlineData("menu_escape.scn")]
     public void Script_holds(string script)
     {
         var dir = Directory.CreateTempSubdirectory("wh-shell-").FullName;

@@ -46,4 +46,19 @@ public class FocusReachTests
         Assert.False(Active("quitPanel"));
         Assert.Empty(e.Device.OpenedUrls);
     }
+
+    [Theory]
+    // panel opened (null: the main menu itself), the button the first Tab lands on
+    [InlineData(null, "play button")]
+    [InlineData("play", "city card")]
+    [InlineData("quit", "quit no")]
+    public void The_first_Tab_lands_on_the_screen_s_main_button(string open, string first)
+    {
+        using var e = Boot("MainManu", installers: true);
+        e.Frames(1);
+        if (open != null) Mainmainu.instance.activePanel(open);
+        e.Seconds(4);
+        Input.TapKey(Key.Tab); e.Tick(); e.Tick();
+        Assert.Equal(first, UiInput.FocusedButton?.GameObject.Name);
+    }
 }
