@@ -345,6 +345,10 @@ public class CameraControl : PlayerCamera
             currentDistance = 0f;
             smoothedDistance = playerMotor.sprinting ? tpModeSwitchZoomDist - 0.35f : tpModeSwitchZoomDist - 0.2f;
             zoomDistance = maxZoom * 0.65f;
+            // Every press of the view button starts from the same distance: an aim that was under way
+            // when the view last left third person must not restore its older (wheel-zoomed) distance now.
+            zoomState = false;
+            previousZoomDist = zoomDistance;
             weaponSway.Enabled = false;
             tpState = true;
         }
@@ -419,7 +423,11 @@ public class CameraControl : PlayerCamera
         bool moveInput = input.moveX != 0f || input.moveY != 0f;
         bool active = !rotating && (moveInput || input.fireHeld || input.grenadeHeld || input.meleePressed
             || now < weaponState.releaseTimer + 0.1f || playerWeapons.offhandThrowActive || constantLooking || aiming);
-        var placed = camPos + direction * (currentDistance + smoothedDistance) + up * offsetAmt.Y;
+        // The line of sight may pull the camera in up to the player, never through it: a wall close behind
+        // on the first frames after V made the sum negative, which put the camera in front of the player
+        // and, divided by the still small distance, threw the shoulder offset many metres to the side.
+        float along = Mathf.Clamp(currentDistance + smoothedDistance, 0f, maxZoom);
+        var placed = camPos + direction * along + up * offsetAmt.Y;
         var self = myTransform;
         if (active)
         {

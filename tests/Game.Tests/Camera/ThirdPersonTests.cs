@@ -370,4 +370,70 @@ public class ThirdPersonTests
         Assert.True(r.Rig.Look.thirdPerson);
         Assert.False(r.Rig.WeaponObject.GetComponent<Platform.Kit.WeaponSway>().Enabled);
     }
+
+    [Theory]
+    // a wall's near face this far behind the player (0: none), sprinting when V goes down
+    [InlineData(0f, false)]
+    [InlineData(-0.6f, false)]
+    [InlineData(-1f, false)]
+    [InlineData(-1f, true)]
+    [InlineData(-2f, false)]
+    [InlineData(-4f, true)]
+    public void After_V_the_camera_stays_behind_the_player_within_the_zoom_and_the_shoulder_offset(float wallZ, bool sprint)
+    {
+        using var r = new CameraRig();
+        if (wallZ != 0f) Wall(wallZ);
+        r.Frames(30);
+        r.Pins.Each = () => { r.Rig.Motor.sprinting = sprint; r.Rig.Vitals.zoomed = false; };
+        r.Input.Current.move = new Vector2(0, 0.001f); // moving a hair: the pivot carries the view
+        r.HoldView(1);
+        for (int i = 0; i < 120; i++)
+        {
+            r.Engine.Tick();
+            // Where the camera looks from: the follow point raised by the offset's height.
+            var focus = r.Cam.camPos + r.Rig.Player.Transform.Up * r.Cam.offsetAmt.Y;
+            var fromFocus = r.CameraT.Position - focus;
+            // The camera sits along direction (its -z), looking along +z.
+            var forward = Vector3.Transform(Vector3.UnitZ, r.Cam.camRotation);
+            var right = Vector3.Transform(Vector3.UnitX, r.Cam.camRotation);
+            Assert.True(fromFocus.Length() <= r.Cam.maxZoom + 0.5f, $"frame {i}: {fromFocus.Length():0.00} m from the player");
+            Assert.True(Vector3.Dot(fromFocus, forward) < 0.05f, $"frame {i}: the camera is {Vector3.Dot(fromFocus, forward):0.00} m in front of the player");
+            Assert.True(MathF.Abs(Vector3.Dot(fromFocus, right)) <= MathF.Abs(r.Cam.offset.X) + 0.01f,
+                $"frame {i}: {Vector3.Dot(fromFocus, right):0.00} m to the side");
+        }
+    }
+
+    [Fact]
+    public void Every_press_of_V_settles_at_the_same_distance_whatever_the_last_third_person_zoom_was()
+    {
+        using var r = new CameraRig();
+        r.Frames(30);
+        var settled = new List<float>();
+        bool aimed = false;
+        r.Pins.Each = () => { r.Rig.Weapons.lastSwitchTime = -100f; r.Rig.Vitals.zoomed = aimed; };
+        for (int round = 0; round < 3; round++)
+        {
+            r.HoldView(1);                       // into third person
+            r.Seconds(2);
+            settled.Add(r.Cam.smoothedDistance);
+            // Leave it in a different state each time: wheel-zoomed out, then aiming when V is tapped.
+            r.Input.Current.viewPressed = r.Input.Current.viewHeld = true;
+            r.Engine.Tick();
+            r.Input.Current.viewPressed = false;
+            r.Frames(20);
+            VirtualAxes.SetAxis(VirtualAxes.MouseScrollWheel, -1f);
+            r.Frames(10);
+            VirtualAxes.Release(VirtualAxes.MouseScrollWheel);
+            r.Input.Current.viewHeld = false;
+            r.Frames(1);
+            aimed = round == 0;
+            r.Frames(30);
+            r.HoldView(1);                       // a tap: back to first person
+            r.Seconds(1);
+            Assert.False(r.Cam.thirdPersonActive, $"round {round}");
+            aimed = false;
+            r.Frames(5);
+        }
+        Assert.All(settled, d => Assert.InRange(d, 6.45f, 6.55f));
+    }
 }
