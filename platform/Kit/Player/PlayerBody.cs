@@ -1,8 +1,10 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Rendering;
+using Platform.Physics;
 
 namespace Platform.Kit;
+using Physics = Platform.Physics.Physics;
 
 /// <summary>The player's visible body in third person; registers itself with the camera when it starts.</summary>
 /// <remarks>
@@ -92,14 +94,61 @@ public class PlayerBody : Component
         float swing = _motor.moving ? MathF.Sin(_phase) * MathF.Min(1f, _motor.horizontalSpeed / 4f) * 35f : 0f;
         _legL.LocalRotation = Mathf.Euler(swing, 0, 0);
         _legR.LocalRotation = Mathf.Euler(-swing, 0, 0);
-        _armL.LocalRotation = Mathf.Euler(-swing * 0.7f, 0, 0);
-        // The right arm holds the weapon up toward where the view looks.
-        float pitch = _view.lookInput != null ? _view.lookInput.pitch : 0f;
         _weapons ??= _view.weaponObj?.GetComponent<PlayerWeapons>() ?? _motor.GetComponent<PlayerVitals>()?.weaponObj?.GetComponent<PlayerWeapons>();
         int index = _weapons != null ? _weapons.currentWeaponIndex : -1;
         if (index != _heldIndex) { _heldIndex = index; _held.Mesh = KitWeapons.BareModel(_weapons?.currentWeapon?.definition); }
-        _armR.LocalRotation = Mathf.Euler(-80f - pitch, 0, 0);
         float crouch = _motor.prone ? 0.35f : _motor.crouched ? 0.65f : 1f;
         Transform.LocalScale = new Vector3(1f, crouch, 1f);
+        Aim();
+    }
+
+    /// <summary>Where the crosshair points: what the view's centre line hits, or a point far along it.</summary>
+    public Vector3 AimPoint { get; private set; }
+
+    /// <summary>
+    /// Both hands on the weapon and the weapon on the crosshair. The camera sits over the shoulder, so a gun
+    /// held parallel to the view would miss its mark by that offset: the right arm points the weapon at
+    /// the point the view's centre line meets, and the left hand takes the weapon a little way along it.
+    /// </summary>
+    void Aim()
+    {
+        var cam = _view.Transform;
+        var from = cam.Position;
+        var ahead = cam.Forward;
+        AimPoint = Physics.Raycast(from + ahead * 0.5f, ahead, out var hit, AimRange, KitLayers.ShotMask, QueryTriggerInteraction.Ignore)
+            ? hit.Point : from + ahead * AimRange;
+        var shoulder = _armR.Position;
+        var toAim = AimPoint - shoulder;
+        if (toAim.LengthSquared() < 0.01f) toAim = ahead;
+        var gun = Vector3.Normalize(toAim);
+        _armR.Rotation = ArmPointing(gun);
+        // The left hand holds the weapon's fore end: the arm reaches across to it, as long as it must.
+        var grip = _held.Transform.Position + gun * 0.25f;
+        var toGrip = grip - _armL.Position;
+        float reach = toGrip.Length();
+        if (reach > 1e-3f)
+        {
+            _armL.Rotation = ArmPointing(toGrip / reach);
+            float scaleY = MathF.Max(0.1f, Transform.LossyScale.Y);
+            _armL.LocalScale = new Vector3(1f, Math.Clamp(reach / (ArmLength * scaleY), 0.5f, 2f), 1f);
+        }
+    }
+
+    /// <summary>Shoulder to hand, metres, at the body's own scale.</summary>
+    const float ArmLength = 0.62f;
+
+    /// <summary>How far the crosshair's point is looked for, metres.</summary>
+    public const float AimRange = 80f;
+
+    /// <summary>An arm's rotation with its hand end (the arm's -y) along <paramref name="dir"/> and its front (z) as near up as it goes.</summary>
+    static Quaternion ArmPointing(Vector3 dir)
+    {
+        var up = MathF.Abs(Vector3.Dot(dir, Vector3.UnitY)) > 0.98f ? Vector3.UnitZ : Vector3.UnitY;
+        // Columns of the rotation: x = y × z; y = -dir; z = up made square to dir.
+        var y = -dir;
+        var z = Vector3.Normalize(up - Vector3.Dot(up, y) * y);
+        var x = Vector3.Cross(y, z);
+        var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 }
