@@ -40,6 +40,7 @@ public static class LevelUi
         var canvas = Canvas("Level Canvas", sortOrder: 10);
         ui.Canvas = canvas;
         var hud = canvas.AddComponent<LevelHud>();
+        canvas.AddComponent<WreckingHour.Level.TargetHighlight>();
         ui.Hud = hud;
 
         Hud(ui, canvas, manager, modern);
