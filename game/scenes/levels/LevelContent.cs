@@ -16,6 +16,35 @@ public class LevelInfo : Component
     public int totalScore;
     /// <summary>One line on what is there to smash.</summary>
     public string summary = "";
+    /// <summary>The fail panel's advice: the kinds this level holds that pay best for the shooting.</summary>
+    public string lossTip = "";
+
+    protected override void Start()
+    {
+        // The fail panel is the level's: its advice names what this street holds, not a stock line.
+        var hint = lossTip.Length > 0 ? GameObject.FindIncludingInactive("fail hint")?.GetComponent<Platform.Rendering.Ui.Text>() : null;
+        if (hint != null) hint.Content = lossTip;
+    }
+}
+
+/// <summary>
+/// A group of breakables that stand together (a market, a row of shop windows, a fuel depot) as one dot on
+/// the minimap, so a player sees where the points are; the dot goes when the last of them is broken.
+/// </summary>
+public class BreakableCluster : Component
+{
+    public List<BreakableObject> members = new();
+    MinimapMarker _marker;
+
+    protected override void Start() => _marker = GetComponent<MinimapMarker>();
+
+    protected override void Update()
+    {
+        if (_marker == null || _marker.hidden) return;
+        foreach (var m in members)
+            if (m != null && !m.IsDestroyed && !m.broken) return;
+        _marker.hide();
+    }
 }
 
 /// <summary>
@@ -67,11 +96,13 @@ public static class LevelContent
         var group = new GameObject("Breakables");
         group.Transform.SetParent(root.Transform, false);
         var counts = new Dictionary<BreakableKind, int>();
+        var spawned = new List<BreakableObject>();
         foreach (var p in plan.Breakables)
         {
             counts[p.Kind] = counts.GetValueOrDefault(p.Kind) + 1;
-            Breakables.Spawn(p.Kind, group.Transform, p.Position, p.Yaw, p.Score, p.Variant, $"{Breakables.Traits(p.Kind).Name} {counts[p.Kind]}");
+            spawned.Add(Breakables.Spawn(p.Kind, group.Transform, p.Position, p.Yaw, p.Score, p.Variant, $"{Breakables.Traits(p.Kind).Name} {counts[p.Kind]}"));
         }
+        ClusterMarkers(root.Transform, spawned);
 
         if (plan.SlowZone is { } at) SlowZone(root.Transform, at);
         Pieces(plan, root.Transform);
@@ -84,6 +115,7 @@ public static class LevelContent
         var top = counts.OrderByDescending(kv => Breakables.Traits(kv.Key).BaseScore * kv.Value).Take(3)
             .Select(kv => Plural(Breakables.Traits(kv.Key).Name, kv.Value));
         info.summary = $"{plan.Breakables.Count} things to smash, worth {plan.TotalScore:N0} in all: {string.Join(", ", top)} and more.";
+        info.lossTip = LossTip(plan);
         return root;
     }
 
@@ -114,6 +146,49 @@ public static class LevelContent
         var go = new GameObject(name);
         go.Transform.SetParent(root, false);
         return go.Transform;
+    }
+
+    /// <summary>
+    /// The fail panel's advice for a level: the two kinds it holds that pay the most points for the damage
+    /// they take, and those only; a tip naming barrels in a street with none taught nothing.
+    /// </summary>
+    public static string LossTip(LevelPlan plan)
+    {
+        var best = plan.Breakables.GroupBy(b => b.Kind)
+            .Select(g => (kind: g.Key, perHit: g.Average(b => (double)b.Score) / Math.Max(1f, Breakables.Traits(g.Key).HitPoints)))
+            .OrderByDescending(k => k.perHit).ThenBy(k => k.kind).Take(2)
+            .Select(k => PluralName(Breakables.Traits(k.kind).Name)).ToList();
+        if (best.Count == 0) return "";
+        var what = best.Count == 1 ? best[0] : $"{best[0]} and the {best[1]}";
+        return $"The clock ran out before the target.\nGo for the {what} first:\nthey pay the most for the shots.";
+    }
+
+    static string PluralName(string name) => name.EndsWith("s") || name.EndsWith("ch") || name.EndsWith("sh") ? name + "es" : name + "s";
+
+    /// <summary>One minimap dot per group of breakables standing within a few metres of each other.</summary>
+    static void ClusterMarkers(Transform root, List<BreakableObject> spawned)
+    {
+        const float Reach = 8f;
+        var clusters = new List<(Vector3 sum, List<BreakableObject> members)>();
+        foreach (var b in spawned)
+        {
+            var at = b.Transform.LocalPosition;
+            int found = -1;
+            for (int i = 0; i < clusters.Count && found < 0; i++)
+                if (Vector3.Distance(clusters[i].sum / clusters[i].members.Count, at) < Reach) found = i;
+            if (found < 0) clusters.Add((at, new List<BreakableObject> { b }));
+            else { var c = clusters[found]; c.members.Add(b); clusters[found] = (c.sum + at, c.members); }
+        }
+        foreach (var (sum, members) in clusters)
+        {
+            var go = new GameObject("breakables marker");
+            go.Transform.SetParent(root, false);
+            go.Transform.LocalPosition = sum / members.Count;
+            var marker = go.AddComponent<MinimapMarker>();
+            marker.color = new Color(1f, 0.78f, 0.15f, 1f);
+            marker.size = 11f;
+            go.AddComponent<BreakableCluster>().members = members;
+        }
     }
 
     static string Plural(string name, int n) => n == 1 ? $"a {name}" : name.EndsWith("s") || name.EndsWith("ch") || name.EndsWith("sh") ? $"{n} {name}es" : $"{n} {name}s";
