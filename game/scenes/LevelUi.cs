@@ -69,7 +69,27 @@ public static class LevelUi
             ui.noAdForDay, ui.loadingPanel });
         hud.pausePanel = ui.Pusepanal;
         hud.uiCanvas = ui.uiCanvas;
+        TimeWarnings(ui, manager);
         return ui;
+    }
+
+    /// <summary>The clock's warnings for a hidden countdown (on the HUD) and the time left on the pause menu.</summary>
+    static void TimeWarnings(LevelUiParts ui, Component manager)
+    {
+        var w = ui.Canvas.AddComponent<WreckingHour.Level.TimeWarnings>();
+        w.city = manager as WreckingHour.Level.GameManager;
+        w.modern = manager as WreckingHour.Level.GameManagerModrenMode;
+        w.countdown = ui.ShowTimer;
+        var plate = Box(ui.uiCanvas, "timeWarning", Top, new Vector2(0, 180), new Vector2(760, 100), Red.WithAlpha(0.92f), 40, "panel");
+        plate.BlocksInput = false;
+        w.warningPanel = plate.GameObject;
+        w.warning = Label(plate.GameObject, "timeWarning text", "", 60, Center, Vector2.Zero, new Vector2(720, 84), Paper, bold: true);
+        plate.GameObject.AddComponent<Pulse>().Amount = 0.04f;
+        w.pauseTimeLeft = Label(GameObject.FindIncludingInactive("pause card") ?? ui.Pusepanal, "pauseTimeLeft", "", 38, Top,
+            new Vector2(0, 112), new Vector2(800, 46), Gold, bold: true);
+        w.chime = ui.Canvas.AddComponent<Platform.Audio.AudioSource>();
+        w.chime.Clip = Platform.Audio.Sounds.Get("time_warning");
+        w.chime.PlayOnAwake = false;
     }
 
     // ---- the HUD ----
@@ -232,7 +252,7 @@ public static class LevelUi
         Fill(p, "dim", Dim);
         // Right of centre: pausing puts the medium rectangle up at the top left.
         var card = Card(p, "pause card", Right, new Vector2(-30, 0), new Vector2(960, 920));
-        Label(card, "pause title", "PAUSED", 84, Top, new Vector2(0, 36), new Vector2(800, 100), Amber, bold: true);
+        Label(card, "pause title", "PAUSED", 84, Top, new Vector2(0, 18), new Vector2(800, 100), Amber, bold: true);
 
         var left = Group(card, "pause buttons", TopLeft, new Vector2(40, 160), new Vector2(440, 720));
         Button(left, "resume button", "RESUME", Top, new Vector2(0, 0), new Vector2(440, 110), manager, "Resume", face: Green, fontSize: 50);

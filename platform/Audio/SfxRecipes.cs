@@ -283,6 +283,25 @@ public static class SfxRecipes
         return Synth.Finish(s, 0.6f, 1f, 20f);
     }
 
+    /// <summary>A clock warning: two bright rising chimes, clear over gunfire and breaking glass.</summary>
+    public static float[] TimeWarning()
+    {
+        int n = Synth.Samples(0.62f);
+        var s = new float[n];
+        double ph = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Synth.Rate;
+            bool second = t >= 0.26f;
+            float local = second ? t - 0.26f : t;
+            float hz = second ? 1318.5f : 987.8f;
+            ph += hz / Synth.Rate;
+            float tone = MathF.Sin((float)(2 * Math.PI * ph)) + 0.35f * MathF.Sin((float)(4 * Math.PI * ph));
+            s[i] = tone * Synth.Hit(local, 0.004f, second ? 0.3f : 0.2f) * 0.5f;
+        }
+        return Synth.Finish(s, 0.7f, 1f, 20f);
+    }
+
     /// <summary>Interface click: a short falling blip over a tiny tick, soft enough to hear hundreds of times.</summary>
     public static float[] Click()
     {

@@ -29,6 +29,7 @@ public static class Sounds
         ("footstep_grass_3", () => SfxRecipes.FootstepGrass(2), false),
         ("footstep_grass_4", () => SfxRecipes.FootstepGrass(3), false),
         ("click", SfxRecipes.Click, false),
+        ("time_warning", SfxRecipes.TimeWarning, false),
         ("npc_alert_1", () => VoiceRecipes.Alert(1), false),
         ("npc_alert_2", () => VoiceRecipes.Alert(2), false),
         ("npc_alert_3", () => VoiceRecipes.Alert(3), false),

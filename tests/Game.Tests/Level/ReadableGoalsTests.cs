@@ -59,4 +59,43 @@ public class ReadableGoalsTests
         Assert.False(first.GetComponent<MinimapMarker>().Visible);
         Assert.All(clusters.Skip(1), c => Assert.True(c.GetComponent<MinimapMarker>().Visible));
     }
+
+    [Theory]
+    // city level, countdown hidden (levels 1-15) so the warnings come
+    [InlineData(1, true)]
+    [InlineData(15, true)]
+    [InlineData(16, false)]
+    public void A_hidden_countdown_warns_in_words_and_sound_at_30_and_10_seconds_and_the_pause_menu_tells_the_time_left(int level, bool warns)
+    {
+        using var e = LevelFixture.City(level);
+        e.Script("frames 2\nclick GameStart\nwait 1.5");
+        Assert.False(Objects.FindObjectsOfType<GameManager>().Single().timeHandler); // the clock runs
+        var w = Objects.FindObjectsOfType<TimeWarnings>().Single();
+        var gm = Objects.FindObjectsOfType<GameManager>().Single();
+        var plate = LevelFixture.Obj("timeWarning");
+        gm.timer = 31f;
+        e.Seconds(0.9);
+        Assert.False(plate.ActiveInHierarchy);
+        Assert.Equal(0, w.warningsGiven);
+        e.Seconds(0.3);
+        Assert.Equal(warns, plate.ActiveInHierarchy);
+        Assert.Equal(warns ? 1 : 0, w.warningsGiven);
+        if (warns)
+        {
+            Assert.Equal("30 SECONDS LEFT!", LevelFixture.Obj("timeWarning text").GetComponent<Text>().Content);
+            Assert.True(w.chime.IsPlaying, "no chime");
+        }
+        e.Seconds(TimeWarnings.ShowFor + 0.1);
+        Assert.False(plate.ActiveInHierarchy);
+
+        // Paused, the menu says how long is left.
+        e.Script("click Puse\nframes 2");
+        Assert.Equal($"TIME LEFT  0:{(int)MathF.Ceiling(gm.timer):00}", LevelFixture.Obj("pauseTimeLeft").GetComponent<Text>().Content);
+        e.Script("click Resume\nframes 1");
+
+        gm.timer = 10.5f;
+        e.Seconds(0.6);
+        Assert.Equal(warns ? 2 : 0, w.warningsGiven);
+        if (warns) Assert.Equal("10 SECONDS LEFT!", LevelFixture.Obj("timeWarning text").GetComponent<Text>().Content);
+    }
 }
