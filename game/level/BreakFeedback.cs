@@ -36,29 +36,60 @@ public static class BreakFeedback
 }
 
 /// <summary>
-/// Debris as physics bodies. They live a few seconds, and never more than <see cref="MaxLive"/> at once: a
-/// new piece beyond that takes the place of the oldest, so a chain of blasts costs what 200 pieces cost.
+/// Debris as physics bodies, never more than <see cref="MaxLive"/> at once: a new piece beyond that takes
+/// the place of the oldest, so a chain of blasts costs what 200 pieces cost. A piece that has come to rest
+/// gives up its body and stays where it lies for the rest of the level as rubble ("rubble", drawn only), so
+/// a smashed shop front still shows what happened; the oldest rubble goes past <see cref="MaxSettled"/>.
 /// </summary>
 public static class DebrisChunks
 {
     public const int MaxLive = 200;
+    /// <summary>Resting pieces kept in a level; past this the oldest goes.</summary>
+    public const int MaxSettled = 1500;
     /// <summary>"Ignore Raycast": shots and taps pass through flying bits to what is behind them; blasts still push them.</summary>
     public const int DebrisLayer = 2;
     /// <summary>Seconds of game time a piece lies about before it goes.</summary>
     public static float Lifetime = 7f;
 
     sealed class Pieces : LinkedList<GameObject> { }
+    sealed class Rubble : LinkedList<GameObject> { }
     static LinkedList<GameObject> _live => Engine.LocalOfCurrent<Pieces>();
+    static LinkedList<GameObject> _settled => Engine.LocalOfCurrent<Rubble>();
+
+    /// <summary>Resting pieces in the world.</summary>
+    public static int SettledCount { get { Prune(_settled); return _settled.Count; } }
+
+    /// <summary>A piece at rest becomes rubble: no body, no collider, no longer counted against the moving pieces.</summary>
+    public static void Settle(GameObject piece)
+    {
+        var body = piece.GetComponent<Rigidbody>();
+        if (body != null) Objects.Destroy(body);
+        var col = piece.GetComponent<Collider>();
+        if (col != null) Objects.Destroy(col);
+        piece.Name = "rubble";
+        _live.Remove(piece);
+        var settled = _settled;
+        Prune(settled);
+        while (settled.Count >= MaxSettled)
+        {
+            var oldest = settled.First.Value;
+            settled.RemoveFirst();
+            if (oldest != null && !oldest.IsDestroyed) Objects.Destroy(oldest);
+        }
+        settled.AddLast(piece);
+    }
 
     /// <summary>Pieces still in the world.</summary>
     public static int LiveCount { get { Prune(); return _live.Count; } }
 
-    static void Prune()
+    static void Prune() => Prune(_live);
+
+    static void Prune(LinkedList<GameObject> list)
     {
-        for (var n = _live.First; n != null;)
+        for (var n = list.First; n != null;)
         {
             var next = n.Next;
-            if (n.Value == null || n.Value.IsDestroyed) _live.Remove(n);
+            if (n.Value == null || n.Value.IsDestroyed) list.Remove(n);
             n = next;
         }
     }
@@ -111,20 +142,34 @@ public static class DebrisChunks
     }
 }
 
-/// <summary>A piece of debris: lies where it settled, then shrinks away.</summary>
+/// <summary>
+/// A piece of debris in flight: once it has come to rest it settles into rubble that stays; one still
+/// rolling (or fallen out of the world) when its time is up goes.
+/// </summary>
 public class DebrisChunk : Component
 {
-    float _born;
-    Vector3 _scale;
+    /// <summary>Seconds a piece flies before it may settle, and the speed under which it counts as at rest.</summary>
+    public const float SettleAfter = 0.8f, RestSpeed = 0.12f;
+    float _born, _restingSince = -1f;
+    Rigidbody _body;
 
-    protected override void Start() { _born = Time.GameTime; _scale = Transform.LocalScale; }
+    protected override void Start() { _born = Time.GameTime; _body = GetComponent<Rigidbody>(); }
 
     protected override void Update()
     {
         float age = Time.GameTime - _born;
-        float left = DebrisChunks.Lifetime - age;
-        if (left <= 0f) { Destroy(GameObject); return; }
-        if (left < 0.6f) Transform.LocalScale = _scale * MathF.Max(0.05f, left / 0.6f);
+        bool resting = _body == null || _body.IsSleeping || (_body.Velocity.LengthSquared() < RestSpeed * RestSpeed
+            && _body.AngularVelocity.LengthSquared() < 1f);
+        // At rest for a quarter of a second: not just still at the top of a bounce.
+        if (!resting) _restingSince = -1f;
+        else if (_restingSince < 0f) _restingSince = age;
+        if (age >= SettleAfter && resting && age - _restingSince >= 0.25f && Transform.Position.Y > -5f)
+        {
+            DebrisChunks.Settle(GameObject);
+            Destroy(this);
+            return;
+        }
+        if (age >= DebrisChunks.Lifetime) Destroy(GameObject);
     }
 }
 

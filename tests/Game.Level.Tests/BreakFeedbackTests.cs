@@ -28,12 +28,36 @@ public class BreakFeedbackTests
         Assert.Equal(Breakables.Traits(BreakableKind.Crate).Chunks, LiveDebris(rig.Engine));
         Assert.Contains(ScorePops.Showing, p => p.Score == 400 && Vector3.Distance(p.Position, new Vector3(0, 0, 5)) < 2.5f);
         rig.Frames(240);
-        var pieces = rig.Engine.AllObjects.Where(o => o.Name == "debris" && !o.IsDestroyed).ToList();
+        var pieces = rig.Engine.AllObjects.Where(o => (o.Name == "debris" || o.Name == "rubble") && !o.IsDestroyed).ToList();
         Assert.NotEmpty(pieces);
         Assert.All(pieces, p => Assert.InRange(p.Transform.Position.Y, -0.05f, 0.6f));
-        Assert.All(pieces, p => Assert.True(p.GetComponent<Rigidbody>().Velocity.Length() < 0.3f));
+        Assert.All(pieces, p => Assert.True(p.GetComponent<Rigidbody>() == null || p.GetComponent<Rigidbody>().Velocity.Length() < 0.3f));
         rig.Frames((int)(DebrisChunks.Lifetime * 60));
+        // Settled, the pieces stay as rubble: drawn, no longer bodies in the physics.
         Assert.Equal(0, LiveDebris(rig.Engine));
+        var rubble = rig.Engine.AllObjects.Where(o => o.Name == "rubble" && !o.IsDestroyed).ToList();
+        Assert.Equal(Breakables.Traits(BreakableKind.Crate).Chunks, rubble.Count);
+        Assert.All(rubble, p => Assert.Null(p.GetComponent<Rigidbody>()));
+        Assert.All(rubble, p => Assert.InRange(p.Transform.Position.Y, -0.05f, 0.6f));
+    }
+
+    [Theory]
+    [InlineData(BreakableKind.GlassPane)]
+    [InlineData(BreakableKind.Fence)]
+    [InlineData(BreakableKind.PhoneBooth)]
+    public void A_broken_pane_fence_or_booth_leaves_pieces_that_stay_for_the_level(BreakableKind kind)
+    {
+        using var rig = new DestructionRig();
+        Ground();
+        var b = Breakables.Spawn(kind, null, new Vector3(0, 0, 5), 0, 100);
+        rig.Frames(1);
+        b.ApplyDamage(new DamageInfo(9999f, Direction: Vector3.UnitZ));
+        rig.Frames(30);
+        Assert.True(LiveDebris(rig.Engine) + rig.Engine.AllObjects.Count(o => o.Name == "rubble" && !o.IsDestroyed) >= Breakables.Traits(kind).Chunks);
+        rig.Frames((int)((DebrisChunks.Lifetime + 20f) * 60));
+        var rubble = rig.Engine.AllObjects.Where(o => o.Name == "rubble" && !o.IsDestroyed).ToList();
+        Assert.True(rubble.Count >= Breakables.Traits(kind).Chunks - 1, $"{rubble.Count} pieces left of a {kind}");
+        Assert.All(rubble, p => Assert.True(p.GetComponent<Platform.Rendering.MeshRenderer>().Enabled));
     }
 
     [Fact]

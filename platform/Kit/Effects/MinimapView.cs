@@ -27,10 +27,8 @@ public class MinimapView : Component
 
     /// <summary>The maps on screen now, so other corner readouts can keep clear of them.</summary>
     public static IReadOnlyList<MinimapView> Live => _live;
-    static readonly List<MinimapView> _live = new();
-
-    [ResetOnEngineStart]
-    static void ResetLive() => _live.Clear();
+    sealed class Views : List<MinimapView> { }
+    static List<MinimapView> _live => Engine.LocalOfCurrent<Views>();
 
     IDisposable _hook;
     PlayerCamera _view;
