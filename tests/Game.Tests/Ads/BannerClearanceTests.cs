@@ -1,6 +1,5 @@
 #nullable disable
 using System.Numerics;
-using Game.Tests.Level;
 using Game.Tests.Runner;
 using Platform.Core;
 using Platform.Rendering.Ui;
@@ -50,6 +49,12 @@ public class BannerClearanceTests
         return faults;
     }
 
+    static void Script(Engine e, string text)
+    {
+        var r = Scenario.Run(e, text, boot: () => { });
+        Assert.True(r.Passed, r.ToString());
+    }
+
     static Engine Start(string dir)
     {
         var e = new Engine(new EngineOptions { Headless = true, DataDir = dir });
@@ -65,7 +70,7 @@ public class BannerClearanceTests
         using var dir = new TempDir();
         using var e = Start(dir.File("data"));
         var faults = new List<string>();
-        e.Script("""
+        Script(e, """
             wait 10.1
             click LoadScene
             ad close
@@ -73,10 +78,10 @@ public class BannerClearanceTests
             expect banner BottomAdaptiveBanner shown
             """);
         faults.AddRange(Covered("main menu"));
-        e.Script("click activePanel:quit\nwait 1\nexpect banner TopLeftCubeBanner shown");
+        Script(e, "click activePanel:quit\nwait 1\nexpect banner TopLeftCubeBanner shown");
         faults.AddRange(Covered("quit dialog"));
-        e.Script("click activePanel:quitNo\nwait 1");
-        e.Script("""
+        Script(e, "click activePanel:quitNo\nwait 1");
+        Script(e, """
             click activePanel:play
             wait 3.1
             click activePanel:cityMode
@@ -84,16 +89,16 @@ public class BannerClearanceTests
             wait 1
             """);
         faults.AddRange(Covered("city level list"));
-        e.Script("""
+        Script(e, """
             click loadOldCityLevel:1
             wait 6.1
             expect scene GamePlay
             expect banner BottomAdaptiveBanner shown
             """);
         faults.AddRange(Covered("start card"));
-        e.Script("click GameStart\nwait 1");
+        Script(e, "click GameStart\nwait 1");
         faults.AddRange(Covered("level"));
-        e.Script("click Puse\nwait 1\nexpect banner TopLeftCubeBanner shown");
+        Script(e, "click Puse\nwait 1\nexpect banner TopLeftCubeBanner shown");
         faults.AddRange(Covered("pause menu"));
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }

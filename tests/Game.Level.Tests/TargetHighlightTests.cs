@@ -4,7 +4,7 @@ using Platform.Kit;
 using Platform.Rendering.Ui;
 using WreckingHour.Level;
 
-namespace Game.Tests.Level;
+namespace Game.Level.Tests;
 
 /// <summary>The breakable under the crosshair is framed and named with its points; the street is not.</summary>
 public class TargetHighlightTests

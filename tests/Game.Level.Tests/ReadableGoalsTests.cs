@@ -5,7 +5,7 @@ using Platform.Rendering.Ui;
 using WreckingHour.Level;
 using WreckingHour.Scenes.Levels;
 
-namespace Game.Tests.Level;
+namespace Game.Level.Tests;
 
 /// <summary>What a level tells a player about its goals: advice that fits the street, and where the points are.</summary>
 public class ReadableGoalsTests
