@@ -59,7 +59,7 @@ public class BannerClearanceTests
     {
         var e = new Engine(new EngineOptions { Headless = true, DataDir = dir });
         BuildList.Register(e);
-        Installers.RunAll(e);
+        WreckingHour.Program.Install(e);
         e.Boot();
         return e;
     }
