@@ -211,8 +211,11 @@ public class PlayerMotor : Component
     {
         var p = Transform.Position;
         float r = _cc.Radius * 0.95f;
-        var a = p + Vector3.UnitY * (_cc.Height - r);
-        var b = p + Vector3.UnitY * (height - r);
+        // Only the space above the ground counts: a prone capsule is shorter than two radii, and a check
+        // sphere reaching below the feet would find the floor and keep the player down for good.
+        float lift = r + 0.05f;
+        var a = p + Vector3.UnitY * MathF.Max(_cc.Height - r, lift);
+        var b = p + Vector3.UnitY * MathF.Max(height - r, lift);
         return !Physics.CheckCapsule(a, b, r, KitLayers.ShotMask, QueryTriggerInteraction.Ignore);
     }
 

@@ -105,8 +105,23 @@ public class MotorTests
         Assert.True(m.prone && !m.crouched);
         Assert.True(m.eyeHeightTarget < 0.6f);
 
-        // Crawl under a low roof: standing up is refused there.
+        // On open ground Z gets up again, and C from prone kneels.
         k.Input.Next.move = Vector2.Zero;
+        k.Input.Next.pronePressed = true;
+        k.Seconds(0.5f);
+        Assert.False(m.prone, "could not get up from prone on open ground");
+        Assert.False(m.crouched);
+        Assert.True(cc.Height > 1.7f);
+        k.Input.Next.pronePressed = true;
+        k.Seconds(0.5f);
+        k.Input.Next.crouchPressed = true;
+        k.Seconds(0.5f);
+        Assert.True(m.crouched && !m.prone, "C from prone did not kneel");
+        k.Input.Next.pronePressed = true;
+        k.Seconds(0.5f);
+        Assert.True(m.prone);
+
+        // Crawl under a low roof: standing up is refused there.
         k.Seconds(0.5f);
         var p = k.Rig.Player.Transform.Position;
         KitRig.Block("low roof", p + new Vector3(0, 0.95f, 0), new Vector3(4, 0.2f, 4));
