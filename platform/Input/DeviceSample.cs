@@ -18,6 +18,16 @@ public sealed class DeviceSample
     public readonly bool[] Pad = new bool[18];
     public readonly float[] PadAxes = new float[6];
 
+    /// <summary>
+    /// A key press the device reported since the last sample. It counts as held for this sample even when
+    /// the key was let go before the frame looked: a tap shorter than a frame is then one frame down and up
+    /// on the next, like any other press, instead of never being seen.
+    /// </summary>
+    public void LatchKeyPress(int key) { if ((uint)key < (uint)Keys.Length) Keys[key] = true; }
+
+    /// <summary>A mouse button press since the last sample, counted like <see cref="LatchKeyPress"/>.</summary>
+    public void LatchMousePress(int button) { if ((uint)button < (uint)Mouse.Length) Mouse[button] = true; }
+
     public void Clear()
     {
         Array.Clear(Keys); Array.Clear(Mouse); Array.Clear(Pad); Array.Clear(PadAxes);

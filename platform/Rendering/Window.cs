@@ -89,6 +89,7 @@ public static class Window
         // Escape pauses the game; closing is the window's button (or the quit menu).
         SetExitKey(KeyboardKey.Null);
         ShowIcon();
+        unsafe { MousePressLatch.Install((nint)GetWindowHandle()); }
         bool uncapped = engine.Options.For<WindowOptions>().Uncapped;
         SetTargetFPS(capFps && !uncapped ? 60 : 0);
         Screen.SetSize(GetScreenWidth(), GetScreenHeight());
@@ -190,7 +191,14 @@ public sealed class WindowSystem : IEngineSystem
 
         _sample.Clear();
         foreach (var k in AllKeys) _sample.Keys[(int)k] = IsKeyDown((KeyboardKey)(int)k);
-        for (int b = 0; b < 3; b++) _sample.Mouse[b] = IsMouseButtonDown((Raylib_cs.MouseButton)b);
+        // Presses since the last frame count even if already let go: raylib's state after its poll
+        // forgets a click or tap shorter than a frame.
+        for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed()) _sample.LatchKeyPress(k);
+        for (int b = 0; b < 3; b++)
+        {
+            _sample.Mouse[b] = IsMouseButtonDown((Raylib_cs.MouseButton)b);
+            if (MousePressLatch.Take(b)) _sample.LatchMousePress(b);
+        }
         _sample.MousePosition = GetMousePosition();
         _sample.MouseDelta = GetMouseDelta();
         _sample.Wheel = GetMouseWheelMove();
@@ -299,6 +307,7 @@ public sealed class WindowSystem : IEngineSystem
         try { _frozen.Dispose(); UiPainter.Shutdown(); Gpu?.Dispose(); } catch (Exception ex) { Log.Exception(ex, "releasing the GPU"); }
         Gpu = null;
         CloseWindow();
+        MousePressLatch.Forget();
         if (Window.System == this) Window.System = null;
     }
 }

@@ -44,12 +44,13 @@ public static class Program
         }
         Installers.RunAll(engine);
         if (Window.StartFailure != null) { Console.Error.WriteLine(Window.StartFailure); return 2; }
-        engine.Scenes.Add(scene, scene == "check" ? BuildCheck : scene == "dimmed" ? BuildDimmed : scene == "dimmed-busy" ? BuildDimmedBusy : BuildCity);
+        engine.Scenes.Add(scene, scene == "check" ? BuildCheck : scene == "dimmed" ? BuildDimmed : scene == "dimmed-busy" ? BuildDimmedBusy : scene == "input" ? BuildInput : BuildCity);
         engine.Boot();
         if (opt.Headless) seconds ??= 1;
         engine.Run(seconds);
         // The window test reads how often the world was drawn against the frames a dimmer was up.
         Console.WriteLine($"world passes {Window.WorldPasses}, frames behind a dimmer {Window.HeldFrames}");
+        if (scene == "input") Console.WriteLine($"button clicks {InputCounter.Clicks}, F3 taps {InputCounter.Taps}, left presses {InputCounter.Presses}");
         return 0;
     }
 
@@ -193,6 +194,37 @@ public static class Program
         locked.GameObject.AddComponent<Button>().Interactable = false;
         var lk = Widget<Image>(locked.GameObject, "lock", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70));
         lk.Sprite = new Sprite("lock");
+    }
+
+    /// <summary>
+    /// The input test's scene: one big button filling the window's middle, and a counter of F3 taps and left
+    /// presses. Every frame takes a fifth of a second, so a click or key tap lands inside one frame.
+    /// "ready" is printed once the window has drawn and polled a few times; holding Q ends the run.
+    /// </summary>
+    public static void BuildInput()
+    {
+        MakeCamera(new Vector3(0, 1.6f, 0), Vector3.Zero);
+        var canvas = new GameObject("canvas").AddComponent<Canvas>().GameObject;
+        var target = Widget<Image>(canvas, "target", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 400));
+        target.GetComponent<UiRect>().Pivot = new Vector2(0.5f, 0.5f);
+        target.Color = new Color(0.2f, 0.6f, 0.9f);
+        target.GameObject.AddComponent<Button>().OnClick.Add(() => InputCounter.Clicks++);
+        new GameObject("counter").AddComponent<InputCounter>();
+    }
+
+    sealed class InputCounter : Component
+    {
+        public static int Clicks, Taps, Presses;
+        int _frames;
+        protected override void Update()
+        {
+            if (Platform.Input.Input.GetKeyDown(Platform.Input.Key.F3)) Taps++;
+            if (Platform.Input.Input.GetMouseButtonDown(Platform.Input.MouseButton.Left)) Presses++;
+            if (++_frames == 5) { Console.WriteLine("ready"); Console.Out.Flush(); }
+            // Q held over a few frames ends the run (the test's last step, long enough to be seen anyway).
+            if (Platform.Input.Input.GetKey(Platform.Input.Key.Q)) Engine.Current.RequestQuit();
+            System.Threading.Thread.Sleep(200);
+        }
     }
 
     sealed class Drive : Component

@@ -162,6 +162,54 @@ public class WindowTests
     }
 
     [Fact]
+    public void A_click_and_a_key_tap_shorter_than_a_frame_each_count_once_in_a_real_window()
+    {
+        Assert.True(VirtualDisplay.Available, VirtualDisplay.Missing);
+        using var display = VirtualDisplay.Start();
+        // The sample's input scene spends a fifth of a second in every frame, so xdotool's press and
+        // release (sent back to back) arrive between two of the window's polls.
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { SampleDll(), "--scene", "input", "--seconds", "90" }) psi.ArgumentList.Add(a);
+        using var sample = Process.Start(display.Use(psi))!;
+        var output = new System.Text.StringBuilder();
+        var ready = new TaskCompletionSource();
+        sample.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (output) output.AppendLine(e.Data);
+            if (e.Data == "ready") ready.TrySetResult();
+        };
+        sample.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        sample.BeginOutputReadLine();
+        sample.BeginErrorReadLine();
+        try
+        {
+            Assert.True(ready.Task.Wait(60_000), $"the sample never got ready: {output}");
+            void Xdotool(params string[] args)
+            {
+                var x = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
+                foreach (var a in args) x.ArgumentList.Add(a);
+                using var p = Process.Start(display.Use(x))!;
+                Assert.True(p.WaitForExit(10_000) && p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
+            }
+            try { Xdotool("mousemove", "640", "360"); }
+            catch (System.ComponentModel.Win32Exception) { Assert.Fail("xdotool is missing: .ci/run installs it (apt package xdotool)"); }
+            Thread.Sleep(600);
+            for (int i = 0; i < 3; i++)
+            {
+                Xdotool("click", "1"); Thread.Sleep(600);
+                Xdotool("key", "F3"); Thread.Sleep(600);
+            }
+            // Q held over a few frames ends the run.
+            Xdotool("keydown", "q"); Thread.Sleep(1000); Xdotool("keyup", "q");
+            Assert.True(sample.WaitForExit(60_000), $"the sample did not end: {output}");
+            sample.WaitForExit();
+            lock (output) Assert.Contains("button clicks 3, F3 taps 3, left presses 3", output.ToString());
+        }
+        finally { if (!sample.HasExited) sample.Kill(true); }
+    }
+
+    [Fact]
     public void Without_a_display_a_windowed_run_prints_one_line_and_exits_with_code_2()
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
