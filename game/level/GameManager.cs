@@ -110,6 +110,7 @@ public class GameManager : LevelManager
         }
 
         ShowBanner();
+        HoldPlayerOutOfPlay(false, gamePause);
     }
 
     protected override void Update()
@@ -117,6 +118,7 @@ public class GameManager : LevelManager
         if (loadingPanelBool) showLoadingPanel();
 
         Time.TimeScale = HeldTimeScale();
+        HoldPlayerOutOfPlay(!timeHandler, gamePause);
 
         // The clock stops at zero and once the level is decided, so it never reads below zero.
         if (!timeHandler && !CallOnce)

@@ -114,6 +114,7 @@ public class GameManagerModrenMode : LevelManager
 
         HideMediumRectBanner();
         ShowBanner();
+        HoldPlayerOutOfPlay(false, GamePause);
     }
 
     bool Decided => CallOnce || isLevelFailed;
@@ -123,6 +124,7 @@ public class GameManagerModrenMode : LevelManager
         if (loadingPanelBool) showLoadingPanel();
 
         Time.TimeScale = ClockHeld(GamePause) ? 0f : 1f;
+        HoldPlayerOutOfPlay(!timerHandle, GamePause);
 
         // The clock stops at zero and once the level is decided, so it never reads below zero.
         if (!timerHandle && !Decided) timer = MathF.Max(0f, timer - Time.DeltaTime);

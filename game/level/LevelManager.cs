@@ -1,5 +1,6 @@
 using Platform.Audio;
 using Platform.Core;
+using Platform.Kit;
 using Platform.Rendering.Ui;
 using WreckingHour.Ads;
 using WreckingHour.Services;
@@ -79,6 +80,36 @@ public abstract class LevelManager : Component, IWatchAdsLevel
     /// </summary>
     protected bool ClockHeld(bool paused) =>
         !loadingPanelBool && (paused || (adControlPanel != null && adControlPanel.ActiveSelf));
+
+    NpcDirectory _npcs;
+    PlayerVitals _vitals;
+    float _lookedForNpcs = float.NegativeInfinity;
+    bool _playerHeld = true;
+
+    /// <summary>
+    /// Keeps the player out of play while the level has not started (its card or instruction panel is up),
+    /// while it is paused, while the ad-free-day offer or a loading panel is up, and once it is decided: the
+    /// NPCs leave the player be and nothing hurts the player. Coming into play starts the player's spawn
+    /// protection, so the first seconds after START are the player's too.
+    /// </summary>
+    protected void HoldPlayerOutOfPlay(bool started, bool paused)
+    {
+        bool held = !started || paused || loadingPanelBool || isLevelComplete || isLevelFailed
+            || (adControlPanel != null && adControlPanel.ActiveSelf);
+        if ((_npcs == null || _npcs.IsDestroyed) && Time.RealTime - _lookedForNpcs >= 1f)
+        {
+            _lookedForNpcs = Time.RealTime;
+            _npcs = NpcDirectory.Find();
+        }
+        if (_npcs != null) _npcs.playerHeld = held;
+        if (_vitals == null || _vitals.IsDestroyed) _vitals = PlayerCamera.Main?.playerObj?.GetComponent<PlayerVitals>();
+        if (_vitals != null)
+        {
+            if (_playerHeld && !held) _vitals.Protect(_vitals.spawnProtection);
+            _vitals.outOfPlay = held;
+        }
+        _playerHeld = held;
+    }
 
     public void RewardedVideo() => AdsManager.Instance?.ShowAdmobRewardedAd();
 

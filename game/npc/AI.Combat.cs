@@ -25,6 +25,14 @@ public partial class AI
     {
         shot = null;
         float now = Time.GameTime;
+        if (PlayerHeld && huntPlayer)
+        {
+            // A hunter waits where it is until the player is in play.
+            speedAmt = 0f;
+            SetSpeed(0f);
+            if (agent != null) agent.IsStopped = true;
+            return AttackGoesOn;
+        }
 
         if (target == null || (TargetAIComponent != null && !TargetAIComponent.IsActiveAndEnabled && !huntPlayer))
         {

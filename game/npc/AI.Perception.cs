@@ -58,8 +58,17 @@ public partial class AI
             return;
         }
 
+        // Before the level starts, while it is paused and once it is over the player is not there for us.
+        if (PlayerHeld && !huntPlayer && (TargetIsPlayerBody || TargetIsLeanPoint))
+        {
+            target = null;
+            targetVisible = heardPlayer = pursueTarget = false;
+            timeout = 0f;
+            return;
+        }
+
         var capsule = PlayerCapsule;
-        if ((factionNum != 1 || playerAttacked) && capsule != null && playerTransform != null)
+        if ((factionNum != 1 || playerAttacked) && capsule != null && playerTransform != null && !PlayerHeld)
         {
             var eye = EyePosition;
             float d = Vector3.Distance(eye, PlayerBodyPoint());

@@ -103,6 +103,9 @@ public partial class AI : NpcBrain
 
     AI Target => TargetAIComponent as AI;
 
+    /// <summary>The level holds the player out of play (not started, paused, over): see <see cref="NpcDirectory.playerHeld"/>.</summary>
+    bool PlayerHeld => NPCRegistryComponent != null && NPCRegistryComponent.playerHeld;
+
     // ---------------------------------------------------------------- set-up
 
     protected override void OnEnable()

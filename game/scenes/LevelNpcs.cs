@@ -62,6 +62,7 @@ public sealed class LevelNpcPlacer : Component
     public int levelNumber = 1;
     public int placed;
     readonly List<Vector3> _taken = new();
+    Vector3 _spawn;
     readonly List<Vector3> _path = new();
     Random _rnd;
 
@@ -77,10 +78,14 @@ public sealed class LevelNpcPlacer : Component
         }
         var plan = LevelTable.Find(modern, levelNumber)?.Npcs ?? LevelNpcs.PlanFor(modern, levelNumber);
         var root = Transform.Parent;
-        float heading = (float)_rnd.NextDouble() * 360f;
-        // Just beyond notice range: the player meets them by going their way, not the moment the level starts.
-        var redBase = center + Dir(heading) * 34f;
-        var yellowBase = center + Dir(heading + 75f) * 34f;
+        _spawn = center;
+        // Down the street the player faces, the red gang first and the yellow one further on: the player
+        // meets them by going their way, never with a gun at the back the moment the level starts.
+        var facing = GameObject.FindWithTag("PlayerPos")?.Transform ?? player?.Transform;
+        float ahead = facing != null ? YawTo(Vector3.Zero, new Vector3(facing.Forward.X, 0, facing.Forward.Z)) : 0f;
+        float heading = ahead + ((float)_rnd.NextDouble() - 0.5f) * 30f;
+        var redBase = center + Dir(heading) * 44f;
+        var yellowBase = center + Dir(heading + ((float)_rnd.NextDouble() - 0.5f) * 16f) * 82f;
         var meet = (redBase + yellowBase) * 0.5f;
 
         int toughLeft = plan.Tough, meleeLeft = plan.Melee, patrolsLeft = plan.Patrols;
@@ -91,7 +96,7 @@ public sealed class LevelNpcPlacer : Component
             bool red = i < paired ? i % 2 == 0 : plan.RedGang > plan.YellowGang;
             int faction = red ? 2 : 3;
             var home = red ? redBase : yellowBase;
-            if (!FindSpot(home, 2f, 9f, center, out var spot)) continue;
+            if (!FindSpot(home, 2f, 9f, center, out var spot, hostile: true)) continue;
             var kind = toughLeft-- > 0 ? NpcKind.Tough : meleeLeft-- > 0 ? NpcKind.Melee : NpcKind.Standard;
             float yaw = YawTo(spot, center);
             var ai = NpcFactory.Create($"{(red ? "Red" : "Yellow")} {i + 1}", faction, spot, yaw, root, kind, plan.Damage, activate: false);
@@ -117,14 +122,19 @@ public sealed class LevelNpcPlacer : Component
     static Vector3 Dir(float degrees) => new(MathF.Sin(degrees * Mathf.Deg2Rad), 0, MathF.Cos(degrees * Mathf.Deg2Rad));
     static float YawTo(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * Mathf.Rad2Deg;
 
-    /// <summary>A free spot on the walkable area near <paramref name="around"/> that the player can reach, away from other NPCs and out of walls.</summary>
-    bool FindSpot(Vector3 around, float minR, float maxR, Vector3 player, out Vector3 spot)
+    /// <summary>
+    /// A free spot on the walkable area near <paramref name="around"/> that the player can reach, away from
+    /// other NPCs and out of walls; a <paramref name="hostile"/> one also clear of the spawn (see
+    /// <see cref="LevelNpcSpots.ClearOfSpawn"/>).
+    /// </summary>
+    bool FindSpot(Vector3 around, float minR, float maxR, Vector3 player, out Vector3 spot, bool hostile = false)
     {
         for (int attempt = 0; attempt < 40; attempt++)
         {
             float r = minR + (float)_rnd.NextDouble() * (maxR - minR) + attempt * 0.5f;
             var c = around + Dir((float)_rnd.NextDouble() * 360f) * r;
             if (!LevelNpcSpots.Usable(c, player, _taken, _path, out spot)) continue;
+            if (hostile && !LevelNpcSpots.ClearOfSpawn(spot, _spawn)) continue;
             _taken.Add(spot);
             return true;
         }
@@ -153,6 +163,27 @@ public sealed class LevelNpcPlacer : Component
 /// <summary>The one test every NPC spot passes: on the walkable area, reachable, out of geometry, not crowded.</summary>
 public static class LevelNpcSpots
 {
+    /// <summary>No hostile starts nearer the spawn than this.</summary>
+    public const float SpawnClearance = 25f;
+    /// <summary>Beyond this a standing NPC does not notice the player (its attack range, with a margin).</summary>
+    public const float NoticeReach = 32f;
+
+    /// <summary>
+    /// A hostile's starting spot is fair to the player at <paramref name="spawn"/>: at least
+    /// <see cref="SpawnClearance"/> away, and either beyond <see cref="NoticeReach"/> or with something solid
+    /// between its eyes and the player's.
+    /// </summary>
+    public static bool ClearOfSpawn(Vector3 spot, Vector3 spawn)
+    {
+        float d = Vector3.Distance(spot, spawn);
+        if (d < SpawnClearance) return false;
+        if (d > NoticeReach) return true;
+        var eye = spot + new Vector3(0, 1.6f, 0);
+        var to = spawn + new Vector3(0, 1.5f, 0) - eye;
+        float len = to.Length();
+        return Physics.Raycast(eye, to / len, out _, len - 0.5f, Physics.DefaultRaycastLayers & ~(1 << KitLayers.Player), QueryTriggerInteraction.Ignore);
+    }
+
     public static bool Usable(Vector3 wanted, Vector3 player, List<Vector3> taken, List<Vector3> path, out Vector3 spot)
     {
         if (!NavMesh.SamplePosition(wanted, out spot, 3f)) return false;

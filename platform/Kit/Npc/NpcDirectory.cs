@@ -20,6 +20,12 @@ public class NpcDirectory : Component, IShotListener
     public float lastShotTime = -100f;
     public GameObject lastShooter;
 
+    /// <summary>
+    /// The player is out of play for the NPCs (the level has not started, is paused or is over): none picks
+    /// the player as a target, sees or hears the player, or goes on attacking; they carry on among themselves.
+    /// </summary>
+    public bool playerHeld;
+
     /// <summary>How far the use key reaches to command a companion, and how far away it can send followers.</summary>
     public float useReach = 6f, moveToReach = 60f;
     readonly List<RaycastHit> _useHits = new();
@@ -111,7 +117,7 @@ public class NpcDirectory : Component, IShotListener
         }
 
         var player = Player(npc);
-        if (player != null && player.ActiveInHierarchy && (faction != 1 || npc.huntPlayer))
+        if (player != null && player.ActiveInHierarchy && !playerHeld && (faction != 1 || npc.huntPlayer))
         {
             float playerRange = range;
             var motor = player.GetComponent<PlayerMotor>();

@@ -108,8 +108,15 @@ public class KitHud : Component
                 DrawLineEx(new Vector2(cx + sx * 6, cy + sy * 6), new Vector2(cx + sx * 13, cy + sy * 13), 2.5f, mc);
         }
 
-        // Red edge after a hit.
+        // Red edge after a hit, and an arc round the crosshair on the side the hit came from.
         float hurt = 1f - (Time.GameTime - vitals.lastHitTime) / 0.6f;
+        float fromAlpha = 1f - (Time.GameTime - vitals.lastHitTime) / 1.5f;
+        if (fromAlpha > 0f && !vitals.dead && HitArcAngle(vitals.lastHitFrom) is float arc)
+        {
+            var centre = new Vector2(cx, cy);
+            DrawRing(centre, 52f, 64f, arc - 28f, arc + 28f, 24, C(0, 0, 0, 0.45f * fromAlpha));
+            DrawRing(centre, 54f, 62f, arc - 25f, arc + 25f, 24, C(1f, 0.18f, 0.1f, 0.9f * fromAlpha));
+        }
         if (hurt > 0f) { DrawRectangleGradientV(0, 0, W, H / 5, C(0.8f, 0, 0, 0.45f * hurt), C(0.8f, 0, 0, 0)); DrawRectangleGradientV(0, H - H / 5, W, H / 5, C(0.8f, 0, 0, 0), C(0.8f, 0, 0, 0.45f * hurt)); }
 
         // Health, bottom left.
@@ -141,6 +148,20 @@ public class KitHud : Component
         }
 
         if (controlsShown) DrawControlsCard();
+    }
+
+    /// <summary>
+    /// Where on the ring round the crosshair a hit from <paramref name="from"/> shows, in the drawing's
+    /// degrees (0 to the right, 90 down, -90 straight up for a hit from ahead); null with no view.
+    /// </summary>
+    public static float? HitArcAngle(Vector3 from)
+    {
+        var view = PlayerCamera.Main;
+        if (view == null) return null;
+        var local = Vector3.Transform(from - view.Transform.Position, Quaternion.Inverse(view.Transform.Rotation));
+        if (local.X * local.X + local.Z * local.Z < 1e-6f) return -90f;
+        // Seen from above: ahead is up on the ring, the right is right, behind is down.
+        return MathF.Atan2(local.X, local.Z) * Mathf.Rad2Deg - 90f;
     }
 
     void DrawControlsCard()

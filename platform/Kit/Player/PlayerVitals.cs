@@ -31,19 +31,47 @@ public class PlayerVitals : Component, IDamageable, IHealth
     public int deaths;
     /// <summary>Nothing hurts the player (a level may set it).</summary>
     public bool invulnerable;
+    /// <summary>The level has not started, is paused or is over: nothing hurts the player (the level sets it).</summary>
+    public bool outOfPlay;
+    /// <summary>Seconds nothing hurts the player after each spawn and respawn, to get their bearings.</summary>
+    public float spawnProtection = 3f;
+    /// <summary>Game time until which the player is protected (see <see cref="Protect"/>).</summary>
+    public float protectedUntil = -100f;
+    /// <summary>The most one of the player's own blasts takes, as a share of full health.</summary>
+    public float ownBlastShare = 0.5f;
+    /// <summary>Where the last hit came from (the attacker, or the blast's centre), for the HUD's arc.</summary>
+    public Vector3 lastHitFrom;
 
     public float Health => health;
     public bool IsDead => dead;
+
+    /// <summary>Nothing hurts the player this frame: set by a level, held out of play, or just spawned.</summary>
+    public bool Protected => invulnerable || outOfPlay || Time.GameTime < protectedUntil;
+
+    /// <summary>Nothing hurts the player for the next <paramref name="seconds"/> of game time.</summary>
+    public void Protect(float seconds) => protectedUntil = MathF.Max(protectedUntil, Time.GameTime + seconds);
+
+    protected override void Start() => Protect(spawnProtection);
 
     public virtual void ApplyDamage(float damage) => ApplyDamage(new DamageInfo(damage));
 
     public virtual void ApplyDamage(in DamageInfo hit)
     {
-        if (dead || invulnerable || !(hit.Amount > 0f)) return;
-        health = MathF.Max(0f, health - hit.Amount);
+        if (dead || Protected || !(hit.Amount > 0f)) return;
+        float amount = hit.Amount;
+        bool own = IsOwn(hit.Attacker);
+        // A rocket at something a metre away must not end the player who fired it.
+        if (own && hit.Explosion) amount = MathF.Min(amount, maxHealth * ownBlastShare);
+        health = MathF.Max(0f, health - amount);
         lastHitTime = Time.GameTime;
+        lastHitFrom = hit.Attacker != null && !own ? hit.Attacker.Transform.Position
+            : hit.Explosion || hit.Direction == default ? hit.Point
+            : hit.Point - hit.Direction * 5f;
         if (health <= 0f) Die();
     }
+
+    /// <summary>Whether <paramref name="attacker"/> is the player (its object, or anything under it).</summary>
+    bool IsOwn(GameObject attacker) => attacker != null && attacker.Transform.IsChildOf(Transform);
 
 
     public void Die()
@@ -81,6 +109,7 @@ public class PlayerVitals : Component, IDamageable, IHealth
         var input = GetComponent<InputMap>();
         if (input != null) input.inputEnabled = true;
         KitTeleport.Teleport(GameObject, spawnPosition, spawnYaw);
+        Protect(spawnProtection);
         var view = PlayerCamera.Main;
         if (view != null && view.playerObj == GameObject) view.CameraAnglesAnim = Vector3.Zero;
         Log.Info("Player respawned.");

@@ -65,6 +65,10 @@ public class PlayerSetupTests
             "frames 2",
             "mouse up left",
             "expect health target < 100",
+            // The first seconds after the spawn nothing hurts the player; after them a hit counts in full.
+            "damage player 30",
+            "expect health player = 100",
+            "wait 2",
             "damage player 30",
             "expect health player = 70",
             "teleport spot",

@@ -199,6 +199,8 @@ public class NpcDamageAndSetupTests
     public void Each_level_places_its_NPCs_on_the_walkable_area_clear_of_walls(int number, bool modern)
     {
         using var w = new NpcWorld();
+        // The gangs start down the street the player faces, further than the yard reaches.
+        NpcWorld.Box("street ahead", new Vector3(0, -0.5f, 100), new Vector3(40, 1, 130));
         // A few blocks around the player to keep out of.
         for (int i = 0; i < 6; i++) NpcWorld.Box($"block {i}", new Vector3(-25 + i * 10, 3, 18 + (i % 2) * 8), new Vector3(5, 6, 5));
         var root = new GameObject("Level");
