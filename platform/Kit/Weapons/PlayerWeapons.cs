@@ -110,6 +110,8 @@ public class PlayerWeapons : Component
             yield return null;
         }
         switching = false;
+        // A reload that was under way when the weapon went away goes on where it stopped.
+        if (next.reloadDone > 0f && next.UsesAmmo && next.ammo < next.magazineSize && next.reserveAmmo > 0) StartRoutine(Reload(next));
     }
 
     public virtual void UpdateTotalWeapons()
@@ -396,16 +398,17 @@ public class PlayerWeapons : Component
         if (w.reloading) yield break;
         w.reloading = true;
         PlayClip("click", 0.5f, 0.7f);
-        float t = 0f;
+        float t = MathF.Min(w.reloadDone, w.reloadTime);
         while (t < w.reloadTime)
         {
-            if (currentWeapon != w || !w.reloading) { if (!switching) _switchAmount = 0f; w.reloading = false; yield break; }
+            if (currentWeapon != w || !w.reloading) { if (!switching) _switchAmount = 0f; w.reloading = false; w.reloadDone = t; yield break; }
             t += Time.DeltaTime;
             float k = t / w.reloadTime;
             _switchAmount = MathF.Sin(MathF.Min(1f, k) * MathF.PI) * 0.45f;
             yield return null;
         }
         _switchAmount = 0f;
+        w.reloadDone = 0f;
         int take = Math.Min(w.magazineSize - w.ammo, w.reserveAmmo);
         w.ammo += take;
         w.reserveAmmo -= take;

@@ -66,6 +66,8 @@ public class WeaponState : Component
     public int shotsFired;
     /// <summary>A reload is under way.</summary>
     public bool reloading;
+    /// <summary>Seconds of a reload done before the weapon was put away; it goes on from there when the weapon is back.</summary>
+    public float reloadDone;
     /// <summary>Game time the weapon became current (it can fire once <see cref="readyTime"/> has passed).</summary>
     public float selectedTime = -100f;
 

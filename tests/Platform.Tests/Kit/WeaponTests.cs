@@ -168,4 +168,40 @@ public class WeaponTests
         Assert.Equal(w.magazineSize, w.ammo);
         Assert.Equal(reserve - 3, w.reserveAmmo);
     }
+
+    [Fact]
+    public void A_weapon_keeps_its_rounds_and_its_reload_across_a_switch()
+    {
+        using var k = new KitRig(beforeStart: r => r.Weapons.firstWeapon = 6);
+        k.UntilReady();
+        var rocket = k.Rig.Weapons.currentWeapon;
+        Assert.Equal(1, rocket.magazineSize);
+        int reserve = rocket.reserveAmmo;
+        // The rocket goes; the launcher starts reloading on its own. Halfway through, the SMG.
+        k.Input.Next.firePressed = k.Input.Next.fireHeld = true; k.Frames(1); k.Input.Next.fireHeld = false;
+        Assert.Equal(0, rocket.ammo);
+        k.Seconds(rocket.reloadTime * 0.5f);
+        Assert.True(rocket.reloading);
+        k.Input.Next.selectWeapon = 2;
+        k.UntilReady();
+        var smg = k.Rig.Weapons.currentWeapon;
+        Assert.NotSame(rocket, smg);
+        for (int i = 0; i < 4; i++) { k.Input.Next.firePressed = k.Input.Next.fireHeld = true; k.Frames(1); }
+        k.Input.Next.fireHeld = false;
+        k.Frames(2);
+        int smgRounds = smg.ammo;
+        Assert.True(smgRounds < smg.magazineSize);
+
+        // Back to the launcher: the reload goes on from where it stopped, not from the start nor empty.
+        k.Input.Next.selectWeapon = 6;
+        k.UntilReady();
+        Assert.Same(rocket, k.Rig.Weapons.currentWeapon);
+        Assert.True(rocket.reloading, "the launcher came back without its reload");
+        k.Seconds(rocket.reloadTime * 0.5f + 0.15f);
+        Assert.False(rocket.reloading);
+        Assert.Equal(1, rocket.ammo);
+        Assert.Equal(reserve - 1, rocket.reserveAmmo);
+        // And the SMG kept its own rounds.
+        Assert.Equal(smgRounds, smg.ammo);
+    }
 }
