@@ -8,7 +8,8 @@ using Physics = Platform.Physics.Physics;
 /// <summary>The player's health; death and respawn at the level's spawn point.</summary>
 /// <remarks>
 /// Death drops the view to the ground and takes the input away; after <see cref="respawnDelay"/> seconds
-/// of game time the player stands again at <see cref="spawnPosition"/> with full health. The level's
+/// of game time the player stands again at <see cref="spawnPosition"/> (or, when hostiles see it, at the
+/// nearest spot they do not: <see cref="RespawnPoint"/>) with full health and a few seconds' protection. The level's
 /// countdown is not this component's business and keeps running.
 /// </remarks>
 public class PlayerVitals : Component, IDamageable, IHealth
@@ -108,7 +109,7 @@ public class PlayerVitals : Component, IDamageable, IHealth
         dead = false;
         var input = GetComponent<InputMap>();
         if (input != null) input.inputEnabled = true;
-        KitTeleport.Teleport(GameObject, spawnPosition, spawnYaw);
+        KitTeleport.Teleport(GameObject, RespawnPoint.Choose(spawnPosition, GameObject), spawnYaw);
         Protect(spawnProtection);
         var view = PlayerCamera.Main;
         if (view != null && view.playerObj == GameObject) view.CameraAnglesAnim = Vector3.Zero;
