@@ -29,15 +29,7 @@ public partial class AI
                     }
                     else StopMoving();
                 }
-                else if (playerTransform != null)
-                {
-                    if (Vector3.Distance(myTransform.Position, playerTransform.Position) > pickNextDestDist)
-                    {
-                        InitializeAnim();
-                        FollowPlayer();
-                    }
-                    else StopMoving();
-                }
+                else if (playerTransform != null) KeepUpWithPlayer();
             }
             if (animInit) yield return null;
             else yield return Pass;
@@ -78,7 +70,7 @@ public partial class AI
 
             if (!orderedMove && followPlayer)
             {
-                if (playerTransform != null && Vector3.Distance(myTransform.Position, playerTransform.Position) > pickNextDestDist) FollowPlayer();
+                if (playerTransform != null) KeepUpWithPlayer();
                 else StopMoving();
             }
             else if (orderedMove && !followPlayer)
@@ -133,14 +125,18 @@ public partial class AI
         return null;
     }
 
-    /// <summary>Run to catch up beyond twice the arrival distance, walk once 2 s have passed since the last run.</summary>
+    /// <summary>
+    /// Head for the follow slot (<see cref="FollowSlot"/>): run to catch up beyond twice the arrival distance
+    /// or to get out of the player's line of fire, walk once 2 s have passed since the last run.
+    /// </summary>
     internal void FollowPlayer()
     {
         float now = Time.GameTime;
-        float d = Vector3.Distance(myTransform.Position, playerTransform.Position);
-        if (d > 2f * pickNextDestDist) { speedAmt = runSpeed; lastRunTime = now; }
+        var slot = FollowSlot();
+        float d = Vector3.Distance(myTransform.Position, slot);
+        if (d > 2f * pickNextDestDist || InFiringLine()) { speedAmt = runSpeed; lastRunTime = now; }
         else if (now > lastRunTime + 2f) speedAmt = walkSpeed;
-        TravelToPoint(playerTransform.Position);
+        TravelToPoint(slot);
     }
 
     void StopMoving()

@@ -285,6 +285,8 @@ public partial class AI : NpcBrain
                 if ((followFx1 != null || followFx2 != null) && !jokeBusy) PlayVoice(Rng.Value > 0.5f ? followFx1 : followFx2);
                 followPlayer = true;
             }
+            commandLabel = followPlayer ? "FOLLOW" : "STAY";
+            commandLabelTime = now;
         }
         if (jokeFx != null && factionNum == 1 && followOnUse)
         {

@@ -123,15 +123,17 @@ public class NpcMovementTests
     [InlineData(6f, 3f, 1.5f, "run")]
     public void A_follower_runs_to_catch_up_and_walks_once_close(float distance, float sinceRun, float speedBefore, string expected)
     {
+        const float a_side = 1.6f, a_behind = 2.2f;
         using var w = new NpcWorld();
-        var a = w.Npc("friend", 1, 0, distance).Quiet(w);
+        // The distance is from where a follower keeps: behind the player and to its side (here the left).
+        var a = w.Npc("friend", 1, -a_side - distance, -a_behind).Quiet(w);
         a.followPlayer = true;
         a.lastRunTime = w.Now - sinceRun;
         a.speedAmt = speedBefore;
         a.FollowPlayer();
         float want = expected switch { "run" => a.runSpeed, "walk" => a.walkSpeed, _ => speedBefore };
         Assert.Equal(want, a.speedAmt);
-        Assert.Equal(w.Player.Transform.Position, a.agent.Destination);
+        Assert.True(Vector3.Distance(new Vector3(-a_side, 0, -a_behind), a.agent.Destination) < 0.1f, $"heading for {a.agent.Destination}");
     }
 
     [Theory]

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Kit;
+using Platform.Rendering;
+using Platform.Rendering.Ui;
+
+namespace WreckingHour.Npc;
+
+public partial class AI
+{
+    /// <summary>How far behind the player, and how far to its side, a follower keeps.</summary>
+    public float followBehind = 2.2f, followAside = 1.6f;
+    /// <summary>Within this distance of the line the player aims along, a follower is in the way and steps aside.</summary>
+    public float firingLineClearance = 1.3f;
+    /// <summary>What the last F said to this companion ("FOLLOW" or "STAY"), shown over its head for a moment.</summary>
+    public string commandLabel;
+    public float commandLabelTime = -100f;
+    const float CommandLabelSeconds = 1.6f;
+
+    /// <summary>The way the player looks, level (the player's facing when there is no view).</summary>
+    Vector3 PlayerAimFlat()
+    {
+        var view = PlayerCamera.Main;
+        var f = view != null ? view.Transform.Forward : playerTransform.Forward;
+        f.Y = 0f;
+        return f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.UnitZ;
+    }
+
+    /// <summary>
+    /// Where a follower keeps: behind the player and to the side it is on already, so it never walks into
+    /// the line the player shoots along (on the walkable area; the player's own spot when there is none near).
+    /// </summary>
+    public Vector3 FollowSlot()
+    {
+        var p = playerTransform.Position;
+        var fwd = PlayerAimFlat();
+        var right = new Vector3(fwd.Z, 0f, -fwd.X);
+        float side = Vector3.Dot(myTransform.Position - p, right) >= 0f ? 1f : -1f;
+        var want = p - fwd * followBehind + right * (side * followAside);
+        return NavMesh.SamplePosition(want, out var spot, 2f) ? spot : p;
+    }
+
+    /// <summary>The player aims this way: the follower stands ahead of the view, near the line of fire.</summary>
+    public bool InFiringLine()
+    {
+        var view = PlayerCamera.Main;
+        if (view == null || playerTransform == null) return false;
+        var eye = view.Transform.Position;
+        var f = view.Transform.Forward;
+        var to = myTransform.Position + Vector3.UnitY * 1.1f - eye;
+        float along = Vector3.Dot(to, f);
+        if (along <= 0.3f || along > 80f) return false;
+        return (to - f * along).Length() < firingLineClearance;
+    }
+
+    /// <summary>One follow pass: to the slot when away from it or in the player's way, else stand.</summary>
+    void KeepUpWithPlayer()
+    {
+        if (InFiringLine() || Vector3.Distance(myTransform.Position, FollowSlot()) > pickNextDestDist * 0.6f)
+        {
+            InitializeAnim();
+            FollowPlayer();
+        }
+        else StopMoving();
+    }
+
+    static readonly GuiStyle CommandStyle = new() { FontSize = 30, Alignment = TextAlign.Center, TextColor = new Color(0.55f, 0.95f, 0.6f) };
+    static readonly GuiStyle CommandRim = new() { FontSize = 30, Alignment = TextAlign.Center, TextColor = new Color(0f, 0f, 0f, 0.8f) };
+
+    /// <summary>The answer to F, over the companion's head for a moment, so the player sees what the order was.</summary>
+    protected override void OnGUI()
+    {
+        if (commandLabel == null || Time.GameTime - commandLabelTime > CommandLabelSeconds || InputMap.menuOpen) return;
+        var cam = Camera.Main;
+        if (cam == null) return;
+        var s = cam.WorldToScreenPoint(myTransform.Position + Vector3.UnitY * 2.25f);
+        if (s.Z <= 0.2f) return;
+        var r = new Rect(s.X - 120f, s.Y - 22f, 240f, 44f);
+        foreach (var (dx, dy) in Rim) Gui.Label(new Rect(r.X + dx, r.Y + dy, r.W, r.H), commandLabel, CommandRim);
+        Gui.Label(r, commandLabel, CommandStyle);
+    }
+
+    static readonly (float, float)[] Rim = { (-2f, 0f), (2f, 0f), (0f, -2f), (0f, 2f) };
+}

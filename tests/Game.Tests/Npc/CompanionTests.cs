@@ -1,0 +1,83 @@
+#nullable disable
+using System.Numerics;
+using Platform.Core;
+using Platform.Kit;
+using Platform.Rendering.Ui;
+using WreckingHour.Npc;
+
+namespace Game.Tests.Npc;
+
+/// <summary>A companion who follows keeps out of the player's line of fire, and F says what it was told.</summary>
+public class CompanionTests
+{
+    /// <summary>Metres the NPC stands ahead of the player along the player's view (negative: behind).</summary>
+    static float Ahead(NpcWorld w, AI npc)
+    {
+        var view = PlayerCamera.Main.Transform.Forward;
+        var f = Vector3.Normalize(new Vector3(view.X, 0, view.Z));
+        return Vector3.Dot(npc.Transform.Position - w.Player.Transform.Position, f);
+    }
+
+    [Fact]
+    public void A_follower_in_front_of_the_player_goes_beside_or_behind_and_stays_there()
+    {
+        using var w = new NpcWorld();
+        var friend = w.Npc("Friend", 1, 0.3f, 7f, setup: a => a.followPlayer = true);
+        Assert.True(Ahead(w, friend) > 6f);
+        w.Seconds(6f);
+        Assert.True(Ahead(w, friend) < 0.5f, $"the follower stands {Ahead(w, friend):0.0} m ahead of the player");
+        Assert.True(Vector3.Distance(friend.Transform.Position, w.Player.Transform.Position) < 4.5f, "the follower did not keep up");
+        Assert.False(friend.InFiringLine());
+
+        // The player walks on down the street; the follower comes along, still not in front.
+        w.MovePlayer(0, 20);
+        w.Seconds(8f);
+        Assert.True(Vector3.Distance(friend.Transform.Position, w.Player.Transform.Position) < 4.5f, "the follower fell behind");
+        Assert.True(Ahead(w, friend) < 0.5f);
+    }
+
+    [Fact]
+    public void A_follower_the_player_aims_at_steps_out_of_the_line_of_fire()
+    {
+        using var w = new NpcWorld();
+        var friend = w.Npc("Friend", 1, -2f, -1f, setup: a => a.followPlayer = true);
+        w.Seconds(4f);
+        Assert.False(friend.InFiringLine());
+        // Turn round to face the follower.
+        var to = friend.Transform.Position - w.Player.Transform.Position;
+        w.Rig.Look.yaw = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
+        w.Frames(2);
+        Assert.True(friend.InFiringLine(), "aiming straight at the follower should count as its way");
+        Assert.True(w.Until(3f, () => !friend.InFiringLine()), "the follower stayed in the line of fire");
+        Assert.True(Vector3.Distance(friend.Transform.Position, w.Player.Transform.Position) < 5f);
+    }
+
+    [Fact]
+    public void F_on_a_companion_shows_FOLLOW_then_STAY_over_its_head()
+    {
+        using var w = new NpcWorld();
+        var friend = w.Npc("Friend", 1, 0f, 4f, setup: a => { a.followPlayer = false; a.followOnUse = true; });
+        w.Seconds(1.5f);
+        static bool Shows(string text) => Gui.Labels.Any(l => l.Text == text);
+        Assert.False(Shows("STAY") || Shows("FOLLOW"));
+        void PressF()
+        {
+            var eye = PlayerCamera.Main.Transform.Position;
+            w.Registry.Use(eye, Vector3.Normalize(friend.Transform.Position + Vector3.UnitY * 1.2f - eye));
+            w.Frames(1);
+        }
+
+        PressF();
+        Assert.True(friend.followPlayer);
+        Assert.True(Shows("FOLLOW"), "no FOLLOW over the companion");
+        w.Seconds(2f);
+        Assert.False(Shows("FOLLOW"), "the answer stays up for good");
+
+        // Back in front of the player (it went behind to follow), told to stay.
+        friend.agent.Warp(new Vector3(0, 0, 4));
+        w.Frames(1);
+        PressF();
+        Assert.False(friend.followPlayer);
+        Assert.True(Shows("STAY"), "no STAY over the companion");
+    }
+}
