@@ -24,6 +24,11 @@ public sealed class Camera : Component
     public float Depth;
     /// <summary>Layers this camera draws (bit per layer).</summary>
     public int CullingMask = -1;
+    /// <summary>
+    /// Layers drawn last, in a depth range of their own in front of everything else (a first-person weapon
+    /// and hands): the world never cuts into them, however close a wall stands.
+    /// </summary>
+    public int OverlayMask;
 
     internal static List<Camera> Live => RenderWorld.Current.Cameras;
 

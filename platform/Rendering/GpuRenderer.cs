@@ -236,6 +236,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         StaticDraws = DrawCalls;
         // Everything that moves.
         _transparent.Clear();
+        _overlay.Clear();
         var live = MeshRenderer.Live;
         for (int i = 0; i < live.Count; i++)
         {
@@ -243,6 +244,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             if (r._inBatch || r.Mesh == null || !r.IsActiveAndEnabled) continue;
             var go = r.GameObject;
             if ((cam.CullingMask & (1 << go.Layer)) == 0) continue;
+            if ((cam.OverlayMask & (1 << go.Layer)) != 0) { _overlay.Add(r); continue; }
             var b = r.Bounds;
             if (!frustum.Intersects(b)) { Culled++; continue; }
             float dist = DistanceTo(b, camPos);
@@ -269,7 +271,35 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
         DrawParticles(cam);
         DrawLines();
+        DrawOverlay(proj);
         EndWorld(width, height);
+    }
+
+    readonly List<MeshRenderer> _overlay = new();
+
+    /// <summary>
+    /// The camera's overlay layers (the first-person weapon), over the finished world: the projection's depth
+    /// is squeezed into the nearest hundredth of the range, where nothing of the world comes (it would have to
+    /// stand within a few centimetres of the eye), so walls never cut into them while they still sort among
+    /// themselves.
+    /// </summary>
+    void DrawOverlay(in Matrix4x4 proj)
+    {
+        if (_overlay.Count == 0) return;
+        var squeeze = Matrix4x4.Identity;
+        squeeze.M33 = 0.01f;
+        squeeze.M43 = -0.99f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj * squeeze));
+        foreach (var r in _overlay)
+            if (!(r.Material ?? Material.Plain).Transparent) DrawMeshWith(r.Mesh, r.Material ?? Material.Plain, r.Tint, r.Transform.LocalToWorld);
+        Rlgl.DisableDepthMask();
+        foreach (var r in _overlay)
+            if ((r.Material ?? Material.Plain).Transparent) DrawMeshWith(r.Mesh, r.Material, r.Tint, r.Transform.LocalToWorld);
+        Rlgl.EnableDepthMask();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        _overlay.Clear();
     }
 
     /// <summary>Set the GPU up for world drawing: matrices, depth, culling, the lit shader's scene values.</summary>

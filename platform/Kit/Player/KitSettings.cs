@@ -76,6 +76,8 @@ public static class KitLayers
 {
     public const int Player = 8;
     public const int Projectile = 9;
+    /// <summary>The first-person weapon and hands: drawn over the world in their own depth range.</summary>
+    public const int ViewModel = 10;
     /// <summary>What the player's shots and the ground probe hit: everything but the player and shots in flight.</summary>
     public const int ShotMask = Physics.DefaultRaycastLayers & ~(1 << Player) & ~(1 << Projectile);
 
@@ -84,5 +86,6 @@ public static class KitLayers
     {
         LayerMask.SetLayerName(Player, "Player");
         LayerMask.SetLayerName(Projectile, "Projectile");
+        LayerMask.SetLayerName(ViewModel, "ViewModel");
     }
 }

@@ -62,6 +62,7 @@ public sealed class PlayerRig
         r.Camera.Transform.SetParent(r.Pivot.Transform, false);
         var cam = r.Camera.AddComponent<Camera>();
         cam.FieldOfView = 70f; cam.NearClipPlane = 0.05f;
+        cam.OverlayMask = 1 << KitLayers.ViewModel;
         r.Camera.AddComponent<Animator>();
 
         r.WeaponObject = new GameObject("Weapons");

@@ -42,7 +42,9 @@ public class WeaponSway : Component
         raise += (_aim.swayRaise - raise) * k;
         var bob = _anim != null ? _anim.animPosition : Vector2.Zero;
         float hip = 1f - _aim.aimAmount * 0.85f;
-        Transform.LocalPosition = _home + new Vector3(side * amount + bob.X * 0.5f * hip, raise * amount + bob.Y * 0.6f * hip - _aim.landDip * 0.2f, 0);
-        Transform.LocalRotation = Mathf.Euler(-raise * 40f, side * 40f, side * 60f);
+        // Aimed, the sway all but stops: the sight must stay on the line of the view.
+        float lag = 1f - _aim.aimAmount * 0.9f;
+        Transform.LocalPosition = _home + new Vector3(side * amount * lag + bob.X * 0.5f * hip, raise * amount * lag + bob.Y * 0.6f * hip - _aim.landDip * 0.2f, 0);
+        Transform.LocalRotation = Mathf.Euler(-raise * 40f * lag, side * 40f * lag, side * 60f * lag);
     }
 }

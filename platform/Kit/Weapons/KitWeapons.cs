@@ -32,6 +32,7 @@ public static class KitWeapons
             Damage = 22f, FireInterval = 0.16f, Spread = 1.2f, AimSpread = 0.25f, MagazineSize = 12, ReserveAmmo = 72,
             Recoil = 1.4f, ReloadTime = 1.3f, Sound = "pistol", ReadyTime = 0.3f,
             HipPosition = new(0.2f, -0.2f, 0.42f), AimPosition = new(0f, -0.06f, 0.32f), Muzzle = new(0, 0.045f, 0.2f),
+            SightPoint = new(0, 0.06f, 0.16f),
         },
         new()
         {
@@ -53,6 +54,7 @@ public static class KitWeapons
             Damage = 26f, FireInterval = 0.11f, Automatic = true, Spread = 1.6f, AimSpread = 0.3f, MagazineSize = 30, ReserveAmmo = 150,
             Recoil = 0.9f, ReloadTime = 2f, Sound = "rifle", ZoomFov = 45f,
             HipPosition = new(0.21f, -0.22f, 0.4f), AimPosition = new(0f, -0.083f, 0.3f), Muzzle = new(0, 0.04f, 0.68f),
+            SightPoint = new(0, 0.083f, 0.1f),
         },
         new()
         {
@@ -68,7 +70,9 @@ public static class KitWeapons
             Kind = WeaponKind.Rocket, Damage = 160f, FireInterval = 1.2f, Spread = 0.6f, AimSpread = 0.1f, MagazineSize = 1, ReserveAmmo = 8,
             Recoil = 4f, ReloadTime = 2.2f, Sound = "grenade_launcher", ProjectileSpeed = 38f, BlastRadius = 6.5f, BlastForce = 22f,
             ReadyTime = 0.7f, ZoomFov = 50f,
-            HipPosition = new(0.24f, -0.2f, 0.35f), AimPosition = new(0.12f, -0.14f, 0.3f), Muzzle = new(0, 0.06f, 0.75f),
+            // On the right shoulder, low; aimed, the view runs just over its sight, left of the tube.
+            HipPosition = new(0.3f, -0.27f, 0.32f), AimPosition = new(0.11f, -0.142f, 0.34f), Muzzle = new(0, 0.06f, 0.8f),
+            SightPoint = new(-0.11f, 0.142f, 0.15f),
         },
     };
 
@@ -241,12 +245,13 @@ public static class KitWeapons
     static Mesh Launcher()
     {
         var b = new MeshBuilder();
-        b.WithColor(Olive).Push(new Vector3(0, 0.06f, -0.35f), Along).Cylinder(Vector3.Zero, 0.07f, 1.1f, 14).Pop();
-        b.WithColor(Gun).Push(new Vector3(0, 0.06f, 0.72f), Along).Cylinder(Vector3.Zero, 0.08f, 0.06f, 14).Pop();
-        b.Push(new Vector3(0, 0.06f, -0.4f), Along).Cylinder(Vector3.Zero, 0.08f, 0.06f, 14).Pop();
+        b.WithColor(Olive).Push(new Vector3(0, 0.06f, -0.25f), Along).Cylinder(Vector3.Zero, 0.055f, 1.05f, 14).Pop();
+        b.WithColor(Gun).Push(new Vector3(0, 0.06f, 0.77f), Along).Cylinder(Vector3.Zero, 0.064f, 0.06f, 14).Pop();
+        b.Push(new Vector3(0, 0.06f, -0.3f), Along).Cylinder(Vector3.Zero, 0.064f, 0.06f, 14).Pop();
         b.WithColor(Grip).Box(new Vector3(0, -0.04f, 0.05f), new Vector3(0.035f, 0.1f, 0.045f));
         b.Box(new Vector3(0, -0.03f, 0.3f), new Vector3(0.035f, 0.08f, 0.04f));
-        b.WithColor(Gun).Box(new Vector3(-0.09f, 0.1f, 0.15f), new Vector3(0.04f, 0.05f, 0.12f));                  // sight
+        b.WithColor(Gun).Box(new Vector3(-0.11f, 0.115f, 0.15f), new Vector3(0.04f, 0.05f, 0.12f));                // sight
+        b.Box(new Vector3(-0.075f, 0.1f, 0.15f), new Vector3(0.035f, 0.015f, 0.05f));                             // its mount
         b.WithColor(Red).Box(new Vector3(0, 0.135f, 0.6f), new Vector3(0.03f, 0.015f, 0.05f));
         return b.ToMesh("rocket launcher");
     }

@@ -290,7 +290,13 @@ public class PlayerWeapons : Component
     Transform _cachedFor;
     MeshRenderer[] _hideCache(Transform t)
     {
-        if (_cachedFor != t) { _cachedRenderers = t.GameObject.GetComponentsInChildren<MeshRenderer>(true); _cachedFor = t; }
+        if (_cachedFor != t)
+        {
+            _cachedRenderers = t.GameObject.GetComponentsInChildren<MeshRenderer>(true);
+            _cachedFor = t;
+            // Drawn over the world in a depth range of its own, so a wall in front never swallows the gun.
+            foreach (var r in _cachedRenderers) r.GameObject.Layer = KitLayers.ViewModel;
+        }
         return _cachedRenderers;
     }
 

@@ -67,6 +67,8 @@ public sealed record WeaponDef
     /// <summary>The viewmodel's place while aiming; null: where it is held at the hip.</summary>
     public Vector3? AimPosition { get; init; } = new Vector3(0f, -0.12f, 0.32f);
     public Vector3 Muzzle { get; init; } = new(0, 0.03f, 0.4f);
+    /// <summary>The point of the sight (model space) that sits on the line of the view when aimed; null when none is modelled.</summary>
+    public Vector3? SightPoint { get; init; }
 
     /// <summary>Damage a second with the trigger held: how the weapons of one role are ranked.</summary>
     public float DamagePerSecond => Rate(Damage, Pellets, FireInterval);
