@@ -40,11 +40,18 @@ public partial class AI
         return NavMesh.SamplePosition(want, out var spot, 2f) ? spot : p;
     }
 
-    /// <summary>The player aims this way: the follower stands ahead of the view, near the line of fire.</summary>
+    /// <summary>
+    /// The player aims this way (aiming down the sights or firing, not just looking about, so a companion
+    /// still lets itself be looked at and told with F): the follower stands ahead of the view, near the line of fire.
+    /// </summary>
     public bool InFiringLine()
     {
         var view = PlayerCamera.Main;
         if (view == null || playerTransform == null) return false;
+        var input = playerObj?.GetComponent<InputMap>();
+        var vitals = playerObj?.GetComponent<PlayerVitals>();
+        bool aiming = (vitals != null && vitals.zoomed) || (input != null && (input.frame.aimHeld || input.frame.fireHeld));
+        if (!aiming) return false;
         var eye = view.Transform.Position;
         var f = view.Transform.Forward;
         var to = myTransform.Position + Vector3.UnitY * 1.1f - eye;

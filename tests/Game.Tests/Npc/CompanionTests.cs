@@ -36,6 +36,11 @@ public class CompanionTests
         Assert.True(Ahead(w, friend) < 0.5f);
     }
 
+    sealed class Aiming : IPlayerInputSource
+    {
+        public void Fill(ref PlayerInputFrame frame) { frame = default; frame.selectWeapon = -1; frame.aimHeld = true; }
+    }
+
     [Fact]
     public void A_follower_the_player_aims_at_steps_out_of_the_line_of_fire()
     {
@@ -43,9 +48,13 @@ public class CompanionTests
         var friend = w.Npc("Friend", 1, -2f, -1f, setup: a => a.followPlayer = true);
         w.Seconds(4f);
         Assert.False(friend.InFiringLine());
-        // Turn round to face the follower.
+        // Turn round to face the follower: looking at it is no reason to move...
         var to = friend.Transform.Position - w.Player.Transform.Position;
         w.Rig.Look.yaw = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
+        w.Frames(2);
+        Assert.False(friend.InFiringLine());
+        // ... aiming down the sights at it is.
+        w.Rig.Input.source = new Aiming();
         w.Frames(2);
         Assert.True(friend.InFiringLine(), "aiming straight at the follower should count as its way");
         Assert.True(w.Until(3f, () => !friend.InFiringLine()), "the follower stayed in the line of fire");
