@@ -60,10 +60,29 @@ public partial class AI
         return (to - f * along).Length() < firingLineClearance;
     }
 
+    Vector3 _slot, _slotFor;
+    bool _hasSlot;
+
+    /// <summary>
+    /// The slot the follower heads for, chosen again only once the player has moved on or aims its way: a
+    /// player turning on the spot can look at the companion (and tell it something with F).
+    /// </summary>
+    Vector3 KeptSlot()
+    {
+        var p = playerTransform.Position;
+        if (!_hasSlot || Vector3.Distance(p, _slotFor) > 1.5f || InFiringLine())
+        {
+            _slot = FollowSlot();
+            _slotFor = p;
+            _hasSlot = true;
+        }
+        return _slot;
+    }
+
     /// <summary>One follow pass: to the slot when away from it or in the player's way, else stand.</summary>
     void KeepUpWithPlayer()
     {
-        if (InFiringLine() || Vector3.Distance(myTransform.Position, FollowSlot()) > pickNextDestDist * 0.6f)
+        if (InFiringLine() || Vector3.Distance(myTransform.Position, KeptSlot()) > pickNextDestDist * 0.6f)
         {
             InitializeAnim();
             FollowPlayer();

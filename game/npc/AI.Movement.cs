@@ -126,13 +126,13 @@ public partial class AI
     }
 
     /// <summary>
-    /// Head for the follow slot (<see cref="FollowSlot"/>): run to catch up beyond twice the arrival distance
+    /// Head for the follow slot (<see cref="FollowSlot"/>, kept while the player stands): run to catch up beyond twice the arrival distance
     /// or to get out of the player's line of fire, walk once 2 s have passed since the last run.
     /// </summary>
     internal void FollowPlayer()
     {
         float now = Time.GameTime;
-        var slot = FollowSlot();
+        var slot = KeptSlot();
         float d = Vector3.Distance(myTransform.Position, slot);
         if (d > 2f * pickNextDestDist || InFiringLine()) { speedAmt = runSpeed; lastRunTime = now; }
         else if (now > lastRunTime + 2f) speedAmt = walkSpeed;

@@ -53,6 +53,9 @@ public class CompanionTests
         w.Rig.Look.yaw = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
         w.Frames(2);
         Assert.False(friend.InFiringLine());
+        var stood = friend.Transform.Position;
+        w.Seconds(1.5f);
+        Assert.True(Vector3.Distance(stood, friend.Transform.Position) < 0.3f, "the follower ran off when only looked at");
         // ... aiming down the sights at it is.
         w.Rig.Input.source = new Aiming();
         w.Frames(2);
