@@ -99,7 +99,7 @@ public partial class AI
         if (commandLabel == null || Time.GameTime - commandLabelTime > CommandLabelSeconds || InputMap.menuOpen) return;
         var cam = Camera.Main;
         if (cam == null) return;
-        var s = cam.WorldToScreenPoint(myTransform.Position + Vector3.UnitY * 2.25f);
+        var s = cam.WorldToScreenPoint(myTransform.Position + Vector3.UnitY * 2.0f);
         if (s.Z <= 0.2f) return;
         var r = new Rect(s.X - 120f, s.Y - 22f, 240f, 44f);
         foreach (var (dx, dy) in Rim) Gui.Label(new Rect(r.X + dx, r.Y + dy, r.W, r.H), commandLabel, CommandRim);

@@ -29,6 +29,7 @@ public class NpcDirectory : Component, IShotListener
     /// <summary>How far the use key reaches to command a companion, and how far away it can send followers.</summary>
     public float useReach = 6f, moveToReach = 60f;
     readonly List<RaycastHit> _useHits = new();
+    static readonly Comparison<RaycastHit> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     public static NpcDirectory Find() => GameObject.Find("NPC Manager")?.GetComponent<NpcDirectory>();
 
@@ -74,6 +75,8 @@ public class NpcDirectory : Component, IShotListener
     public void Use(Vector3 origin, Vector3 direction)
     {
         Physics.RaycastAll(origin, direction, _useHits, moveToReach, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        // The first thing along the ray decides: a companion in front of a wall, not the wall behind it.
+        _useHits.Sort(NearestFirst);
         var player = Player(null);
         for (int i = 0; i < _useHits.Count; i++)
         {

@@ -69,6 +69,8 @@ public class CompanionTests
     {
         using var w = new NpcWorld();
         var friend = w.Npc("Friend", 1, 0f, 4f, setup: a => { a.followPlayer = false; a.followOnUse = true; });
+        // A wall behind it, which the same ray reaches too: the companion in front is what F is for.
+        NpcWorld.Box("wall", new Vector3(0, 2f, 9f), new Vector3(12, 4, 1));
         w.Seconds(1.5f);
         static bool Shows(string text) => Gui.Labels.Any(l => l.Text == text);
         Assert.False(Shows("STAY") || Shows("FOLLOW"));
