@@ -53,12 +53,13 @@ public class FairStartTests
     {
         using var e = modern ? LevelFixture.Modern(level) : LevelFixture.City(level);
         e.Frames(3);
+        // The level's companion would draw the gunman's fire: the player is all it has to shoot at.
+        foreach (var friend in Component.FindObjectsOfType<AI>().Where(a => a.factionNum == 1)) friend.GameObject.SetActive(false);
         // A red-gang gunman 8 m in front of the player, facing it, long before the player presses START.
         e.Script("spawn-npc Guard 2 8\nwait 6");
         var guard = GameObject.Find("Guard").GetComponent<AI>();
         var vitals = PlayerCamera.Main.playerObj.GetComponent<PlayerVitals>();
         Assert.Equal(100f, vitals.health);
-        // It may fight the level's own people meanwhile (city level 1 brings a companion), never the player.
         var player = vitals.Transform;
         Assert.False(guard.target != null && guard.target.IsChildOf(player), $"the guard targets the player before START");
         // A stray shot behind the card hurts no one either.

@@ -22,7 +22,7 @@ public class ScenarioCommandTests
     [InlineData("damage crate 30\nexpect health crate > 70", false)]
     [InlineData("damage crate 100\nexpect dead crate", true)]
     [InlineData("expect dead crate", false)]
-    [InlineData("expect health player = 100\ndamage player 25\nexpect health player = 75", true)]
+    [InlineData("expect health player = 100\ndamage player 25\nexpect health player = 100\nwait 3\ndamage player 25\nexpect health player = 75", true)]
     [InlineData("damage crate lots", false)]
     [InlineData("damage nothing 5", false)]
     [InlineData("expect health crate ~ 3", false)]

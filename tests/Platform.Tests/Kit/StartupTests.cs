@@ -107,7 +107,7 @@ public class StartupTests
     public void The_player_dies_at_zero_health_loses_input_and_stands_again_at_the_spawn_point()
     {
         using var k = new KitRig(at: new Vector3(3, 0, 4));
-        k.Seconds(0.3f);
+        k.Seconds(k.Rig.Vitals.spawnProtection + 0.1f);   // nothing hurts a player who just spawned
         k.Rig.Vitals.respawnDelay = 1f;
         k.Input.Next.move = new Vector2(0, 1);
         k.Seconds(0.5f);
