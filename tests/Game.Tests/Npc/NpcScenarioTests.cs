@@ -8,18 +8,7 @@ namespace Game.Tests.Npc;
 /// <summary>The NPC scenario lines, run over a scene with ground, the player and nothing else.</summary>
 public class NpcScenarioTests
 {
-    static Engine NewEngine()
-    {
-        var e = new Engine(new EngineOptions { Headless = true });
-        WreckingHour.Program.Install(e);
-        PhysicsSystem.Install(e);
-        e.Scenes.Add("Yard", () =>
-        {
-            NpcWorld.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80));
-            PlayerSetup.Spawn(Vector3.Zero, 0f);
-        });
-        return e;
-    }
+    static Engine NewEngine() => NpcWorld.YardEngine();
 
     static string ScriptPath(string name)
     {

@@ -29,6 +29,24 @@ sealed class NpcWorld : IDisposable
         if (withManager) Registry = LevelNpcs.EnsureManager();
     }
 
+    /// <summary>
+    /// An engine whose scene "Yard" is the same ground and player, built by the scenario's first frame
+    /// (for the scenario-line tests, which load the scene themselves); <paramref name="extra"/> adds to it.
+    /// </summary>
+    public static Engine YardEngine(Action extra = null)
+    {
+        var e = new Engine(new EngineOptions { Headless = true });
+        WreckingHour.Program.Install(e);
+        PhysicsSystem.Install(e);
+        e.Scenes.Add("Yard", () =>
+        {
+            Box("ground", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80));
+            extra?.Invoke();
+            PlayerSetup.Spawn(Vector3.Zero, 0f);
+        });
+        return e;
+    }
+
     public static GameObject Box(string name, Vector3 center, Vector3 size)
     {
         var go = new GameObject(name);

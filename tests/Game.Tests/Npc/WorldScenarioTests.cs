@@ -11,23 +11,14 @@ namespace Game.Tests.Npc;
 /// <summary>The scenario lines for the world's checks, over a yard with ground and the player facing +Z.</summary>
 public class WorldScenarioTests
 {
-    static Engine NewEngine()
+    static Engine NewEngine() => NpcWorld.YardEngine(() =>
     {
-        var e = new Engine(new EngineOptions { Headless = true });
-        WreckingHour.Program.Install(e);
-        PhysicsSystem.Install(e);
-        e.Scenes.Add("Yard", () =>
-        {
-            NpcWorld.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80));
-            NpcWorld.Box("post", new Vector3(-6, 0.5f, 0), Vector3.One);
-            NpcWorld.Box("post", new Vector3(6, 0.5f, 0), Vector3.One);
-            var beat = new GameObject("beat").AddComponent<WaypointRoute>();
-            beat.Add(new Vector3(-10, 0, 20));
-            beat.Add(new Vector3(10, 0, 20));
-            PlayerSetup.Spawn(Vector3.Zero, 0f);
-        });
-        return e;
-    }
+        NpcWorld.Box("post", new Vector3(-6, 0.5f, 0), Vector3.One);
+        NpcWorld.Box("post", new Vector3(6, 0.5f, 0), Vector3.One);
+        var beat = new GameObject("beat").AddComponent<WaypointRoute>();
+        beat.Add(new Vector3(-10, 0, 20));
+        beat.Add(new Vector3(10, 0, 20));
+    });
 
     static ScenarioResult Run(string script)
     {
