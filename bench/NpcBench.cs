@@ -22,14 +22,24 @@ static class NpcBench
         var empty = Measure(0, false);
         var calm = Measure(count, false);
         var fight = Measure(count, true);
-        Console.WriteLine($"{"scene",-36} {"ms/frame",9} {"bytes/frame",12} {"alive",6} {"fighting",9}");
+        Console.WriteLine($"{Frames} frames a case after {WarmUpFrames} to settle; load average {LoadAverage()}");
+        Console.WriteLine($"{"scene",-36} {"ms/frame",9} {"bytes/frame",12} {"bytes in all",13} {"alive",6} {"fighting",9}");
         foreach (var (name, r) in new[] { ("level, no NPCs", empty), ($"level, {count} NPCs (calm)", calm), ($"level, {count} NPCs (gangs in sight)", fight) })
-            Console.WriteLine($"{name,-36} {r.ms,9:0.000} {r.bytes,12:0} {r.alive,6} {r.busy,9}");
-        Console.WriteLine($"NPC cost (calm): {calm.ms - empty.ms:0.000} ms and {calm.bytes - empty.bytes:0} bytes a frame (goal <= 1 ms, 0 bytes)");
-        Console.WriteLine($"NPC cost (fighting): {fight.ms - empty.ms:0.000} ms and {fight.bytes - empty.bytes:0} bytes a frame");
+            Console.WriteLine($"{name,-36} {r.ms,9:0.000} {r.bytes / (double)Frames,12:0.0} {r.bytes,13} {r.alive,6} {r.busy,9}");
+        Console.WriteLine($"NPC cost (calm): {calm.ms - empty.ms:0.000} ms and {(calm.bytes - empty.bytes) / (double)Frames:0.0} bytes a frame (goal <= 1 ms, 0 bytes)");
+        Console.WriteLine($"NPC cost (fighting): {fight.ms - empty.ms:0.000} ms and {(fight.bytes - empty.bytes) / (double)Frames:0.0} bytes a frame (goal 0 bytes)");
     }
 
-    static (double ms, double bytes, int alive, int busy) Measure(int count, bool inSight)
+    // Every frame of the window is counted: the bytes are all the main thread allocated in it.
+    const int WarmUpFrames = 60 * 6, Frames = 1200;
+
+    static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch { return "?"; }
+    }
+
+    static (double ms, long bytes, int alive, int busy) Measure(int count, bool inSight)
     {
         using var e = new Engine(new EngineOptions { Headless = true, Seed = 5 });
         WreckingHour.Program.Install(e);
@@ -76,11 +86,11 @@ static class NpcBench
             ai.GameObject.SetActive(true);
             made++;
         }
-        for (int i = 0; i < 60 * 6; i++) e.Tick();   // spawned, past the first second, routes and paths under way
-        const int frames = 1200;
+        for (int i = 0; i < WarmUpFrames; i++) e.Tick();   // spawned, past the first second, routes and paths under way
+        const int frames = Frames;
         var times = new double[frames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             sw.Restart();
@@ -92,6 +102,6 @@ static class NpcBench
         Array.Sort(times);
         int alive = Component.FindObjectsOfType<AI>().Count(a => a.IsActiveAndEnabled);
         int busy = Component.FindObjectsOfType<AI>().Count(a => a.IsActiveAndEnabled && a.target != null);
-        return (times[frames / 2], bytes / (double)frames, alive, busy);
+        return (times[frames / 2], bytes, alive, busy);
     }
 }

@@ -191,7 +191,6 @@ public partial class AI
     Routine StartAttack()
     {
         if (_attackRun != null && !_attackRun.IsDone) return StartRoutine(AttackTarget());
-        _attackBody ??= new AttackRoutine(this);
         _attackBody.Reset();
         return _attackRun = StartRoutine(_attackBody, _attackRun);
     }
@@ -261,7 +260,6 @@ public partial class AI
     Routine StartShoot()
     {
         if (_shootRun != null && !_shootRun.IsDone) return StartRoutine(Shoot());
-        _shootBody ??= new ShootRoutine(this);
         _shootBody.Reset();
         return _shootRun = StartRoutine(_shootBody, _shootRun);
     }

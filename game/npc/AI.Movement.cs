@@ -261,7 +261,6 @@ public partial class AI
     void StartTurn(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
     {
         StopTurn();
-        _turnBody ??= new TurnRoutine(this);
         _turnRoutine = StartRoutine(_turnBody.Begin(position, rotationSpeed, turnTimer, attacking), _turnRoutine);
     }
 

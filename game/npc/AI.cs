@@ -108,6 +108,16 @@ public partial class AI : NpcBrain
 
     // ---------------------------------------------------------------- set-up
 
+    protected override void Awake()
+    {
+        // The bodies of the routines an NPC starts again and again are made with it, not in its first fight
+        // (a copy gets its own: a copied body would still step the original).
+        _attackBody = new AttackRoutine(this);
+        _shootBody = new ShootRoutine(this);
+        _turnBody = new TurnRoutine(this);
+        _attackRun = _shootRun = _turnRoutine = null;
+    }
+
     protected override void OnEnable()
     {
         // An inert NPC stays so until it is switched on again; then it tries afresh.

@@ -8,9 +8,10 @@ namespace Platform.Kit;
 /// </summary>
 public class Animator : Component
 {
-    readonly Dictionary<string, int> _ints = new();
-    readonly Dictionary<string, float> _floats = new();
-    readonly HashSet<string> _triggers = new();
+    // Sized up front: the first trigger of a fight would otherwise make the set's tables mid-play.
+    readonly Dictionary<string, int> _ints = new(4);
+    readonly Dictionary<string, float> _floats = new(4);
+    readonly HashSet<string> _triggers = new(4);
     public string state = "";
     public float stateLength = 1f;
     public float stateStartTime;

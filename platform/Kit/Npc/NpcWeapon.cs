@@ -41,7 +41,8 @@ public class NpcWeapon : Component
 
     NpcBrain _npc;
     AudioSource _audio;
-    readonly List<RaycastHit> _hits = new();
+    // Room for every collider a shot passes through down a street, so a fight's first shots do not grow it.
+    readonly List<RaycastHit> _hits = new(32);
     float _flashUntil;
 
     NpcBrain Npc => _npc ??= GetComponent<NpcBrain>();
@@ -53,6 +54,12 @@ public class NpcWeapon : Component
         _audio = GameObject.AddComponent<AudioSource>();
         _audio.SpatialBlend = 1f; _audio.MaxDistance = 60f; _audio.DopplerLevel = 0f; _audio.PlayOnAwake = false;
         ammo = Math.Min(ammo, magazineSize);
+    }
+
+    // The flash is made with the weapon (hidden) rather than at its first shot, in the middle of a fight.
+    protected override void Start()
+    {
+        if (!melee && Npc != null) MakeFlash();
     }
 
     protected override void Update()
@@ -174,6 +181,13 @@ public class NpcWeapon : Component
 
     void Flash()
     {
+        MakeFlash();
+        muzzleFlash.SetActive(true);
+        _flashUntil = Time.GameTime + flashTime;
+    }
+
+    void MakeFlash()
+    {
         if (muzzleFlash == null)
         {
             muzzleFlash = new GameObject("muzzleFlash");
@@ -183,9 +197,8 @@ public class NpcWeapon : Component
             var r = muzzleFlash.AddComponent<MeshRenderer>();
             r.Mesh = FlashMesh;
             r.Material = FlashMaterial;
+            muzzleFlash.SetActive(false);
         }
-        muzzleFlash.SetActive(true);
-        _flashUntil = Time.GameTime + flashTime;
     }
 
     static Mesh _flashMesh;
