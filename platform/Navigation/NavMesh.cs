@@ -19,7 +19,8 @@ public sealed class NavMeshBuildSettings
 /// <summary>
 /// The walkable ground of a scene: a height grid of walkable cells (with room for the agent's height,
 /// kept an agent radius away from walls and drops), merged into rectangles joined by portals. Paths run A*
-/// over the rectangles and are pulled tight through the portals.
+/// over the rectangles and are pulled tight through the portals. What breaks or is put down is baked again
+/// in place (<see cref="Refresh"/>), so play keeps the walkable area true without a whole bake.
 /// </summary>
 public sealed partial class NavMesh
 {
@@ -27,22 +28,22 @@ public sealed partial class NavMesh
     internal readonly float Cell;
     internal readonly Vector2 Origin;     // world x, z of cell (0, 0)'s corner
     internal readonly int Nx, Nz;
-    internal readonly int[] CellStart;    // nodes of cell k: NodeY[CellStart[k] .. CellStart[k + 1])
+    // Nodes of cell k: NodeY[CellStart[k] .. CellEnd[k]), with room for _cellRoom[k] at CellStart[k]. A cell
+    // that gains nodes beyond its room moves to the free end of the arrays: node numbers are never kept
+    // from one frame to the next, only rectangles and portals are.
+    internal readonly int[] CellStart, CellEnd;
+    readonly int[] _cellRoom;
     internal float[] NodeY;
     internal int[] NodeRect;
-    internal Rect[] Rects = Array.Empty<Rect>();
-    internal Portal[] Portals = Array.Empty<Portal>();
-    internal int[][] RectLinks = Array.Empty<int[]>(); // portal indices per rect
+    int _nodeEnd;                         // first free slot at the end of NodeY / NodeRect
     public int WalkableCells { get; private set; }
-    public int RegionCount => Rects.Length;
-
-    internal struct Rect { public int I0, J0, I1, J1; public Vector3 Center; }
-    internal struct Portal { public int A, B; public Vector3 P, Q; public Vector3 Mid => (P + Q) * 0.5f; }
 
     NavMesh(NavMeshBuildSettings s, Vector2 origin, int nx, int nz)
     {
         Settings = s; Cell = s.CellSize; Origin = origin; Nx = nx; Nz = nz;
-        CellStart = new int[nx * nz + 1];
+        CellStart = new int[nx * nz];
+        CellEnd = new int[nx * nz];
+        _cellRoom = new int[nx * nz];
     }
 
     internal static NavMesh Empty(NavMeshBuildSettings s)
@@ -93,13 +94,14 @@ public sealed partial class NavMesh
             int at = 0;
             for (int i = 0; i < nx; i++)
             {
-                m.CellStart[j * nx + i] = ys.Count;
+                int cell = j * nx + i;
+                m.CellStart[cell] = ys.Count;
                 for (int c = 0; c < rowCount[j][i]; c++) ys.Add(rowY[j][at++]);
+                m.CellEnd[cell] = ys.Count;
             }
         }
-        m.CellStart[nx * nz] = ys.Count;
         m.NodeY = ys.ToArray();
-        m.Erode(cs);
+        m.Erode();
         m.BuildRegions();
         return m;
     }
@@ -123,77 +125,6 @@ public sealed partial class NavMesh
             last = y;
             into.Add(y);
         }
-    }
-
-    /// <summary>
-    /// Bake again only the cells under <paramref name="area"/> (and an agent radius around it), after
-    /// something there was taken away or put down, then join the regions anew. Much cheaper than a whole
-    /// bake: a prop that breaks leaves the walkable area in the same frame.
-    /// </summary>
-    internal void Refresh(PhysicsWorld world, Bounds area)
-    {
-        if (Nx == 0 || Nz == 0) return;
-        world.Sync(force: true);
-        var s = Settings;
-        float cs = Cell;
-        int k = (int)MathF.Ceiling(s.AgentRadius / cs - 0.25f);
-        int i0 = Math.Max(0, (int)MathF.Floor((area.Min.X - Origin.X) / cs) - k - 1);
-        int i1 = Math.Min(Nx - 1, (int)MathF.Floor((area.Max.X - Origin.X) / cs) + k + 1);
-        int j0 = Math.Max(0, (int)MathF.Floor((area.Min.Z - Origin.Y) / cs) - k - 1);
-        int j1 = Math.Min(Nz - 1, (int)MathF.Floor((area.Max.Z - Origin.Y) / cs) + k + 1);
-        if (i0 > i1 || j0 > j1) return;
-        // Raw columns a ring wider, so the cells in the area are worn away from the walls as the bake does.
-        int ri0 = Math.Max(0, i0 - k), ri1 = Math.Min(Nx - 1, i1 + k), rj0 = Math.Max(0, j0 - k), rj1 = Math.Min(Nz - 1, j1 + k);
-        int w = ri1 - ri0 + 1;
-        var raw = new List<float>[w * (rj1 - rj0 + 1)];
-        float cosSlope = MathF.Cos(s.MaxSlope * MathF.PI / 180f);
-        var hits = new List<RaycastHit>();
-        var cand = new List<ShapeCollider>();
-        for (int j = rj0; j <= rj1; j++)
-            for (int i = ri0; i <= ri1; i++)
-            {
-                var col = new List<float>(2);
-                Column(world, s, Origin.X + (i + 0.5f) * cs, Origin.Y + (j + 0.5f) * cs, _top, _depth, cosSlope, hits, cand, col);
-                raw[(j - rj0) * w + (i - ri0)] = col;
-            }
-        bool RawAt(int i, int j, float y, float tolerance)
-        {
-            if (i < ri0 || i > ri1 || j < rj0 || j > rj1) return NodeAt(i, j, y, tolerance) >= 0;
-            foreach (var ny in raw[(j - rj0) * w + (i - ri0)]) if (MathF.Abs(ny - y) <= tolerance) return true;
-            return false;
-        }
-        float step = s.StepHeight;
-        float reach = (s.AgentRadius + cs * 0.5f) * (s.AgentRadius + cs * 0.5f);
-        var ys = new List<float>(NodeY.Length + 64);
-        var starts = new int[CellStart.Length];
-        for (int j = 0; j < Nz; j++)
-            for (int i = 0; i < Nx; i++)
-            {
-                int cell = j * Nx + i;
-                starts[cell] = ys.Count;
-                if (i < i0 || i > i1 || j < j0 || j > j1)
-                {
-                    for (int n = CellStart[cell]; n < CellStart[cell + 1]; n++) ys.Add(NodeY[n]);
-                    continue;
-                }
-                foreach (var y in raw[(j - rj0) * w + (i - ri0)])
-                {
-                    bool ok = true;
-                    for (int dj = -k; dj <= k && ok; dj++)
-                        for (int di = -k; di <= k && ok; di++)
-                        {
-                            if (di == 0 && dj == 0) continue;
-                            if ((di * di + dj * dj) * cs * cs > reach) continue;
-                            if (!RawAt(i + di, j + dj, y, step * MathF.Max(1, MathF.Max(Math.Abs(di), Math.Abs(dj))))) ok = false;
-                        }
-                    if (ok) ys.Add(y);
-                }
-            }
-        starts[Nx * Nz] = ys.Count;
-        Array.Copy(starts, CellStart, starts.Length);
-        NodeY = ys.ToArray();
-        WalkableCells = NodeY.Length;
-        BuildRegions();
     }
 
     /// <summary>Is there room for the agent's body above a surface point (nothing solid between step height and head)?</summary>
@@ -221,7 +152,7 @@ public sealed partial class NavMesh
         if ((uint)i >= (uint)Nx || (uint)j >= (uint)Nz) return -1;
         int k = j * Nx + i;
         int best = -1; float bd = tolerance;
-        for (int n = CellStart[k]; n < CellStart[k + 1]; n++)
+        for (int n = CellStart[k], end = CellEnd[k]; n < end; n++)
         {
             float d = MathF.Abs(NodeY[n] - y);
             if (d <= bd) { bd = d; best = n; }
@@ -229,166 +160,69 @@ public sealed partial class NavMesh
         return best;
     }
 
-    /// <summary>Drop nodes closer than the agent radius to a wall or a drop: any neighbour within it that is not walkable at about the same height.</summary>
-    void Erode(float cs)
+    /// <summary>Cells (i + di, j + dj) within the agent radius of a cell's centre that erosion looks at, as offsets.</summary>
+    int ErosionReach => (int)MathF.Ceiling(Settings.AgentRadius / Cell - 0.25f);
+
+    /// <summary>Is a node at height <paramref name="y"/> in cell (i, j) an agent radius clear of walls and drops, by <paramref name="walkable"/>?</summary>
+    bool KeepsClear<T>(int i, int j, float y, in T walkable) where T : struct, IWalkableNodes
     {
-        int k = (int)MathF.Ceiling(Settings.AgentRadius / cs - 0.25f);
+        int k = ErosionReach;
+        float cs = Cell, step = Settings.StepHeight;
+        float reach = (Settings.AgentRadius + cs * 0.5f) * (Settings.AgentRadius + cs * 0.5f);
+        for (int dj = -k; dj <= k; dj++)
+            for (int di = -k; di <= k; di++)
+            {
+                if (di == 0 && dj == 0) continue;
+                if ((di * di + dj * dj) * cs * cs > reach) continue;
+                if (!walkable.Has(i + di, j + dj, y, step * MathF.Max(1, MathF.Max(Math.Abs(di), Math.Abs(dj))))) return false;
+            }
+        return true;
+    }
+
+    /// <summary>Where erosion asks whether a neighbour is walkable at about a height: the raw bake, or a refresh's fresh columns.</summary>
+    internal interface IWalkableNodes { bool Has(int i, int j, float y, float tolerance); }
+
+    readonly struct MeshNodes : IWalkableNodes
+    {
+        readonly NavMesh _m;
+        public MeshNodes(NavMesh m) { _m = m; }
+        public bool Has(int i, int j, float y, float tolerance) => _m.NodeAt(i, j, y, tolerance) >= 0;
+    }
+
+    /// <summary>
+    /// Drop nodes closer than the agent radius to a wall or a drop: any neighbour within it that is not walkable
+    /// at about the same height. The nodes are then packed cell by cell, with spare room at the end for refreshes.
+    /// </summary>
+    void Erode()
+    {
         var keep = new bool[NodeY.Length];
-        float step = Settings.StepHeight;
+        var raw = new MeshNodes(this);
+        int kept = 0;
         for (int j = 0; j < Nz; j++)
             for (int i = 0; i < Nx; i++)
             {
                 int cell = j * Nx + i;
-                for (int n = CellStart[cell]; n < CellStart[cell + 1]; n++)
-                {
-                    bool ok = true;
-                    float y = NodeY[n];
-                    for (int dj = -k; dj <= k && ok; dj++)
-                        for (int di = -k; di <= k && ok; di++)
-                        {
-                            if (di == 0 && dj == 0) continue;
-                            if ((di * di + dj * dj) * cs * cs > (Settings.AgentRadius + cs * 0.5f) * (Settings.AgentRadius + cs * 0.5f)) continue;
-                            if (NodeAt(i + di, j + dj, y, step * MathF.Max(1, MathF.Max(Math.Abs(di), Math.Abs(dj)))) < 0) ok = false;
-                        }
-                    keep[n] = ok;
-                }
+                for (int n = CellStart[cell]; n < CellEnd[cell]; n++)
+                    if (keep[n] = KeepsClear(i, j, NodeY[n], raw)) kept++;
             }
-        var ys = new List<float>(NodeY.Length);
-        var starts = new int[CellStart.Length];
+        var ys = new float[kept + SpareNodes(kept)];
+        int at = 0;
         for (int cell = 0; cell < Nx * Nz; cell++)
         {
-            starts[cell] = ys.Count;
-            for (int n = CellStart[cell]; n < CellStart[cell + 1]; n++) if (keep[n]) ys.Add(NodeY[n]);
+            int from = CellStart[cell], to = CellEnd[cell];
+            CellStart[cell] = at;
+            for (int n = from; n < to; n++) if (keep[n]) ys[at++] = NodeY[n];
+            CellEnd[cell] = at;
+            _cellRoom[cell] = at - CellStart[cell];
         }
-        starts[Nx * Nz] = ys.Count;
-        Array.Copy(starts, CellStart, starts.Length);
-        NodeY = ys.ToArray();
-        WalkableCells = NodeY.Length;
+        NodeY = ys;
+        NodeRect = new int[ys.Length];
+        _nodeEnd = at;
+        WalkableCells = at;
     }
 
-    /// <summary>Merge walkable cells into rectangles (greedy, rows first) and join touching ones by portals.</summary>
-    void BuildRegions()
-    {
-        NodeRect = new int[NodeY.Length];
-        Array.Fill(NodeRect, -1);
-        float step = Settings.StepHeight;
-        const int MaxSide = 48;
-        var rects = new List<Rect>();
-        var colNode = new int[MaxSide + 1];
-        for (int j = 0; j < Nz; j++)
-            for (int i = 0; i < Nx; i++)
-            {
-                int cell = j * Nx + i;
-                for (int n0 = CellStart[cell]; n0 < CellStart[cell + 1]; n0++)
-                {
-                    if (NodeRect[n0] >= 0) continue;
-                    int id = rects.Count;
-                    // Grow along the row.
-                    var row = new List<int> { n0 };
-                    int i1 = i;
-                    while (i1 + 1 < Nx && i1 - i + 1 < MaxSide)
-                    {
-                        int nn = NodeAt(i1 + 1, j, NodeY[row[^1]], step);
-                        if (nn < 0 || NodeRect[nn] >= 0) break;
-                        row.Add(nn); i1++;
-                    }
-                    foreach (var n in row) NodeRect[n] = id;
-                    // Grow upward while the whole next row fits.
-                    int j1 = j;
-                    var prev = row;
-                    while (j1 + 1 < Nz && j1 - j + 1 < MaxSide)
-                    {
-                        var next = new List<int>(prev.Count);
-                        for (int c = 0; c < prev.Count; c++)
-                        {
-                            int nn = NodeAt(i + c, j1 + 1, NodeY[prev[c]], step);
-                            if (nn < 0 || NodeRect[nn] >= 0) { next = null; break; }
-                            if (c > 0 && MathF.Abs(NodeY[nn] - NodeY[next[c - 1]]) > step) { next = null; break; }
-                            next.Add(nn);
-                        }
-                        if (next == null) break;
-                        foreach (var n in next) NodeRect[n] = id;
-                        prev = next; j1++;
-                    }
-                    float cy = NodeY[row[row.Count / 2]];
-                    rects.Add(new Rect { I0 = i, J0 = j, I1 = i1, J1 = j1, Center = new Vector3(Origin.X + (i + i1 + 1) * 0.5f * Cell, cy, Origin.Y + (j + j1 + 1) * 0.5f * Cell) });
-                }
-            }
-        Rects = rects.ToArray();
-        // Portals across the right and top edges of each rectangle, one per run of the same neighbour.
-        var portals = new List<Portal>();
-        var links = new List<int>[Rects.Length];
-        for (int r = 0; r < Rects.Length; r++) links[r] = new List<int>();
-        void Add(int a, int b, Vector3 p, Vector3 q)
-        {
-            int idx = portals.Count;
-            portals.Add(new Portal { A = a, B = b, P = p, Q = q });
-            links[a].Add(idx); links[b].Add(idx);
-        }
-        for (int r = 0; r < Rects.Length; r++)
-        {
-            var R = Rects[r];
-            // right edge: cells (I1, j) -> (I1 + 1, j)
-            int runB = -1, runStart = 0; float ya = 0, yb = 0;
-            for (int j = R.J0; j <= R.J1 + 1; j++)
-            {
-                int b = -1; float y = 0;
-                if (j <= R.J1)
-                {
-                    int na = NodeOfRect(R.I1, j, r);
-                    if (na >= 0)
-                    {
-                        int nb = NodeAt(R.I1 + 1, j, NodeY[na], step);
-                        if (nb >= 0) { b = NodeRect[nb]; y = NodeY[nb]; }
-                    }
-                }
-                if (b != runB)
-                {
-                    if (runB >= 0)
-                    {
-                        float x = Origin.X + (R.I1 + 1) * Cell;
-                        Add(r, runB, new Vector3(x, ya, Origin.Y + runStart * Cell), new Vector3(x, yb, Origin.Y + j * Cell));
-                    }
-                    runB = b; runStart = j; ya = y;
-                }
-                yb = y;
-            }
-            // top edge: cells (i, J1) -> (i, J1 + 1)
-            runB = -1; runStart = 0;
-            for (int i = R.I0; i <= R.I1 + 1; i++)
-            {
-                int b = -1; float y = 0;
-                if (i <= R.I1)
-                {
-                    int na = NodeOfRect(i, R.J1, r);
-                    if (na >= 0)
-                    {
-                        int nb = NodeAt(i, R.J1 + 1, NodeY[na], step);
-                        if (nb >= 0) { b = NodeRect[nb]; y = NodeY[nb]; }
-                    }
-                }
-                if (b != runB)
-                {
-                    if (runB >= 0)
-                    {
-                        float z = Origin.Y + (R.J1 + 1) * Cell;
-                        Add(r, runB, new Vector3(Origin.X + runStart * Cell, ya, z), new Vector3(Origin.X + i * Cell, yb, z));
-                    }
-                    runB = b; runStart = i; ya = y;
-                }
-                yb = y;
-            }
-        }
-        Portals = portals.ToArray();
-        RectLinks = links.Select(l => l.ToArray()).ToArray();
-    }
-
-    int NodeOfRect(int i, int j, int r)
-    {
-        int k = j * Nx + i;
-        for (int n = CellStart[k]; n < CellStart[k + 1]; n++) if (NodeRect[n] == r) return n;
-        return -1;
-    }
+    /// <summary>Room kept past the packed nodes for cells that a refresh gives more nodes than they had.</summary>
+    static int SpareNodes(int nodes) => 256 + nodes / 16;
 
     // ---------------- look-ups ----------------
     /// <summary>The walkable node under a point: same cell, standing height within tolerance (below up to a step, above up to the agent's height).</summary>
@@ -399,7 +233,7 @@ public sealed partial class NavMesh
         if ((uint)i >= (uint)Nx || (uint)j >= (uint)Nz) return -1;
         int k = j * Nx + i;
         int best = -1; float bd = float.MaxValue;
-        for (int n = CellStart[k]; n < CellStart[k + 1]; n++)
+        for (int n = CellStart[k], end = CellEnd[k]; n < end; n++)
         {
             float dy = p.Y - NodeY[n];
             if (dy < -below || dy > above) continue;
@@ -427,7 +261,7 @@ public sealed partial class NavMesh
                     int i = ci + di, j = cj + dj;
                     if ((uint)i >= (uint)Nx || (uint)j >= (uint)Nz) continue;
                     int k = j * Nx + i;
-                    for (int n = CellStart[k]; n < CellStart[k + 1]; n++)
+                    for (int n = CellStart[k], end = CellEnd[k]; n < end; n++)
                     {
                         float dy = p.Y - NodeY[n];
                         if (dy < -below || dy > above) continue;

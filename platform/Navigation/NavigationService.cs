@@ -24,7 +24,9 @@ internal sealed class NavigationService
     {
         var scene = Engine.Current?.Scenes.ActiveName ?? "";
         long sig = Signature();
-        if (_cache.TryGetValue(scene, out var e) && e.signature == sig) return e.mesh;
+        // What broke on the last visit stands again in the scene built anew.
+        if (_cache.TryGetValue(scene, out var e) && e.signature == sig && (!e.mesh.Refreshed || e.mesh.Restore(_world)))
+            return e.mesh;
         var mesh = NavMesh.Build(_world, Settings);
         _cache[scene] = (sig, mesh);
         return mesh;
@@ -56,10 +58,17 @@ internal sealed class NavigationService
             for (int i = 1; i < _refresh.Count; i++) all.Encapsulate(_refresh[i]);
             if (all.Size.X < 40f && all.Size.Z < 40f) mesh.Refresh(_world, all);
             else foreach (var b in _refresh) mesh.Refresh(_world, b);
-            foreach (var a in Agents.ToArray()) a.Replan();
+            // Planning neither adds nor removes agents: the list itself is walked.
+            for (int i = 0; i < Agents.Count; i++) Agents[i].Replan();
         }
         _refresh.Clear();
     }
+
+    /// <summary>Bake the cells under <paramref name="area"/> again at once, past the end-of-frame queue and its pace (benches, checks).</summary>
+    internal void RefreshNow(Bounds area) => _current?.Refresh(_world, area);
+
+    /// <summary>A whole bake of the world as it stands, kept nowhere: what every refresh must come to.</summary>
+    internal NavMesh BakeWhole() => NavMesh.Build(_world, Settings);
 
     public NavMesh Rebake()
     {

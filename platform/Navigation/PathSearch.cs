@@ -38,7 +38,7 @@ public sealed partial class NavMesh
             float gr = _g[r];
             if (f > gr + Vector3.Distance(_entry[r], b) + 1e-3f) continue; // stale entry
             var er = _entry[r];
-            foreach (int pi in RectLinks[r])
+            for (int pi = Rects[r].FirstLink; pi >= 0; pi = Portals[pi].Next(r))
             {
                 ref var p = ref Portals[pi];
                 int o = p.A == r ? p.B : p.A;

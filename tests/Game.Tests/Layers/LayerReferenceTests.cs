@@ -75,7 +75,7 @@ public class LayerReferenceTests
         ["Platform.Audio"] = Array.Empty<string>(),
         // Navigation bakes its walkable area from the engine's physics world.
         ["Platform.Physics"] = new[] { "Platform.Navigation", "Bench" },
-        ["Platform.Navigation"] = Array.Empty<string>(),
+        ["Platform.Navigation"] = new[] { "Platform.Tests", "Bench" },
         ["Platform.Rendering"] = new[] { "Platform.Tests", "Bench" },
         ["Platform.Services"] = new[] { "Platform.Tests" },
         ["Platform.Host"] = new[] { "Platform.Tests" },
