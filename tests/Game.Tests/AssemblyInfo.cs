@@ -1,21 +1,26 @@
 // One engine is current per process: every test that runs an engine here is in the one collection of
 // the assembly and they run one after another. The classes that only start the game as a child process
 // (and touch nothing of an engine in this one) are collections of their own, marked
-// [Collection(ChildProcessRuns.X)], and run beside it, a few at a time.
-[assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerAssembly, MaxParallelThreads = 4)]
+// [Collection(ChildProcessRuns.X)], and run beside it. A thread for each collection: they mostly wait
+// for their child processes, and a collection left waiting for a thread would wait out a whole other
+// collection's runs (the released build's takes the better part of a minute).
+[assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerAssembly, MaxParallelThreads = 16)]
 
 namespace Game.Tests
 {
     /// <summary>The collections of the tests that run the game as a child process and nothing else.</summary>
     static class ChildProcessRuns
     {
-        // Windowed runs share one collection: one virtual X server of this assembly at a time.
+        // Each windowed run has a virtual X server of its own (GameProcess.RunWindowed, at most two at once).
         public const string Windowed = "child processes: windowed";
         public const string Headless = "child processes: headless";
         public const string Faults = "child processes: faults";
         public const string Proof = "child processes: proof";
         public const string Crash = "child processes: crash safety";
         public const string Release = "child processes: the released build";
+        public const string BotEnds = "child processes: bot runs from any progress";
+        public const string CrossModeFromWindow = "child processes: a windowed recording replayed headless";
+        public const string CrossModeFromHeadless = "child processes: a headless recording replayed in a window";
     }
 
     static class GameTestsIdentity

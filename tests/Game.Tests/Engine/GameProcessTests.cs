@@ -26,16 +26,19 @@ public static class GameProcess
     public static (int code, string stdout, string stderr) RunWindowed(params string[] args)
     {
         Assert.True(VirtualDisplay.Available, VirtualDisplay.Missing);
-        // One windowed run of this test process at a time, as when the tests ran one by one (the display
-        // is the run's own either way: software rendering of several windows at once only slows them all).
-        lock (WindowedGate)
+        // Two windowed runs of this test process at a time: the display is each run's own either way, and
+        // software rendering of more windows at once only slows them all (the cross-mode replays' two
+        // half-minute windows go side by side).
+        WindowedGate.Wait();
+        try
         {
             using var display = VirtualDisplay.Start();
             return Finish(display.Use(GameStart(args)), null);
         }
+        finally { WindowedGate.Release(); }
     }
 
-    static readonly object WindowedGate = new();
+    static readonly SemaphoreSlim WindowedGate = new(2);
 
     static string Host()
     {

@@ -5,12 +5,13 @@ using Platform.Core;
 namespace Game.Tests.Proof;
 
 /// <summary>A headless bot run always ends with its line, whatever progress it starts from, and leaves the unlock behind.</summary>
+[Collection(ChildProcessRuns.BotEnds)]
 public class BotEndsTests
 {
     static void SavedState(string dataDir, string mode, int progress)
     {
+        // Written straight into the store, with no engine of this process: the runs are the game's own.
         Directory.CreateDirectory(dataDir);
-        using var e = new Engine();
         using var store = SqlitePrefsStore.InDataDir(dataDir);
         store.SetString("modeName", mode);
         store.SetInt("OldModeLevelsCompleted", mode == "cityMode" ? progress : 1);

@@ -77,17 +77,18 @@ public class ReplayTests
 /// <summary>
 /// A recording made in a window replays headless to the same end state, and one made headless replays
 /// in a window: the effects drawn only in a window take nothing from the game's random source, and
-/// every frame computes the same numbers whatever the pace.
+/// every frame computes the same numbers whatever the pace. The two ways are two tests in collections of
+/// their own, so that their windowed runs (real time, half a minute each) go side by side.
 /// </summary>
-public class CrossModeReplayTests
+public static class CrossModeReplay
 {
-    static string Digest(string stdout) =>
+    public static string Digest(string stdout) =>
         stdout.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith("digest ", StringComparison.Ordinal));
 
     // Saved state, score and everything but the player's position must agree to the letter. The
     // position may differ in its last printed digit: a window's run and a headless one still round a
     // hair apart now and then (seen in about one run of two), though both stand in the same place.
-    static void AssertSameEnd(string want, string got)
+    public static void AssertSameEnd(string want, string got)
     {
         Assert.NotNull(got);
         static (string rest, float[] p) Split(string d)
@@ -102,29 +103,43 @@ public class CrossModeReplayTests
         for (int i = 0; i < 3; i++)
             Assert.True(MathF.Abs(wantP[i] - gotP[i]) <= 0.01f, $"the player ended elsewhere: {want} against {got}");
     }
+}
 
+[Collection(ChildProcessRuns.CrossModeFromWindow)]
+public class WindowedToHeadlessReplayTests
+{
     [Fact]
-    public void Windowed_to_headless_and_headless_to_windowed_replays_end_in_the_recorded_state()
+    public void A_windowed_recording_replays_headless_to_the_recorded_state()
     {
         using var dir = new TempDir();
         // Windowed, the bot reaches city level 1 and fires (sparks and blasts are drawn only here).
         var windowed = dir.File("windowed.replay");
         var w = GameProcess.RunWindowed("--bot", "--data-dir", dir.File("w"), "--seconds", "32", "--record", windowed);
         Assert.True(w.code == 0, w.stdout + w.stderr);
-        var wantW = Digest(w.stdout);
+        var wantW = CrossModeReplay.Digest(w.stdout);
         Assert.NotNull(wantW);
         Assert.DoesNotMatch(@"score=(-|0) ", wantW); // it got to the level and broke something
         var h = GameProcess.Run("--headless", "--data-dir", dir.File("h"), "--replay", windowed);
         Assert.True(h.code == 0, h.stdout + h.stderr);
-        AssertSameEnd(wantW, Digest(h.stdout));
+        CrossModeReplay.AssertSameEnd(wantW, CrossModeReplay.Digest(h.stdout));
+    }
+}
 
+[Collection(ChildProcessRuns.CrossModeFromHeadless)]
+public class HeadlessToWindowedReplayTests
+{
+    [Fact]
+    public void A_headless_recording_replays_in_a_window_to_the_recorded_state()
+    {
+        using var dir = new TempDir();
         var headless = dir.File("headless.replay");
         var hr = GameProcess.Run("--headless", "--bot", "--data-dir", dir.File("hr"), "--seconds", "30", "--record", headless);
         Assert.True(hr.code == 0, hr.stdout + hr.stderr);
-        var wantH = Digest(hr.stdout);
+        var wantH = CrossModeReplay.Digest(hr.stdout);
+        Assert.NotNull(wantH);
         Assert.DoesNotMatch(@"score=(-|0) ", wantH);
         var wr = GameProcess.RunWindowed("--data-dir", dir.File("wr"), "--replay", headless);
         Assert.True(wr.code == 0, wr.stdout + wr.stderr);
-        AssertSameEnd(wantH, Digest(wr.stdout));
+        CrossModeReplay.AssertSameEnd(wantH, CrossModeReplay.Digest(wr.stdout));
     }
 }
