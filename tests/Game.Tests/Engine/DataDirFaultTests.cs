@@ -68,7 +68,7 @@ public class DataDirFaultTests
         using var p = Process.Start(psi)!;
         var o = p.StandardOutput.ReadToEndAsync();
         var e = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException(); }
+        if (!p.WaitForExit(GameProcess.RunLimitMs)) { p.Kill(true); throw new TimeoutException(); }
         return (p.ExitCode, o.Result, e.Result);
     }
 

@@ -9,6 +9,9 @@ public static class GameProcess
 {
     public static (int code, string stdout, string stderr) Run(params string[] args) => RunWith(null, args);
 
+    /// <summary>How long a run may take before the test gives up on it as hung.</summary>
+    public const int RunLimitMs = 10 * 60_000;
+
     public static Process Start(params string[] args)
     {
         var p = Process.Start(GameStart(args))!;
@@ -61,7 +64,9 @@ public static class GameProcess
         using var p = Process.Start(psi)!;
         var outTask = p.StandardOutput.ReadToEndAsync();
         var errTask = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
+        // Only a guard against a hang: a windowed run plays frame by frame, and on a machine running
+        // several suites at once a half-minute replay can take minutes.
+        if (!p.WaitForExit(RunLimitMs)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
         return (p.ExitCode, outTask.Result, errTask.Result);
     }
 }

@@ -23,7 +23,7 @@ public class ProbedFaultTests
         using var p = Process.Start(psi)!;
         var outTask = p.StandardOutput.ReadToEndAsync();
         var errTask = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the game did not exit: " + string.Join(' ', args)); }
+        if (!p.WaitForExit(GameProcess.RunLimitMs)) { p.Kill(true); throw new TimeoutException("the game did not exit: " + string.Join(' ', args)); }
         return (p.ExitCode, outTask.Result, errTask.Result);
     }
 

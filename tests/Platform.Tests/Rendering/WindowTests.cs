@@ -36,7 +36,8 @@ public class WindowTests
         using var p = Process.Start(display.Use(psi))!;
         var outTask = p.StandardOutput.ReadToEndAsync();
         var errTask = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); return (-1, "timed out"); }
+        // Only a guard against a hang: on a machine running several suites at once a window's frames come slowly.
+        if (!p.WaitForExit(600_000)) { p.Kill(true); return (-1, "timed out"); }
         return (p.ExitCode, outTask.Result + errTask.Result);
     }
 
