@@ -81,10 +81,22 @@ public static class Window
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new NoDisplayException(NoDisplayMessage);
         if (!DisplayProbe.CanConnect()) throw new NoDisplayException(NoDisplayMessage);
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        // From the probe on, an X server that goes away is one line and exit 2, however far the window got.
+        DisplayLoss.BeginOpening(Environment.GetEnvironmentVariable("DISPLAY"));
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        try { InitWindow(width, height, Title); }
-        finally { DisplayProbe.ReleaseHeld(); }
+        try
+        {
+            // The window library's complaints while opening (a display it cannot reach, say) would be
+            // lines of their own on stdout: the game says why in its one line.
+            SetTraceLogLevel(TraceLogLevel.None);
+            try { InitWindow(width, height, Title); }
+            finally { DisplayProbe.ReleaseHeld(); }
+        }
+        finally
+        {
+            DisplayLoss.EndOpening();
+            SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         if (!IsWindowReady()) throw new NoDisplayException(NoDisplayMessage);
         // Escape pauses the game; closing is the window's button (or the quit menu).
         SetExitKey(KeyboardKey.Null);

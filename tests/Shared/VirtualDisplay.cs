@@ -24,12 +24,13 @@ public sealed class VirtualDisplay : IDisposable
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "Xvfb")));
 
-    VirtualDisplay(int width, int height)
+    VirtualDisplay(int width, int height, string auth)
     {
         // Under timeout: a test host that dies without disposing leaves no server behind for long.
         var psi = new ProcessStartInfo("timeout") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-s", "KILL", "900", "Xvfb", "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
             psi.ArgumentList.Add(a);
+        if (auth != null) { psi.ArgumentList.Add("-auth"); psi.ArgumentList.Add(auth); }
         _server = Process.Start(psi)!;
         _server.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_log) _log.AppendLine(e.Data); };
         _server.BeginErrorReadLine();
@@ -45,7 +46,8 @@ public sealed class VirtualDisplay : IDisposable
     }
 
     /// <summary>Start a server with one screen of <paramref name="width"/> x <paramref name="height"/> (24-bit).</summary>
-    public static VirtualDisplay Start(int width = 1280, int height = 720) => new(width, height);
+    /// <param name="auth">An X authority file whose cookie the server then asks of every client.</param>
+    public static VirtualDisplay Start(int width = 1280, int height = 720, string auth = null) => new(width, height, auth);
 
     /// <summary>Point a child process at this display (and at no Wayland one).</summary>
     public ProcessStartInfo Use(ProcessStartInfo psi)
@@ -53,6 +55,37 @@ public sealed class VirtualDisplay : IDisposable
         psi.Environment["DISPLAY"] = Name;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         return psi;
+    }
+
+    /// <summary>
+    /// The server dies now, as a crashed one would (SIGKILL): the display goes away under whoever is using
+    /// it. Its lock and socket, which a killed server cannot remove, are removed here.
+    /// </summary>
+    public void Kill()
+    {
+        int number = int.Parse(Name[1..], System.Globalization.CultureInfo.InvariantCulture);
+        string lockFile = $"/tmp/.X{number}-lock", socket = $"/tmp/.X11-unix/X{number}";
+        // The server is the one child of the timeout that started it.
+        int server = -1;
+        try
+        {
+            var children = File.ReadAllText($"/proc/{_server.Id}/task/{_server.Id}/children").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (children.Length == 1) server = int.Parse(children[0], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (IOException) { }
+        if (server <= 0) { Stop(); return; }
+        kill(server, 9 /* SIGKILL */);
+        _server.WaitForExit(10_000);
+        try
+        {
+            if (File.Exists(lockFile) && File.ReadAllText(lockFile).Trim() == server.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            {
+                File.Delete(socket);
+                File.Delete(lockFile);
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     void Stop()

@@ -1,5 +1,6 @@
 #nullable disable
 using System.Diagnostics;
+using Tests.Shared;
 
 namespace Game.Tests.Runner;
 
@@ -124,27 +125,14 @@ public class ProbedFaultTests
     public void A_windowed_run_whose_X_authority_is_refused_is_one_line_and_exit_code_2()
     {
         using var dir = new TempDir();
-        // A server that wants a cookie the game does not have.
+        // A server of the test's own that wants a cookie the game does not have.
         var auth = dir.File("xauth");
         using (var xa = Process.Start(new ProcessStartInfo("xauth", $"-f {auth} add :0 . 0123456789abcdef0123456789abcdef") { UseShellExecute = false })!) xa.WaitForExit();
-        int number = 200 + Environment.ProcessId % 500;
-        using var x = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -auth {auth} -screen 0 640x480x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true })!;
-        x.ErrorDataReceived += (_, _) => { };
-        x.BeginErrorReadLine();
-        try
-        {
-            for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{number}"); i++) Thread.Sleep(50);
-            Assert.True(File.Exists($"/tmp/.X11-unix/X{number}"), "Xvfb did not start");
-            var r = RunEnv(new() { ["DISPLAY"] = $":{number}", ["XAUTHORITY"] = dir.File("no-cookies"), ["WAYLAND_DISPLAY"] = null },
-                "--data-dir", dir.File("data"), "--seconds", "2");
-            Assert.True(r.code == 2, $"exit {r.code}: {r.stderr}");
-            Assert.Equal(new[] { "No display found: run with --headless" }, Lines(r.stderr));
-        }
-        finally
-        {
-            // TERM, not KILL: Xvfb removes its lock file and socket only when it is asked to stop.
-            using (var k = Process.Start(new ProcessStartInfo("kill", $"-TERM {x.Id}") { UseShellExecute = false })!) k.WaitForExit();
-            if (!x.WaitForExit(5000)) x.Kill();
-        }
+        Assert.True(VirtualDisplay.Available, VirtualDisplay.Missing);
+        using var x = VirtualDisplay.Start(640, 480, auth);
+        var r = RunEnv(new() { ["DISPLAY"] = x.Name, ["XAUTHORITY"] = dir.File("no-cookies"), ["WAYLAND_DISPLAY"] = null },
+            "--data-dir", dir.File("data"), "--seconds", "2");
+        Assert.True(r.code == 2, $"exit {r.code}: {r.stderr}");
+        Assert.Equal(new[] { "No display found: run with --headless" }, Lines(r.stderr));
     }
 }

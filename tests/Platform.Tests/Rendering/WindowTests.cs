@@ -210,6 +210,52 @@ public class WindowTests
         finally { if (!sample.HasExited) sample.Kill(true); }
     }
 
+    /// <summary>
+    /// The X server dies under a windowed run: before the window's first connection, while the window
+    /// library sets up GL on it (the moment the run's GL library is loaded, and a few moments after) and
+    /// once the window is up. Wherever that falls, the run ends by itself with exactly one line, the
+    /// game's own, and exit code 2: never a signal, never Xlib's own lines.
+    /// </summary>
+    [Fact]
+    public void A_display_that_dies_while_the_window_opens_or_once_it_is_up_ends_the_run_with_one_line_and_exit_code_2()
+    {
+        Assert.True(VirtualDisplay.Available, VirtualDisplay.Missing);
+        // null: kill the server before the run starts; otherwise milliseconds after GL is loaded.
+        int?[] moments = { null, 0, 1, 3, 6, 10, 20, 40, 80, 160, 3000 };
+        var outcomes = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.ForEach(moments, new ParallelOptions { MaxDegreeOfParallelism = 4 }, after =>
+        {
+            using var display = VirtualDisplay.Start();
+            if (after == null) display.Kill();
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { SampleDll(), "--seconds", "60" }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(display.Use(psi))!;
+            var outTask = p.StandardOutput.ReadToEndAsync();
+            var errTask = p.StandardError.ReadToEndAsync();
+            if (after != null)
+            {
+                // GL comes in with the window's first GL call: the window library is on the display by then.
+                var maps = $"/proc/{p.Id}/maps";
+                bool Loaded() { try { return File.ReadAllText(maps).Contains("libGL"); } catch (IOException) { return false; } }
+                while (!p.HasExited && !Loaded()) Thread.Sleep(1);
+                if (after > 0) Thread.Sleep(after.Value);
+                display.Kill();
+            }
+            if (!p.WaitForExit(600_000)) { p.Kill(true); outcomes.Add($"{after}: hung"); return; }
+            p.WaitForExit();
+            var err = errTask.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            string[] ours =
+            {
+                "No display found: run with --headless",
+                $"The window could not be opened: the display {display.Name} went away or its graphics driver failed; run with --headless",
+                $"The display {display.Name} went away: the game has stopped",
+            };
+            bool ok = p.ExitCode == 2 && err.Length == 1 && ours.Contains(err[0]) && !outTask.Result.Contains("XIO") && !outTask.Result.Contains("GLFW");
+            outcomes.Add($"{(ok ? "ok" : "WRONG")} {after?.ToString() ?? "before"}: exit {p.ExitCode}, stderr [{string.Join(" | ", err)}], stdout [{outTask.Result.Trim()}]");
+        });
+        Assert.All(outcomes, o => Assert.StartsWith("ok ", o));
+    }
+
     [Fact]
     public void Without_a_display_a_windowed_run_prints_one_line_and_exits_with_code_2()
     {
