@@ -13,11 +13,5 @@ public static class GameIdentity
     /// Tell the platform, before the first engine starts: the game's entry point does, and so does its
     /// installer list (tests, benchmarks and samples that install the game see it as a player would).
     /// </summary>
-    public static void Apply()
-    {
-        AppIdentity.Name = Name;
-        AppIdentity.FileStem = FileStem;
-        AppIdentity.Package = Package;
-        AppIdentity.Icon = Content.GameIcon.Pixels;
-    }
+    public static void Apply() => AppIdentity.Set(Name, FileStem, Package, Content.GameIcon.Pixels);
 }

@@ -30,18 +30,29 @@ public static class CityTextures
     /// <summary>Brick walls with white-framed windows (old town houses).</summary>
     public const TextureKind FacadeBrick = (TextureKind)19;
 
-    static bool _registered;
-
     public static void Install(Engine engine) => Register();
 
-    /// <summary>Hand every painter, tile size and material look to the renderer (once).</summary>
+    // The city's painters are fixed functions of nothing: handed to the renderer's texture table once,
+    // they are immutable process data that every engine in the process draws with. Every caller waits
+    // until all of them are in (a second thread must not go on with half the table); the flag is set
+    // only then.
+    static readonly object RegisterGate = new();
+    static volatile bool _registered;
+
+    /// <summary>Hand every painter, tile size and material look to the renderer (once for the process).</summary>
     public static void Register()
     {
-        lock (typeof(CityTextures))
+        if (_registered) return;
+        lock (RegisterGate)
         {
             if (_registered) return;
+            RegisterAll();
             _registered = true;
         }
+    }
+
+    static void RegisterAll()
+    {
         ProceduralTextures.Register(FacadeApartment, nameof(FacadeApartment), () => Facade(256, floors: 2, cols: 2, wall: Hex("#FFFFFF"), frame: new Color(0.93f, 0.93f, 0.9f), balcony: true, seed: 1), 6f);
         ProceduralTextures.Register(FacadeOffice, nameof(FacadeOffice), Office, 6f);
         ProceduralTextures.Register(FacadeShop, nameof(FacadeShop), Shop, 6f);

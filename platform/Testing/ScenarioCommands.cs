@@ -18,6 +18,7 @@ public static class ScenarioCommands
         public readonly Dictionary<string, Func<ScenarioContext, string[], string>> Commands = new(StringComparer.Ordinal);
         public readonly Dictionary<string, Func<ScenarioContext, string[], (bool ok, string found)>> Expectations = new(StringComparer.Ordinal);
         public readonly HashSet<string> BeforeBoot = new(StringComparer.Ordinal);
+        public readonly List<Func<ScenarioContext, string, GameObject>> OtherNames = new();
         public readonly object Gate = new();
 
         public Table() => BuiltinScenarioCommands.RegisterAll(this);
@@ -68,6 +69,28 @@ public static class ScenarioCommands
     {
         var t = Current;
         lock (t.Gate) return t.Expectations.TryGetValue(word, out check);
+    }
+
+    /// <summary>
+    /// Other names an object answers to, asked when no object carries the name itself (the widgets add
+    /// a button's bound operation, e.g. "activePanel:play"). Adding the same lookup again changes nothing.
+    /// </summary>
+    public static void RegisterOtherNames(Func<ScenarioContext, string, GameObject> lookup)
+    {
+        ArgumentNullException.ThrowIfNull(lookup);
+        var t = Current;
+        lock (t.Gate) if (!t.OtherNames.Contains(lookup)) t.OtherNames.Add(lookup);
+    }
+
+    /// <summary>The object <paramref name="engine"/>'s other names give for <paramref name="name"/>, or null.</summary>
+    internal static GameObject ByOtherName(ScenarioContext ctx, Engine engine, string name)
+    {
+        var t = engine.Local<Table>();
+        Func<ScenarioContext, string, GameObject>[] lookups;
+        lock (t.Gate) lookups = t.OtherNames.ToArray();
+        foreach (var other in lookups)
+            if (other(ctx, name) is GameObject go) return go;
+        return null;
     }
 
     public static bool IsKnown(string verb) { var t = Current; lock (t.Gate) return verb == "expect" || t.Commands.ContainsKey(verb); }

@@ -98,16 +98,9 @@ public sealed class ScenarioContext
     {
         var list = FindObjects(name);
         if (list.Count > 0) return list[0];
-        foreach (var other in OtherNames)
-            if (other(this, name) is GameObject go) return go;
-        return null;
+        // The names the engine's layers added (ScenarioCommands.RegisterOtherNames).
+        return ScenarioCommands.ByOtherName(this, Engine, name);
     }
-
-    /// <summary>
-    /// Other names an object answers to, asked when no object carries the name itself (the widgets add
-    /// a button's bound operation, e.g. "activePanel:play").
-    /// </summary>
-    public static readonly List<Func<ScenarioContext, string, GameObject>> OtherNames = new();
 
     /// <summary>A component type by its short name (or full name) among the loaded game assemblies.</summary>
     public static Type ResolveType(string name) => TypeIndex.Find(name);

@@ -13,8 +13,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        AppIdentity.Name = "Render Sample";
-        AppIdentity.FileStem = "render-sample";
+        AppIdentity.Set("Render Sample", "render-sample");
         SampleTextures.Register();
         var opt = new EngineOptions { Headless = false, ConsoleLog = true };
         string scene = "city", size = null;

@@ -18,7 +18,14 @@ public class KitPool : Component
     readonly List<StuckArrow> _arrows = new();
     int _next;
 
-    public static KitPool Instance { get; private set; }
+    /// <summary>The current engine's pool, or null before one is made.</summary>
+    public static KitPool Instance
+    {
+        get => Engine.LocalOfCurrent<Slot>().Pool;
+        private set => Engine.LocalOfCurrent<Slot>().Pool = value;
+    }
+
+    sealed class Slot { public KitPool Pool; }
 
     static Mesh _quad;
     static readonly Material Hole = new("bullet hole", new Color(1f, 1f, 1f, 1f), TextureKind.BulletHole) { Transparent = true };

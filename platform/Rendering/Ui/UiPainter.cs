@@ -261,16 +261,12 @@ public static partial class UiPainter
     }
 
     // ---------- sprites ----------
-    static readonly Dictionary<string, string> _keys = new();
+    // Sprites are painted every frame under a handful of names: normalise each name once. A name's key
+    // is a function of the name alone, the same for every engine, so one table serves the process.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _keys = new();
 
-    // Sprites are painted every frame under a handful of names: normalise each name once.
-    static string Key(string painter)
-    {
-        painter ??= "";
-        if (!_keys.TryGetValue(painter, out var k))
-            _keys[painter] = k = new string(painter.Where(char.IsLetterOrDigit).ToArray()).ToLowerInvariant();
-        return k;
-    }
+    static string Key(string painter) =>
+        _keys.GetOrAdd(painter ?? "", static p => new string(p.Where(char.IsLetterOrDigit).ToArray()).ToLowerInvariant());
 
     /// <summary>Names of the procedural sprites (case, spaces, '_' and '-' are ignored).</summary>
     static readonly string[] OwnSpriteNames =
@@ -282,29 +278,39 @@ public static partial class UiPainter
     /// <summary>Every sprite name: the painter's own and those a layer above added (<see cref="AddSprite"/>).</summary>
     public static string[] SpriteNames
     {
-        get { lock (Added) return OwnSpriteNames.Concat(AddedNames).ToArray(); }
+        get { var t = Sprites; lock (t) return OwnSpriteNames.Concat(t.Names).ToArray(); }
     }
 
-    static readonly Dictionary<string, Action<Rect, CColor>> Added = new();
-    static readonly List<string> AddedNames = new();
+    // The sprites a layer above added, for its engine: a run that installs the game has the game's coins
+    // and stars, a run of the platform alone does not.
+    sealed class AddedSprites
+    {
+        public readonly Dictionary<string, Action<Rect, CColor>> Painters = new();
+        public readonly List<string> Names = new();
+    }
+
+    static AddedSprites Sprites => Engine.LocalOfCurrent<AddedSprites>();
 
     /// <summary>
     /// A sprite that a layer above paints itself (the game's coins and stars), under <paramref name="names"/>
     /// (the first is the one listed in <see cref="SpriteNames"/>); it paints in window pixels, in the rectangle,
-    /// with the tint. Adding a name again replaces its painter.
+    /// with the tint. Adding a name again replaces its painter. The sprites belong to the current engine
+    /// (its installers add them).
     /// </summary>
     public static void AddSprite(Action<Rect, CColor> paint, params string[] names)
     {
         ArgumentNullException.ThrowIfNull(paint);
         if (names.Length == 0) throw new ArgumentException("A sprite needs a name.", nameof(names));
-        lock (Added)
+        if (Engine.Current == null) throw new InvalidOperationException("Sprites belong to an engine: create one first.");
+        var t = Sprites;
+        lock (t)
         {
-            if (!Added.ContainsKey(Key(names[0]))) AddedNames.Add(names[0]);
-            foreach (var n in names) Added[Key(n)] = paint;
+            if (!t.Painters.ContainsKey(Key(names[0]))) t.Names.Add(names[0]);
+            foreach (var n in names) t.Painters[Key(n)] = paint;
         }
     }
 
-    static Action<Rect, CColor> AddedPainter(string key) { lock (Added) return Added.TryGetValue(key, out var p) ? p : null; }
+    static Action<Rect, CColor> AddedPainter(string key) { var t = Sprites; lock (t) return t.Painters.TryGetValue(key, out var p) ? p : null; }
 
     public static bool IsKnownSprite(string painter) =>
         BadgeColor(Key(painter)) != null || AddedPainter(Key(painter)) != null || Key(painter) is "panel" or "roundedpanel" or "button" or "circle" or "white" or "";

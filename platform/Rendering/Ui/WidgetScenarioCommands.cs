@@ -38,8 +38,7 @@ public static class WidgetScenarioCommands
         ScenarioCommands.RegisterExpectation("interactable", (c, a) => ExpectInteractable(c, a, true));
         ScenarioCommands.RegisterExpectation("not-interactable", (c, a) => ExpectInteractable(c, a, false));
         ScenarioCommands.RegisterExpectation("text", ExpectText);
-        lock (ScenarioContext.OtherNames)
-            if (!ScenarioContext.OtherNames.Contains(ButtonObject)) ScenarioContext.OtherNames.Add(ButtonObject);
+        ScenarioCommands.RegisterOtherNames(ButtonObject);
     }
 
     static readonly Func<ScenarioContext, string, GameObject> ButtonObject = static (ctx, name) => ctx.FindButton(name)?.GameObject;

@@ -17,7 +17,8 @@ public sealed class AnalyticsService : IEngineSystem
     public static readonly TimeSpan CompletionWait = TimeSpan.FromSeconds(10);
 
     static readonly object InstallGate = new();
-    static volatile AnalyticsService _latest;
+    // The engine's own service, found without a search through its systems on every event.
+    sealed class Slot { public volatile AnalyticsService Service; }
 
     readonly object _gate = new();
     readonly List<Scheduled> _scheduled = new();
@@ -72,8 +73,8 @@ public sealed class AnalyticsService : IEngineSystem
     /// <summary>The service of this engine (made on first use).</summary>
     public static AnalyticsService For(Engine engine)
     {
-        var s = _latest;
-        if (s != null && s.Engine == engine) return s;
+        var slot = engine.Local<Slot>();
+        if (slot.Service is { } s) return s;
         lock (InstallGate)
         {
             s = engine.GetSystem<AnalyticsService>();
@@ -83,7 +84,7 @@ public sealed class AnalyticsService : IEngineSystem
                 // Made for its engine (by the installer, or on first use): its lines join that engine's scenario table.
                 ScenarioSupport.Register();
             }
-            _latest = s;
+            slot.Service = s;
             return s;
         }
     }
@@ -228,6 +229,7 @@ public sealed class AnalyticsService : IEngineSystem
             _scheduled.Clear();
             try { _store?.Dispose(); } catch (Exception ex) { Log.Error($"Closing the analytics store: {ex.Message}"); }
         }
-        if (_latest == this) _latest = null;
+        var slot = e.Local<Slot>();
+        if (slot.Service == this) slot.Service = null;
     }
 }

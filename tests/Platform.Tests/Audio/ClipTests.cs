@@ -26,7 +26,7 @@ public class ClipTests
         Assert.NotNull(clip);
         Assert.Equal(Synth.Rate, clip.SampleRate);
         Assert.InRange(clip.Length, minSec, maxSec);
-        var s = clip.Samples;
+        var s = clip.Samples.ToArray();
         Assert.All(s, x => Assert.True(float.IsFinite(x) && x >= -1f && x <= 1f, $"sample {x} out of range"));
         Assert.True(Rms(s, 0, s.Length) > 0.01, $"{name} is nearly silent");
         // Zero at both ends: starting or stopping it can't click.
@@ -46,7 +46,7 @@ public class ClipTests
             Assert.Equal(n, c.Name);
             Assert.Same(c, Sounds.Get(n));  // made once, shared
             // Fingerprint a stretch of samples: no two names may be the same recording.
-            Assert.True(seen.Add(string.Join(",", c.Samples.Skip(2000).Take(64).Select(x => x.ToString("0.0000")))), $"{n} duplicates another clip");
+            Assert.True(seen.Add(string.Join(",", c.Samples.ToArray().Skip(2000).Take(64).Select(x => x.ToString("0.0000")))), $"{n} duplicates another clip");
         }
     }
 
@@ -89,7 +89,7 @@ public class ClipTests
         Assert.True(m.Loopable);
         float expected = 16 * 4 * 60f / MusicRecipe.Bpm;
         Assert.InRange(m.Length, expected - 0.001f, expected + 0.001f);
-        var s = m.Samples;
+        var s = m.Samples.ToArray();
         Assert.All(s, x => Assert.InRange(x, -1f, 1f));
         // It plays all the way through: no silent stretch of half a second anywhere.
         int win = Synth.Rate / 2;
@@ -114,10 +114,10 @@ public class ClipTests
             var v = Sounds.Group(group);
             for (int a = 0; a < v.Length; a++)
                 for (int b = a + 1; b < v.Length; b++)
-                    Assert.True(Correlation(v[a].Samples, v[b].Samples) < 0.9, $"{v[a].Name} ~ {v[b].Name}");
+                    Assert.True(Correlation(v[a].Samples.ToArray(), v[b].Samples.ToArray()) < 0.9, $"{v[a].Name} ~ {v[b].Name}");
         }
         // The two surfaces differ in colour: grass is brighter and softer than a heel on concrete.
-        Assert.True(ZeroCrossRate(Sounds.Get("footstep_grass_1").Samples) > ZeroCrossRate(Sounds.Get("footstep_concrete_1").Samples));
+        Assert.True(ZeroCrossRate(Sounds.Get("footstep_grass_1").Samples.ToArray()) > ZeroCrossRate(Sounds.Get("footstep_concrete_1").Samples.ToArray()));
     }
 
     [Fact]
@@ -125,8 +125,8 @@ public class ClipTests
     {
         string[] loud = { "pistol", "rifle", "shotgun", "sniper", "grenade_launcher", "explosion" };
         string[] soft = { "footstep_concrete_1", "footstep_grass_1", "click" };
-        double quietestLoud = loud.Min(n => Loudest50ms(Sounds.Get(n).Samples));
-        double loudestSoft = soft.Max(n => Loudest50ms(Sounds.Get(n).Samples));
+        double quietestLoud = loud.Min(n => Loudest50ms(Sounds.Get(n).Samples.ToArray()));
+        double loudestSoft = soft.Max(n => Loudest50ms(Sounds.Get(n).Samples.ToArray()));
         // A gun judged by its peak alone would be one thin spike; its loudest 50 ms must carry weight.
         Assert.True(quietestLoud > 0.25, $"quietest shot {quietestLoud:0.000}");
         Assert.True(quietestLoud > 1.5 * loudestSoft, $"{quietestLoud:0.000} vs {loudestSoft:0.000}");
