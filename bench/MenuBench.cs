@@ -67,7 +67,8 @@ public static class MenuBench
                 engine.Options.StartScreen = panel == "loading-start" ? "loading" : "splash";
                 SceneManager.LoadScene(scene);
                 for (int i = 0; i < 5; i++) engine.Tick();
-                // "live": the world behind a dialog's dimmer drawn every frame, as before it was held still.
+                // "live": the world behind a dialog's dimmer drawn every frame, as before it was held still (a
+                // comparison only: the game itself always holds it).
                 bool live = panel?.EndsWith(" live") == true;
                 Window.HoldWorldBehindDimmers = !live;
                 var shown = live ? panel[..^5] : panel;
@@ -94,17 +95,23 @@ public static class MenuBench
         }
         Console.WriteLine($"  {"empty frame (clear and swap)",-28} {emptyBest,6:0.00} ms  {1000 / emptyBest,6:0.0} fps");
         Console.WriteLine($"  {"screen",-28} {"median",9} {"fps",6} {"p99",9}  60 fps  3D passes");
-        int under = 0;
+        int under = 0, seen = 0;
         for (int k = 0; k < Screens.Length; k++)
         {
             var t = best[k];
             bool met = t.Median <= 1000.0 / 60;
-            if (!met) under++;
-            Console.WriteLine($"  {Screens[k].name,-28} {t.Median,6:0.00} ms {1000 / t.Median,6:0.0} {t.P99,6:0.00} ms  {(met ? "met" : "NOT met"),-7} {passes[k],4}");
+            // The game holds the world behind every dialog's dimmer: a "world live" row is what that saves,
+            // a screen no player ever gets, so it counts for no goal.
+            bool live = Screens[k].panel?.EndsWith(" live") == true;
+            if (!live) { seen++; if (!met) under++; }
+            var verdict = live ? "(never shown)" : met ? "met" : "NOT met";
+            Console.WriteLine($"  {Screens[k].name,-28} {t.Median,6:0.00} ms {1000 / t.Median,6:0.0} {t.P99,6:0.00} ms  {verdict,-7} {passes[k],4}");
             if (pictureBest[k] is { } pic)
                 Console.WriteLine($"  {"  (held picture + widgets)",-28} {pic.Median,6:0.00} ms {1000 / pic.Median,6:0.0} {pic.P99,6:0.00} ms  screen / that: {t.Median / pic.Median:0.00} (goal <= 1, within the noise)");
         }
-        Console.WriteLine($"screens under 60 fps: {under} of {Screens.Length}");
+        Console.WriteLine($"screens under 60 fps: {under} of the {seen} a player sees");
+        Console.WriteLine("  (a \"world live\" row draws the 3D world behind the dialog every frame, for comparison only: the game never");
+        Console.WriteLine("   does, it holds the world still in one picture behind every dialog's dimmer, the main menu's settings and quit included)");
         try { Directory.Delete(dir, true); } catch { }
     }
 

@@ -20,7 +20,9 @@ public sealed class Pulse : Component
 
     protected override void Update()
     {
-        if (_rect == null) return;
+        // Behind a dialog the menu stands still (in the window's held picture); it breathes on from the same
+        // size once the dialog goes.
+        if (_rect == null || UiPainter.BehindDimmer(GameObject)) return;
         _t += Time.UnscaledDeltaTime;
         _rect.Size = _size * (1f + Amount * MathF.Sin(_t / Period * MathF.Tau));
     }

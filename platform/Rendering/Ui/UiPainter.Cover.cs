@@ -46,6 +46,21 @@ public static partial class UiPainter
         return -1;
     }
 
+    /// <summary>
+    /// Whether <paramref name="go"/> was painted under a dialog's dimmer in the last layout pass. Whatever
+    /// lies there goes into the window's held picture, so a widget that animates itself (a pulsing button)
+    /// holds still while this is true: a change under the dimmer takes a new picture, and one that changes
+    /// every frame sends the menu behind the dialog back to being painted live.
+    /// </summary>
+    public static bool BehindDimmer(GameObject go)
+    {
+        int dimmer = DimmerIndex();
+        var vis = UiLayout.Visible;
+        for (int i = 0; i < dimmer; i++)
+            if (vis[i].Go == go) return true;
+        return false;
+    }
+
     static bool IsDimmer(in UiLayout.Entry e)
     {
         if (!CoversWindow(e.Rect)) return false;
