@@ -91,12 +91,12 @@ public static class LevelRenderBench
         engine.Scenes.Add("ModrenCity", build);
     }
 
-    /// <summary><c>render level [frames] [--size WxH] [--blasts]</c>.</summary>
+    /// <summary><c>render level [frames] [--size WxH] [--blasts] [--overdraw]</c>.</summary>
     public static void Run(string[] args)
     {
         var size = DrawSize.Take(ref args);
-        bool blasts = args.Contains("--blasts");
-        args = args.Where(a => a != "--blasts").ToArray();
+        bool blasts = args.Contains("--blasts"), overdraw = args.Contains("--overdraw");
+        args = args.Where(a => a != "--blasts" && a != "--overdraw").ToArray();
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 300;
         var (modern, n, count) = Busiest();
         using var engine = new Engine(new EngineOptions { Headless = false });
@@ -129,16 +129,35 @@ public static class LevelRenderBench
         Console.WriteLine($"level: {(modern ? "modern" : "city")} {n}, {breakables} breakables; built in {buildMs:0} ms; {debris.Count} debris bodies; {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}; renderer {Rlgl.GetVersion()}"
             + (GpuFlush.SoftwareRasteriser ? $", software: draws handed over every {GpuFlush.DrawsPerFlush}" : "") + $"; load average {LoadAverage()}");
         if (blasts) { Volley(engine, frames); return; }
-
+        if (overdraw)
+        {
+            // Where the fill goes: pixels that pass the depth test (each one shaded) per part of the pass.
+            PixelCounter.Enabled = true;
+            PixelCounter.Reset();
+            for (int i = 0; i < 60; i++) engine.Tick();
+            PixelCounter.Enabled = false;
+            double px = Raylib.GetScreenWidth() * Raylib.GetScreenHeight(), sum = 0;
+            foreach (var (part, shaded) in PixelCounter.Counts)
+            {
+                sum += shaded;
+                Console.WriteLine($"  shaded: {part,-26} {shaded / PixelCounter.Frames / px:0.000} x the window's pixels");
+            }
+            Console.WriteLine($"  shaded in all: {sum / PixelCounter.Frames / px:0.000} x the window's pixels a frame");
+        }
         double ours = 0, bare = 0;
         int rounds = 3, per = Math.Max(10, frames / rounds), moving = 0, calls = 0;
         long drawn = 0;
         var times = new FrameTimes();
+        var proc = Process.GetCurrentProcess();
+        double oursCpu = 0;
         for (int round = 0; round < rounds; round++)
         {
+            var cpu0 = proc.TotalProcessorTime;
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < per; i++) times.Time(engine.Tick);
             ours += sw.Elapsed.TotalSeconds;
+            proc.Refresh();
+            oursCpu += (proc.TotalProcessorTime - cpu0).TotalSeconds;
             calls = ws.DrawCalls;
             drawn = ws.Gpu.VerticesDrawn;
             moving = debris.Count(d => !d.IsDestroyed && d.GetComponent<Rigidbody>() is { } rb && !rb.IsSleeping && rb.Velocity.Length() > 0.1f);
@@ -161,6 +180,9 @@ public static class LevelRenderBench
         cam.Enabled = true;
         Console.WriteLine($"engine frame without the 3D pass (physics of the debris, game logic, widgets): {noDrawMs:0.00} ms");
         Console.WriteLine($"engine frame: mean {ourMs:0.00} ms ({1000 / ourMs:0.0} fps), {times}; {calls} draw calls, {drawn / 1000}k vertices after culling; {moving} debris bodies moving at the last look");
+        // The work itself, less what a busy machine adds to the wall clock: every thread's processor time
+        // (the game's and the software rasteriser's) spent per frame.
+        Console.WriteLine($"processor time per engine frame, all threads: {oursCpu / total * 1000:0.00} ms");
         Console.WriteLine($"bare Raylib loop, same meshes (static batches, breakables' batches and the debris), no physics: {bareMs:0.00} ms ({1000 / bareMs:0.0} fps)");
         Console.WriteLine($"ratio engine / bare: {ourMs / bareMs:0.00}; goal >= 60 fps (median frame): {(times.Median <= 1000.0 / 60 ? "met" : "not met")}");
     }
@@ -187,6 +209,8 @@ public static class LevelRenderBench
         var targets = _level.GetComponentsInChildren<BreakableObject>().Concat(row.GetComponentsInChildren<BreakableObject>())
             .OrderBy(b => Vector3.Distance(b.Transform.Position, eye)).ToList();
         var times = new FrameTimes();
+        var proc = Process.GetCurrentProcess();
+        var cpu0 = proc.TotalProcessorTime;
         int fired = 0, next = 0, total = Math.Max(frames, 600);
         for (int i = 0; i < total; i++)
         {
@@ -203,9 +227,11 @@ public static class LevelRenderBench
             }
             times.Time(engine.Tick);
         }
+        proc.Refresh();
+        double cpuMs = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / total;
         int broken = targets.Count(b => b == null || b.IsDestroyed || !b.GameObject.ActiveInHierarchy);
         Console.WriteLine($"volley: {fired} rockets over {total} frames, {broken} of {targets.Count} props broken (8 fuel barrels in a row among them), {DebrisChunks.LiveCount} debris left");
-        Console.WriteLine($"engine frame during the volley: mean {times.Mean:0.00} ms, {times}, worst {times.Percentile(100):0.00} ms; goal p99 <= 25 ms: {(times.P99 <= 25 ? "met" : "not met")}");
+        Console.WriteLine($"engine frame during the volley: mean {times.Mean:0.00} ms, {times}, worst {times.Percentile(100):0.00} ms; goal p99 <= 25 ms: {(times.P99 <= 25 ? "met" : "not met")}; processor time per frame, all threads: {cpuMs:0.00} ms");
     }
 
     static void BareFrame(WindowSystem ws, List<GameObject> debris)

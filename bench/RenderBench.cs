@@ -70,7 +70,7 @@ public static class RenderBench
         return n;
     }
 
-    [BenchCase("render", "5,000 static + 200 moving objects [--size WxH]: frame times, and vs a bare Raylib loop; `render level [--blasts]`: the busiest level with 200 debris bodies; `render menus`")]
+    [BenchCase("render", "5,000 static + 200 moving objects [--size WxH]: frame times, and vs a bare Raylib loop; `render level [--blasts] [--overdraw]`: the busiest level with 200 debris bodies; `render menus`")]
     static void Run(string[] args)
     {
         if (args.Length > 0 && args[0] == "menus") { MenuBench.Run(args[1..]); return; } // the menu screens (also "render-menus")

@@ -18,14 +18,22 @@ internal sealed unsafe class GpuRenderer : IDisposable
     /// (a level's props after the next load, a player's weapons from the last level) lets its copy go.</summary>
     sealed class GpuMesh { public RlMesh[] Parts; public int Version; public WeakReference<Mesh> Owner; }
 
-    Shader _lit, _sky;
-    int _locSunDir, _locSunColor, _locAmbSky, _locAmbGround, _locFogColor, _locFogDensity, _locCamPos, _locMatParams;
+    /// <summary>One build of the lit shader (see <see cref="Shaders.LitFragment"/>) and where its values go.</summary>
+    sealed class LitProgram
+    {
+        public Shader Shader;
+        public int SunDir, SunColor, AmbSky, AmbGround, FogColor, FogDensity, CamPos, MatParams;
+        public Vector3 LastParams;
+    }
+
+    // By kind of surface: [textured, glint, unlit] as bits 1, 2 and 4 (an unlit surface has no glint).
+    readonly LitProgram[] _litPrograms = new LitProgram[8];
+    Shader _sky;
     int _skyInvVp, _skyRes, _skyCam, _skyZenith, _skyHorizon, _skyGround, _skySunDir, _skySunColor;
     readonly Dictionary<TextureKind, Texture2D> _textures = new();
     readonly Dictionary<Material, RlMaterial> _materials = new();
     readonly List<(float d, MeshRenderer r)> _transparent = new();
     readonly List<(float d, StaticBatcher.Cell c)> _opaque = new();
-    Vector3 _lastParams = new(-1, -1, -1);
     readonly HashSet<GpuMesh> _allMeshes = new();
     readonly List<GpuMesh> _dead = new();
     int _meshesAtSweep, _framesSinceSweep;
@@ -38,15 +46,20 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
     public GpuRenderer()
     {
-        _lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _locSunDir = GetShaderLocation(_lit, "sunDir");
-        _locSunColor = GetShaderLocation(_lit, "sunColor");
-        _locAmbSky = GetShaderLocation(_lit, "ambSky");
-        _locAmbGround = GetShaderLocation(_lit, "ambGround");
-        _locFogColor = GetShaderLocation(_lit, "fogColor");
-        _locFogDensity = GetShaderLocation(_lit, "fogDensity");
-        _locCamPos = GetShaderLocation(_lit, "camPos");
-        _locMatParams = GetShaderLocation(_lit, "matParams");
+        for (int kind = 0; kind < _litPrograms.Length; kind++)
+        {
+            bool textured = (kind & 1) != 0, glint = (kind & 2) != 0, unlit = (kind & 4) != 0;
+            if (glint && unlit) continue;
+            var sh = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(textured, glint, unlit));
+            _litPrograms[kind] = new LitProgram
+            {
+                Shader = sh,
+                SunDir = GetShaderLocation(sh, "sunDir"), SunColor = GetShaderLocation(sh, "sunColor"),
+                AmbSky = GetShaderLocation(sh, "ambSky"), AmbGround = GetShaderLocation(sh, "ambGround"),
+                FogColor = GetShaderLocation(sh, "fogColor"), FogDensity = GetShaderLocation(sh, "fogDensity"),
+                CamPos = GetShaderLocation(sh, "camPos"), MatParams = GetShaderLocation(sh, "matParams"),
+            };
+        }
         _sky = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _skyInvVp = GetShaderLocation(_sky, "invViewProj");
         _skyRes = GetShaderLocation(_sky, "resolution");
@@ -82,7 +95,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     {
         if (_materials.TryGetValue(m, out var rm)) return rm;
         rm = LoadMaterialDefault();
-        rm.Shader = _lit;
+        rm.Shader = _litPrograms[0].Shader;
         if (m.Texture != TextureKind.None) rm.Maps[(int)MaterialMapIndex.Albedo].Texture = Texture(m.Texture);
         _materials[m] = rm;
         return rm;
@@ -185,7 +198,6 @@ internal sealed unsafe class GpuRenderer : IDisposable
     public void DrawWorld(Camera cam, int width, int height)
     {
         DrawCalls = 0; Culled = 0; VerticesDrawn = 0;
-        _lastParams = new Vector3(-1, -1, -1);
         float aspect = height > 0 ? (float)width / height : 1f;
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(aspect);
@@ -219,6 +231,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             _opaque.Add((dist, cell));
         }
         _opaque.Sort(static (a, b) => a.d.CompareTo(b.d));
+        PixelCounter.Begin();
         foreach (var (d, cell) in _opaque)
         {
             var meshes = d > LowDetailCellDistance && cell.MergedLow.Count > 0 ? cell.MergedLow : cell.Merged;
@@ -234,6 +247,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
         }
 
         StaticDraws = DrawCalls;
+        PixelCounter.End("static scenery");
+        PixelCounter.Begin();
         // Everything that moves.
         _transparent.Clear();
         _overlay.Clear();
@@ -256,8 +271,14 @@ internal sealed unsafe class GpuRenderer : IDisposable
             DrawMeshWith(mesh, mat, r.Tint, r.Transform.LocalToWorld);
         }
 
+        PixelCounter.End("moving things");
+        PixelCounter.Begin();
         DrawSky(cam, invVp, width, height);
+        PixelCounter.End("sky");
+        PixelCounter.Begin();
         DrawDecals(camPos);
+        PixelCounter.End("decals");
+        PixelCounter.Begin();
 
         if (_transparent.Count > 0)
         {
@@ -269,9 +290,13 @@ internal sealed unsafe class GpuRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        PixelCounter.End("see-through things");
+        PixelCounter.Begin();
         DrawParticles(cam);
         DrawLines();
         DrawOverlay(proj);
+        PixelCounter.End("particles, lines, weapon");
+        if (PixelCounter.Enabled) PixelCounter.Frames++;
         EndWorld(width, height);
     }
 
@@ -313,13 +338,19 @@ internal sealed unsafe class GpuRenderer : IDisposable
         // The view mirrors X (left-handed world, right-handed GPU), which flips the winding on screen.
         Rlgl.SetCullFace(0);
 
-        SetShaderValue(_lit, _locSunDir, Vector3.Normalize(RenderSettings.SunDirection), ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locSunColor, V3(RenderSettings.SunColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locAmbSky, V3(RenderSettings.AmbientSky), ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locAmbGround, V3(RenderSettings.AmbientGround), ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locFogColor, V3(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locFogDensity, RenderSettings.FogEnabled ? RenderSettings.FogDensity : 0f, ShaderUniformDataType.Float);
-        SetShaderValue(_lit, _locCamPos, cam.Transform.Position, ShaderUniformDataType.Vec3);
+        foreach (var p in _litPrograms)
+        {
+            if (p == null) continue;
+            var sh = p.Shader;
+            SetShaderValue(sh, p.SunDir, Vector3.Normalize(RenderSettings.SunDirection), ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, p.SunColor, V3(RenderSettings.SunColor), ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, p.AmbSky, V3(RenderSettings.AmbientSky), ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, p.AmbGround, V3(RenderSettings.AmbientGround), ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, p.FogColor, V3(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, p.FogDensity, RenderSettings.FogEnabled ? RenderSettings.FogDensity : 0f, ShaderUniformDataType.Float);
+            SetShaderValue(sh, p.CamPos, cam.Transform.Position, ShaderUniformDataType.Vec3);
+            p.LastParams = new Vector3(-1, -1, -1);
+        }
     }
 
     /// <summary>Back to 2D drawing in window pixels.</summary>
@@ -349,8 +380,11 @@ internal sealed unsafe class GpuRenderer : IDisposable
         if (parts.Length == 0) return;
         var rm = MaterialFor(mat);
         rm.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color * tint);
+        // The flags are read at every draw: a material's fields may change after its first one.
+        var prog = _litPrograms[(mat.Texture != TextureKind.None ? 1 : 0) | (mat.Unlit ? 4 : mat.Specular > 0 ? 2 : 0)];
+        rm.Shader = prog.Shader;
         var mp = new Vector3(mat.Emission, mat.Specular, mat.Unlit ? 1 : 0);
-        if (mp != _lastParams) { SetShaderValue(_lit, _locMatParams, mp, ShaderUniformDataType.Vec3); _lastParams = mp; }
+        if (mp != prog.LastParams) { SetShaderValue(prog.Shader, prog.MatParams, mp, ShaderUniformDataType.Vec3); prog.LastParams = mp; }
         var t = Matrix4x4.Transpose(model);
         foreach (var p in parts) { DrawMesh(p, rm, t); DrawCalls++; VerticesDrawn += p.VertexCount; GpuFlush.Drew(); }
     }
@@ -511,7 +545,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         _allMeshes.Clear();
         foreach (var t in _textures.Values) UnloadTexture(t);
         _textures.Clear();
-        UnloadShader(_lit);
+        foreach (var p in _litPrograms) if (p != null) UnloadShader(p.Shader);
         UnloadShader(_sky);
     }
 }

@@ -45,8 +45,18 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>
+    /// The lit fragment shader for one kind of surface. A software rasteriser runs both sides of an
+    /// <c>if</c> for every pixel, however uniform the condition, so each kind gets its own program with
+    /// only its own work: the sun glint only where a material has one, the fog only on lit surfaces, the
+    /// texture read only where there is a texture (a plain surface would read the 1x1 white one).
+    /// </summary>
+    public static string LitFragment(bool textured, bool glint, bool unlit) =>
+        "#version 330\n"
+        + (textured ? "#define TEXTURED\n" : "") + (glint && !unlit ? "#define GLINT\n" : "") + (unlit ? "#define UNLIT\n" : "")
+        + LitFragmentBody;
+
+    const string LitFragmentBody = """
         in vec3 fragPos;
         in vec2 fragUv;
         in vec3 fragNormal;
@@ -61,27 +71,31 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 col = texture(texture0, fragUv) * fragTint;
+        #else
+            vec4 col = fragTint;
+        #endif
+        #ifndef UNLIT
             vec3 toCam = camPos - fragPos;
-            if (matParams.y > 0.0)
-            {
-                // Sun glint on paint, glass and metal only: most surfaces skip the power.
-                vec3 n = normalize(fragNormal);
-                vec3 l = -sunDir;
-                vec3 h = normalize(l + normalize(toCam));
-                // The 48th power by squaring: the same curve as pow(), without its log and exp per pixel.
-                float s1 = max(dot(n, h), 0.0);
-                float s2 = s1 * s1; float s4 = s2 * s2; float s8 = s4 * s4; float s16 = s8 * s8;
-                float specular = s16 * s16 * s16 * matParams.y * step(0.0, dot(n, l));
-                col.rgb += sunColor * specular;
-                col.a += specular * 0.5;
-            }
-            if (matParams.z < 0.5)
-            {
-                // exp(-(distance * density)^2), without the square root.
-                float fog = 1.0 - exp(-dot(toCam, toCam) * fogDensity * fogDensity);
-                col.rgb = mix(col.rgb, fogColor, clamp(fog, 0.0, 1.0));
-            }
+        #endif
+        #ifdef GLINT
+            // Sun glint on paint, glass and metal only.
+            vec3 n = normalize(fragNormal);
+            vec3 l = -sunDir;
+            vec3 h = normalize(l + normalize(toCam));
+            // The 48th power by squaring: the same curve as pow(), without its log and exp per pixel.
+            float s1 = max(dot(n, h), 0.0);
+            float s2 = s1 * s1; float s4 = s2 * s2; float s8 = s4 * s4; float s16 = s8 * s8;
+            float specular = s16 * s16 * s16 * matParams.y * step(0.0, dot(n, l));
+            col.rgb += sunColor * specular;
+            col.a += specular * 0.5;
+        #endif
+        #ifndef UNLIT
+            // exp(-(distance * density)^2), without the square root.
+            float fog = 1.0 - exp(-dot(toCam, toCam) * fogDensity * fogDensity);
+            col.rgb = mix(col.rgb, fogColor, clamp(fog, 0.0, 1.0));
+        #endif
             finalColor = vec4(col.rgb, clamp(col.a, 0.0, 1.0));
         }
         """;
