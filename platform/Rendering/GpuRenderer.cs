@@ -232,6 +232,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
         }
         _opaque.Sort(static (a, b) => a.d.CompareTo(b.d));
         PixelCounter.Begin();
+        // Opaque surfaces replace what is behind them: with blending left on, a software rasteriser would
+        // read every covered pixel back and mix it for nothing.
+        Rlgl.DisableColorBlend();
         foreach (var (d, cell) in _opaque)
         {
             var meshes = d > LowDetailCellDistance && cell.MergedLow.Count > 0 ? cell.MergedLow : cell.Merged;
@@ -242,7 +245,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
             if (!cell.Material.Transparent || (cam.CullingMask & (1 << (cell.Layer & 31))) == 0 || !frustum.Intersects(cell.Bounds)) continue;
             if (DistanceTo(cell.Bounds, camPos) > cell.MaxMemberSize * DetailDistancePerMetre) continue;
             Rlgl.DisableDepthMask();
+            Rlgl.EnableColorBlend();
             foreach (var m in cell.Merged) DrawMeshWith(m, cell.Material, Core.Color.White, Matrix4x4.Identity);
+            Rlgl.DisableColorBlend();
             Rlgl.EnableDepthMask();
         }
 
@@ -274,6 +279,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         PixelCounter.End("moving things");
         PixelCounter.Begin();
         DrawSky(cam, invVp, width, height);
+        Rlgl.EnableColorBlend();
         PixelCounter.End("sky");
         PixelCounter.Begin();
         DrawDecals(camPos);
