@@ -64,6 +64,10 @@ public sealed class FrameTimes
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
 
+    /// <summary>The <paramref name="n"/> slowest frames, slowest first: "#412 48.1 ms, #37 40.2 ms, …".</summary>
+    public string Slowest(int n) => string.Join(", ", _ms.Select((ms, i) => (ms, i)).OrderByDescending(x => x.ms).Take(n)
+        .Select(x => string.Create(CultureInfo.InvariantCulture, $"#{x.i} {x.ms:0.0} ms")));
+
     /// <summary>"median 12.3 ms (81 fps), p99 18.0 ms".</summary>
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"median {Median:0.00} ms ({(Median > 0 ? 1000 / Median : 0):0.0} fps), p99 {P99:0.00} ms");

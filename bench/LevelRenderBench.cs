@@ -232,6 +232,7 @@ public static class LevelRenderBench
         int broken = targets.Count(b => b == null || b.IsDestroyed || !b.GameObject.ActiveInHierarchy);
         Console.WriteLine($"volley: {fired} rockets over {total} frames, {broken} of {targets.Count} props broken (8 fuel barrels in a row among them), {DebrisChunks.LiveCount} debris left");
         Console.WriteLine($"engine frame during the volley: mean {times.Mean:0.00} ms, {times}, worst {times.Percentile(100):0.00} ms; goal p99 <= 25 ms: {(times.P99 <= 25 ? "met" : "not met")}; processor time per frame, all threads: {cpuMs:0.00} ms");
+        Console.WriteLine($"slowest frames (a rocket every 20 frames from #0): {times.Slowest(12)}");
     }
 
     static void BareFrame(WindowSystem ws, List<GameObject> debris)
