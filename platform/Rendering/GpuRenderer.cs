@@ -496,10 +496,12 @@ internal sealed unsafe class GpuRenderer : IDisposable
                 var r = right * (p.Size * 0.5f); var u = up * (p.Size * 0.5f);
                 var c = p.Position;
                 Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - r.X + u.X, c.Y - r.Y + u.Y, c.Z - r.Z + u.Z);
-                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(c.X - r.X - u.X, c.Y - r.Y - u.Y, c.Z - r.Z - u.Z);
-                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X + r.X - u.X, c.Y + r.Y - u.Y, c.Z + r.Z - u.Z);
-                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X + r.X + u.X, c.Y + r.Y + u.Y, c.Z + r.Z + u.Z);
+                foreach (var k in SpotOutline)
+                {
+                    var v = c + r * k.X + u * k.Y;
+                    Rlgl.TexCoord2f((k.X + 1) * 0.5f, (1 - k.Y) * 0.5f);
+                    Rlgl.Vertex3f(v.X, v.Y, v.Z);
+                }
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
@@ -509,6 +511,20 @@ internal sealed unsafe class GpuRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
+
+    const float Cut = 0.41421356f; // tan 22.5°
+
+    /// <summary>
+    /// A particle's soft spot is round and clear beyond its rim, so it is drawn as the octagon around that
+    /// circle (three quads, in the square's units) rather than the whole square: the same picture with a
+    /// sixth fewer pixels blended, which counts when a blast's smoke fills the view several times over.
+    /// </summary>
+    static readonly Vector2[] SpotOutline =
+    {
+        new(-Cut, 1), new(-Cut, -1), new(Cut, -1), new(Cut, 1),
+        new(-1, Cut), new(-1, -Cut), new(-Cut, -1), new(-Cut, 1),
+        new(Cut, 1), new(Cut, -1), new(1, -Cut), new(1, Cut),
+    };
 
     static readonly Vector3[] CubeNormals = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
 
