@@ -23,6 +23,8 @@ public static partial class UiPainter
     static long _nextFontSweep;
     static bool _init;
     static int[] _codepoints;
+    /// <summary>The characters every font is loaded with.</summary>
+    internal static int[] Codepoints { get { Init(); return _codepoints; } }
 
     internal static void Init()
     {
@@ -46,7 +48,7 @@ public static partial class UiPainter
     }
 
     /// <summary>A readable sans-serif from the system (fontconfig first, then the usual folders).</summary>
-    static string FindFont(bool bold)
+    internal static string FindFont(bool bold)
     {
         try
         {
@@ -88,7 +90,7 @@ public static partial class UiPainter
         var path = bold ? _boldPath : _regularPath;
         if (path != null)
         {
-            f = LoadFontEx(path, px, _codepoints, _codepoints.Length);
+            f = FontAtlas.Load(path, px, _codepoints);
             if (f.Texture.Id != 0) SetTextureFilter(f.Texture, TextureFilter.Bilinear);
             else f = GetFontDefault();
         }
