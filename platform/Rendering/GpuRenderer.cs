@@ -105,9 +105,16 @@ internal sealed unsafe class GpuRenderer : IDisposable
     {
         if (m.Gpu is GpuMesh g && g.Version == m.Version) return g.Parts;
         if (m.Gpu is GpuMesh old && _allMeshes.Remove(old)) foreach (var p in old.Parts) UnloadMesh(p);
+        if (m.ArraysReleased)
+        {
+            // A batch whose arrays went with an earlier renderer: merge the cells again from their members.
+            StaticBatcher.RebuildAll();
+            return Array.Empty<RlMesh>();
+        }
         g = new GpuMesh { Parts = Upload(m), Version = m.Version, Owner = new WeakReference<Mesh>(m) };
         m.Gpu = g;
         _allMeshes.Add(g);
+        if (m.DrawOnly) { SceneMemory.ArraysReleased(m.VertexCount * 36L + m.TriangleCount * 12L); m.ReleaseArrays(); }
         return g.Parts;
     }
 

@@ -23,8 +23,26 @@ public sealed class Mesh
     internal object Gpu;
     public int Version { get; private set; }
 
-    public int VertexCount => Vertices.Length;
-    public int TriangleCount => Indices.Length / 3;
+    public int VertexCount => _keptVertices >= 0 ? _keptVertices : Vertices.Length;
+    public int TriangleCount => (_keptVertices >= 0 ? _keptIndices : Indices.Length) / 3;
+
+    /// <summary>Set on meshes that only the GPU draws (the static batches): once uploaded, their arrays go.</summary>
+    internal bool DrawOnly;
+    int _keptVertices = -1, _keptIndices;
+
+    /// <summary>Whether the arrays went after the upload (the counts and bounds stay).</summary>
+    internal bool ArraysReleased => _keptVertices >= 0;
+
+    /// <summary>
+    /// Drop the CPU arrays of a mesh the GPU holds: a level's static batches are the largest arrays it
+    /// makes, and after their upload nothing reads them (headless runs never upload, so they keep them).
+    /// </summary>
+    internal void ReleaseArrays()
+    {
+        _keptVertices = Vertices.Length; _keptIndices = Indices.Length;
+        Vertices = Array.Empty<Vector3>(); Normals = Array.Empty<Vector3>(); Uvs = Array.Empty<Vector2>();
+        Colors = Array.Empty<uint>(); Indices = Array.Empty<int>();
+    }
 
     public Mesh(string name = "mesh") { Name = name; }
 
@@ -37,7 +55,7 @@ public sealed class Mesh
     }
 
     /// <summary>Tell the GPU side the arrays changed.</summary>
-    public void MarkChanged() { Version++; RecalculateBounds(); }
+    public void MarkChanged() { Version++; _keptVertices = -1; RecalculateBounds(); }
 
     public static uint Pack(Color c)
     {

@@ -16,15 +16,58 @@ internal static partial class SceneMemory
 
     public static void Release(GpuRenderer gpu)
     {
+        Collect(gpu);
+        Releases++;
+        _releasedBytes = 0;
+        _framesSinceLoad = 0;
+    }
+
+    static void Collect(GpuRenderer gpu)
+    {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         gpu?.ReleaseCollectedMeshes();
         if (OperatingSystem.IsLinux()) TrimCHeap();
-        Releases++;
     }
 
     static bool _noTrim;
+    static long _releasedBytes;
+    static int _quietFrames, _framesSinceLoad = int.MaxValue;
+
+    /// <summary>Frames after a scene load in which its first uploads count towards the second collection;
+    /// batches merged again later in play (a static prop broken) are left to the collector's own pace.</summary>
+    const int SettleWindowFrames = 600;
+
+    /// <summary>Collections made after a scene's static batches were uploaded.</summary>
+    public static int Settles { get; private set; }
+
+    /// <summary>Bytes of batch arrays let go after their upload that make a collection worth it.</summary>
+    internal const long SettleBytes = 4 << 20;
+
+    /// <summary>The renderer let go of a batch's arrays (<paramref name="bytes"/> of them).</summary>
+    internal static void ArraysReleased(long bytes)
+    {
+        if (_framesSinceLoad >= SettleWindowFrames) return;
+        _releasedBytes += bytes;
+        _quietFrames = 0;
+    }
+
+    /// <summary>
+    /// Called after every windowed frame. A level's static batches are merged and uploaded in its first
+    /// frames, after the load's collection, and their arrays (the largest the level makes) are let go once
+    /// the GPU holds them: without a second collection they sat in the large object heap as garbage through
+    /// the level, tens of megabytes of it. Two quiet frames after the last such upload in the first ten
+    /// seconds after a load (the level is on its start card then) the heap is collected and compacted once more.
+    /// </summary>
+    public static void Tick(GpuRenderer gpu)
+    {
+        if (_framesSinceLoad < SettleWindowFrames) _framesSinceLoad++;
+        if (_releasedBytes < SettleBytes || ++_quietFrames < 3) return;
+        _releasedBytes = 0;
+        Settles++;
+        Collect(gpu);
+    }
 
     static void TrimCHeap()
     {

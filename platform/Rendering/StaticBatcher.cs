@@ -143,12 +143,21 @@ public static class StaticBatcher
             if (m == null) continue;
             if (b.VertexCount + m.VertexCount > MaxVertices && b.VertexCount > 0)
             {
-                into.Add(b.ToMesh($"{what} {cell.Material.Name} {cell.Coord}"));
+                into.Add(DrawOnly(b.ToMesh($"{what} {cell.Material.Name} {cell.Coord}")));
                 b.Clear();
             }
             b.Transform = r.Transform.LocalToWorld;
             b.Add(m);
         }
-        if (b.VertexCount > 0) into.Add(b.ToMesh($"{what} {cell.Material.Name} {cell.Coord}"));
+        if (b.VertexCount > 0) into.Add(DrawOnly(b.ToMesh($"{what} {cell.Material.Name} {cell.Coord}")));
+    }
+
+    static Mesh DrawOnly(Mesh m) { m.DrawOnly = true; return m; }
+
+    /// <summary>Merge every cell again (a renderer that lost its GPU copies of batches whose arrays went).</summary>
+    internal static void RebuildAll()
+    {
+        foreach (var cell in _list) cell.Dirty = true;
+        _dirty = true;
     }
 }

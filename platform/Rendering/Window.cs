@@ -269,6 +269,7 @@ public sealed class WindowSystem : IEngineSystem
             e.RequestQuit();
         }
         EndDrawing();
+        SceneMemory.Tick(Gpu);
     }
 
     void Save(string path)

@@ -119,6 +119,35 @@ public class RenderingTests
     }
 
     [Fact]
+    public void A_batch_keeps_its_arrays_until_uploaded_then_only_its_counts_and_bounds_and_a_change_brings_arrays_back()
+    {
+        using var e = NewEngine();
+        var box = Meshes.Box();
+        for (int i = 0; i < 3; i++) RenderedObjects.Spawn(box, Material.Plain, "b", new Vector3(i * 2, 0, 0), isStatic: true);
+        StaticBatcher.Rebuild();
+        var batch = StaticBatcher.Cells.Single().Merged.Single();
+        // Headless nothing is uploaded: the batch is marked for release but keeps everything.
+        Assert.True(batch.DrawOnly);
+        Assert.False(batch.ArraysReleased);
+        Assert.Equal(3 * box.VertexCount, batch.Vertices.Length);
+        Assert.False(box.DrawOnly);   // the members' own meshes are never let go
+
+        var bounds = batch.Bounds;
+        batch.ReleaseArrays();
+        Assert.True(batch.ArraysReleased);
+        Assert.Empty(batch.Vertices);
+        Assert.Empty(batch.Indices);
+        Assert.Equal((3 * box.VertexCount, 3 * box.TriangleCount), (batch.VertexCount, batch.TriangleCount));
+        Assert.Equal(bounds, batch.Bounds);
+
+        batch.Vertices = box.Vertices;
+        batch.Indices = box.Indices;
+        batch.MarkChanged();
+        Assert.False(batch.ArraysReleased);
+        Assert.Equal((box.VertexCount, box.TriangleCount), (batch.VertexCount, batch.TriangleCount));
+    }
+
+    [Fact]
     public void A_batch_over_the_index_limit_splits_into_several_meshes()
     {
         using var e = NewEngine();
