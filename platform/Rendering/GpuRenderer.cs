@@ -84,6 +84,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             var img = new Image { Data = data, Width = px.Width, Height = px.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             t = LoadTextureFromImage(img);
         }
+        ProceduralTextures.Forget(kind);
         GenTextureMipmaps(ref t);
         SetTextureFilter(t, TextureFilter.Bilinear);
         SetTextureWrap(t, ProceduralTextures.Clamps(kind) ? TextureWrap.Clamp : TextureWrap.Repeat);

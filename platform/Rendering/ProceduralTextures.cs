@@ -53,6 +53,13 @@ public static class ProceduralTextures
         }
     }
 
+    /// <summary>
+    /// Forget the painted pixels of <paramref name="kind"/> (the window's renderer calls this once the GPU
+    /// has its copy: a 256-pixel texture is a quarter of a megabyte kept for nothing); asked for again, it
+    /// is painted again.
+    /// </summary>
+    public static void Forget(TextureKind kind) { lock (_cache) _cache.Remove(kind); }
+
     static Pixels White() { var p = new Pixels(4, 4); p.Fill(Color.White); return p; }
 
     /// <summary>Metres one tile covers, for meshes that map texture coordinates in metres.</summary>
