@@ -25,7 +25,12 @@ public class CameraControl : PlayerCamera
     /// <summary>A quick tap in third person may switch back to first person.</summary>
     public bool allowFirstPerson = true;
     /// <summary>Third-person offsets: x the shoulder offset, y the height above the follow point.</summary>
-    public Vector2 offset = new(-0.45f, 1.5f);
+    /// <remarks>
+    /// Over the right shoulder at head height: aiming (at the nearest distance) the hero stands in the left
+    /// part of the view, head beside the crosshair, the weapon between them; at the hip the hero stands
+    /// left of the crosshair instead of behind it.
+    /// </remarks>
+    public Vector2 offset = new(-1.0f, 1.8f);
     /// <summary>Nearest third-person distance, and the distance while aiming.</summary>
     public float minZoom = 1.45f;
     /// <summary>Farthest third-person distance.</summary>

@@ -28,6 +28,8 @@ public class AimZoom : Component
     public float zoomSpeed = 10f;
     /// <summary>0 at the hip, 1 fully aimed.</summary>
     public float aimAmount;
+    /// <summary>How much of the weapon's zoom the view takes while aiming in third person.</summary>
+    public const float ThirdPersonZoomShare = 0.4f;
 
     InputMap _input;
     PlayerVitals _vitals;
@@ -78,7 +80,11 @@ public class AimZoom : Component
 
         if (_camera != null)
         {
-            float want = Mathf.Lerp(normalFov, zoomFov, Smooth(aimAmount));
+            // Seen from over the shoulder the camera has already come in close to aim: the weapon's full
+            // zoom on top of that would fill the view with the hero's back.
+            var view = PlayerCamera.Main;
+            float zoomTo = view != null && view.thirdPersonActive ? Mathf.Lerp(normalFov, zoomFov, ThirdPersonZoomShare) : zoomFov;
+            float want = Mathf.Lerp(normalFov, zoomTo, Smooth(aimAmount));
             _camera.FieldOfView = want;
         }
     }

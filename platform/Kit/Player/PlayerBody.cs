@@ -47,13 +47,16 @@ public class PlayerBody : Component
             .ToMesh("player torso"), mat);
         _armL = Part("left arm", new Vector3(-0.27f, 1.45f, 0), Box(new Vector3(0, -0.3f, 0), new Vector3(0.11f, 0.6f, 0.12f), shirt, new Vector3(0, -0.62f, 0), new Vector3(0.09f, 0.1f, 0.1f), skin), mat);
         _armR = Part("right arm", new Vector3(0.27f, 1.45f, 0), Box(new Vector3(0, -0.3f, 0), new Vector3(0.11f, 0.6f, 0.12f), shirt, new Vector3(0, -0.62f, 0), new Vector3(0.09f, 0.1f, 0.1f), skin), mat);
+        // The weapon hangs from the player, not from an arm or the body (which squashes when crouching): it
+        // is laid along the aim first and the arms then reach for its grips, so neither can twist it off the
+        // crosshair.
         var held = new GameObject("held weapon");
-        held.Transform.SetParent(_armR, false);
-        held.Transform.LocalPosition = new Vector3(0, -0.62f, 0.02f);
-        held.Transform.LocalRotation = Mathf.Euler(90, 0, 0);
+        held.Transform.SetParent(Transform.Parent ?? Transform, false);
+        held.Transform.LocalPosition = new Vector3(0.2f, 1.3f, 0.3f);
+        held.Transform.LocalScale = new Vector3(HeldScale);
         _held = held.AddComponent<MeshRenderer>();
         _held.Material = mat;
-        _renderers = GetComponentsInChildren<MeshRenderer>(true);
+        _renderers = GetComponentsInChildren<MeshRenderer>(true).Append(_held).ToArray();
     }
 
     MeshRenderer _held;
@@ -106,9 +109,11 @@ public class PlayerBody : Component
     public Vector3 AimPoint { get; private set; }
 
     /// <summary>
-    /// Both hands on the weapon and the weapon on the crosshair. The camera sits over the shoulder, so a gun
-    /// held parallel to the view would miss its mark by that offset: the right arm points the weapon at
-    /// the point the view's centre line meets, and the left hand takes the weapon a little way along it.
+    /// The weapon shouldered and on the crosshair, both hands on it. The camera sits over the shoulder, so a
+    /// gun held parallel to the view would miss its mark by that offset: the weapon lies along the line from
+    /// in front of the right shoulder to the point the view's centre line meets, at chest height, the way a
+    /// rifle is carried ready; the right hand takes its grip and the left its fore end, each arm as long as
+    /// its reach (a bent arm, seen from behind).
     /// </summary>
     void Aim()
     {
@@ -117,22 +122,40 @@ public class PlayerBody : Component
         var ahead = cam.Forward;
         AimPoint = Physics.Raycast(from + ahead * 0.5f, ahead, out var hit, AimRange, KitLayers.ShotMask, QueryTriggerInteraction.Ignore)
             ? hit.Point : from + ahead * AimRange;
+        var body = Transform;
+        float scaleY = MathF.Max(0.1f, body.LossyScale.Y);
+        var up = body.Up;
+        // Where the grip is held: a forearm in front of the right shoulder, a little below it; a launcher's
+        // tube rides on the shoulder itself.
+        var def = _weapons?.currentWeapon?.definition;
         var shoulder = _armR.Position;
-        var toAim = AimPoint - shoulder;
-        if (toAim.LengthSquared() < 0.01f) toAim = ahead;
-        var gun = Vector3.Normalize(toAim);
-        _armR.Rotation = ArmPointing(gun);
-        // The left hand holds the weapon's fore end: the arm reaches across to it, as long as it must.
-        var grip = _held.Transform.Position + gun * 0.25f;
-        var toGrip = grip - _armL.Position;
-        float reach = toGrip.Length();
-        if (reach > 1e-3f)
-        {
-            _armL.Rotation = ArmPointing(toGrip / reach);
-            float scaleY = MathF.Max(0.1f, Transform.LossyScale.Y);
-            _armL.LocalScale = new Vector3(1f, Math.Clamp(reach / (ArmLength * scaleY), 0.5f, 2f), 1f);
-        }
+        var level = body.Forward;
+        var gripAt = def?.Role == WeaponRole.Launcher
+            ? shoulder + level * 0.2f - up * (0.02f * scaleY)
+            : shoulder + level * 0.3f - up * (0.16f * scaleY) - body.Right * 0.06f;
+        var toAim = AimPoint - gripAt;
+        var gun = toAim.LengthSquared() < 0.01f ? ahead : Vector3.Normalize(toAim);
+        var rightGrip = (def?.RightGrip ?? Vector3.Zero) * HeldScale;
+        var leftGrip = (def?.LeftGrip ?? new Vector3(0, 0, 0.3f)) * HeldScale;
+        var rot = Mathf.LookRotation(gun, MathF.Abs(Vector3.Dot(gun, Vector3.UnitY)) > 0.98f ? level : Vector3.UnitY);
+        var held = _held.Transform;
+        held.SetPositionAndRotation(gripAt - Vector3.Transform(rightGrip, rot), rot);
+        Reach(_armR, gripAt, scaleY);
+        Reach(_armL, held.Position + Vector3.Transform(leftGrip, rot), scaleY);
     }
+
+    /// <summary>The arm turned from its shoulder toward <paramref name="hand"/> and stretched or shortened to end there.</summary>
+    static void Reach(Transform arm, Vector3 hand, float scaleY)
+    {
+        var to = hand - arm.Position;
+        float reach = to.Length();
+        if (reach < 1e-3f) return;
+        arm.Rotation = ArmPointing(to / reach);
+        arm.LocalScale = new Vector3(1f, Math.Clamp(reach / (ArmLength * scaleY), 0.3f, 2f), 1f);
+    }
+
+    /// <summary>The held weapon is drawn a little larger than the first-person one, so it reads from behind at a distance.</summary>
+    public const float HeldScale = 1.35f;
 
     /// <summary>Shoulder to hand, metres, at the body's own scale.</summary>
     const float ArmLength = 0.62f;

@@ -51,4 +51,56 @@ public class BodyPoseTests
         var offLine = (leftHand - rightHand) - Vector3.Dot(leftHand - rightHand, gun) * gun;
         Assert.True(offLine.Length() < 0.12f && Vector3.Dot(leftHand - rightHand, gun) > 0.1f, $"left hand {leftHand}, right hand {rightHand}");
     }
+
+    /// <summary>The part of the view (0-1 across, 0-1 down) that a renderer's box covers, cut to the view.</summary>
+    static (float x0, float y0, float x1, float y1) OnScreen(Platform.Rendering.Camera cam, Platform.Rendering.MeshRenderer r)
+    {
+        var b = r.Bounds;
+        float x0 = 1, y0 = 1, x1 = 0, y1 = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = b.Center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * b.Extents;
+            var p = cam.WorldToScreenPoint(corner);
+            float x = Math.Clamp(p.X / Platform.Input.Screen.Width, 0f, 1f), y = Math.Clamp(p.Y / Platform.Input.Screen.Height, 0f, 1f);
+            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x); y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+        }
+        return (x0, y0, x1, y1);
+    }
+
+    [Theory]
+    // aiming; the share of the view the hero may cover at most; how far right of the left edge it may reach
+    [InlineData(true, 0.22f, 0.33f)]
+    [InlineData(false, 0.02f, 0.47f)]
+    public void Over_the_shoulder_the_hero_stands_left_of_the_crosshair_in_a_modest_part_of_the_view_with_the_weapon_in_sight(
+        bool aiming, float maxShare, float maxRight)
+    {
+        PlayerBody body = null;
+        using var r = new CameraRig(thirdPerson: true, setUp: rig =>
+        {
+            body = PlayerBody.Build(rig.Rig.Player);
+            rig.Weapon.definition = KitWeapons.Default[4];
+            rig.Weapon.zoomFov = KitWeapons.Default[4].ZoomFov;
+        });
+        r.Input.Current.aimHeld = aiming;
+        r.Cam.constantLooking = true;
+        r.Frames(180);
+        var cam = r.Rig.Camera.GetComponent<Platform.Rendering.Camera>();
+        var parts = body.GetComponentsInChildren<Platform.Rendering.MeshRenderer>().Where(p => p.Mesh != null).ToList();
+        float area = 0f, right = 0f;
+        foreach (var part in parts)
+        {
+            var (x0, y0, x1, y1) = OnScreen(cam, part);
+            area += (x1 - x0) * (y1 - y0);
+            if (part.GameObject.Name == "torso") right = x1;
+            // Nothing of the hero stands on the crosshair.
+            Assert.False(x0 < 0.5f && x1 > 0.5f && y0 < 0.5f && y1 > 0.5f, $"{part.GameObject.Name} covers the crosshair ({x0:0.00}-{x1:0.00}, {y0:0.00}-{y1:0.00})");
+        }
+        Assert.True(area <= maxShare, $"the hero's parts cover {area:P1} of the view");
+        Assert.True(right <= maxRight, $"the hero's body reaches {right:0.00} of the way across");
+        // The weapon is there to see, between the hero and the crosshair.
+        var gun = GameObject.FindIncludingInactive("held weapon")!.GetComponent<Platform.Rendering.MeshRenderer>();
+        Assert.True(gun.Enabled && gun.Mesh != null, "no weapon in the hero's hands");
+        var (gx0, gy0, gx1, gy1) = OnScreen(cam, gun);
+        Assert.True(gx1 > gx0 && gy1 > gy0 && gx1 <= 0.5f && gx1 > right - 0.05f, $"the weapon shows at {gx0:0.00}-{gx1:0.00} across, the body ends at {right:0.00}");
+    }
 }
