@@ -137,6 +137,22 @@ public static class Props
             .Add(light.ToMesh("lamp light"), Lamp);
     });
 
+    /// <summary>
+    /// The street's own lamp post, which no level lets anyone break: a dark green post with a globe on top,
+    /// unlike the steel lamp with its arm over the road (<see cref="StreetLamp"/>) that the levels put up
+    /// for breaking, so the two are never taken for each other.
+    /// </summary>
+    public static PropModel ParkLamp() => Cached("park lamp", () =>
+    {
+        var post = new MeshBuilder().WithColor(Hex("#2E4A3A"));
+        post.Cylinder(Vector3.Zero, 0.2f, 0.45f, 10, topRadius: 0.14f);
+        post.Cylinder(new Vector3(0, 0.45f, 0), 0.09f, 3.35f, 10, topRadius: 0.07f);
+        post.Cylinder(new Vector3(0, 3.8f, 0), 0.16f, 0.12f, 10);
+        post.Cylinder(new Vector3(0, 4.42f, 0), 0.06f, 0.14f, 8, topRadius: 0.02f);
+        var globe = new MeshBuilder().Sphere(new Vector3(0, 4.16f, 0), 0.3f, 8, 12);
+        return new PropModel("park lamp").Add(post.ToMesh("park lamp post"), Paint).Add(globe.ToMesh("park lamp globe"), Lamp);
+    });
+
     public static PropModel Statue() => Cached("statue", () =>
     {
         var plinth = new MeshBuilder();

@@ -56,6 +56,9 @@ public static class DebrisChunks
     static LinkedList<GameObject> _live => Engine.LocalOfCurrent<Pieces>();
     static LinkedList<GameObject> _settled => Engine.LocalOfCurrent<Rubble>();
 
+    /// <summary>The grey the resting pieces are dulled toward.</summary>
+    public static readonly Color RubbleDust = new(0.45f, 0.43f, 0.4f);
+
     /// <summary>Resting pieces in the world.</summary>
     public static int SettledCount { get { Prune(_settled); return _settled.Count; } }
 
@@ -66,6 +69,10 @@ public static class DebrisChunks
         if (body != null) Objects.Destroy(body);
         var col = piece.GetComponent<Collider>();
         if (col != null) Objects.Destroy(col);
+        // Rubble takes on the dust of the street: a bright green or red cube left lying about would pass for
+        // a small bin or barrel still to be broken (bullets go through rubble).
+        var look = piece.GetComponent<MeshRenderer>();
+        if (look != null) look.Tint = Color.Lerp(look.Tint, RubbleDust, 0.6f);
         piece.Name = "rubble";
         _live.Remove(piece);
         var settled = _settled;

@@ -79,12 +79,27 @@ public class BreakableObject : Component, IDamageable
         if (IsActiveAndEnabled) StartRoutine(DetectBroken());
         else DetectPass();
         BreakFeedback.Broke(this, credited);
-        var solid = GetComponent<Collider>();
-        bool leavesGap = solid != null && solid.IsActiveAndEnabled && !solid.IsTrigger;
-        var gap = leavesGap ? solid.Bounds : default;
+        bool leavesGap = SolidBounds(out var gap);
         GameObject.SetActive(false);
         // What broke no longer stands in anyone's way: NPCs walk through where it stood.
         if (leavesGap) NavMesh.Refresh(gap);
+    }
+
+    /// <summary>
+    /// The box round every solid collider of the breakable (a prop of several boxes has some on its
+    /// children); false when it has none standing.
+    /// </summary>
+    public bool SolidBounds(out Bounds box)
+    {
+        box = default;
+        bool any = false;
+        foreach (var c in GetComponentsInChildren<Collider>())
+        {
+            if (!c.IsActiveAndEnabled || c.IsTrigger) continue;
+            if (!any) { box = c.Bounds; any = true; }
+            else box.Encapsulate(c.Bounds);
+        }
+        return any;
     }
 
     /// <summary>Adds <see cref="score"/> to the level manager of the active scene; false when no manager takes it.</summary>

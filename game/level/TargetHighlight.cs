@@ -29,6 +29,9 @@ public sealed class TargetHighlight : Component
     readonly GuiStyle _style = new() { Alignment = TextAlign.Top, TextColor = new Color(1f, 0.86f, 0.3f), Backing = new Color(0.05f, 0.07f, 0.1f, 0.7f) };
     BreakableObject _labelled;
     int _labelledScore;
+    // The target's box, found once when the crosshair comes onto it: it stands still.
+    Bounds _box;
+    bool _hasBox;
     IDisposable _hook;
 
     protected override void OnEnable() => _hook = Overlay.Add(40, DrawBrackets);
@@ -41,6 +44,7 @@ public sealed class TargetHighlight : Component
         // Made afresh only when the target or its worth changes, not every frame.
         if (target != _labelled || target.score != _labelledScore)
         {
+            if (target != _labelled) _hasBox = target.SolidBounds(out _box);
             _labelled = target;
             _labelledScore = target.score;
             label = string.Create(CultureInfo.InvariantCulture, $"+{target.score}  {KindName(target.GameObject.Name)}");
@@ -73,9 +77,8 @@ public sealed class TargetHighlight : Component
     void DrawBrackets()
     {
         var cam = Camera.Main;
-        var col = target != null && !target.IsDestroyed ? target.GetComponent<Collider>() : null;
-        if (cam == null || col == null) return;
-        var b = col.Bounds;
+        if (cam == null || target == null || target.IsDestroyed || target != _labelled || !_hasBox) return;
+        var b = _box;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < 8; i++)
         {

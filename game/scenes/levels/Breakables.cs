@@ -82,6 +82,37 @@ public static class Breakables
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
+    /// <summary>
+    /// The boxes a kind is solid in, when one box round the whole model would be mostly air: a lamp's arm,
+    /// a billboard's screen on its posts, a stall's awning over its counter, a statue on its plinth, a
+    /// bench's seat and back. A shot through that air would stop on nothing to be seen, and whatever stood
+    /// behind it could not be hit. Null: the model's box (<see cref="SolidBounds"/>) is close enough.
+    /// </summary>
+    public static Bounds[] Solids(BreakableKind kind) => kind switch
+    {
+        BreakableKind.StreetLamp => new[]
+        {
+            B(0, 2.55f, 0, 0.17f, 5.1f, 0.17f), B(0, 0.25f, 0, 0.32f, 0.5f, 0.32f),
+            B(0, 5.05f, 0.55f, 0.1f, 0.1f, 1.2f), B(0, 4.97f, 1.15f, 0.34f, 0.16f, 0.5f),
+        },
+        BreakableKind.Billboard => new[] { B(-1.2f, 1.35f, 0, 0.18f, 2.7f, 0.18f), B(1.2f, 1.35f, 0, 0.18f, 2.7f, 0.18f), B(0, 3.6f, 0, 4.2f, 1.9f, 0.34f) },
+        BreakableKind.MarketStall => new[]
+        {
+            B(0, 0.47f, 0, 2.4f, 0.95f, 1.2f), B(0, 2.3f, 0.05f, 2.7f, 0.5f, 1.6f),
+            B(-1.15f, 1.6f, -0.55f, 0.1f, 1.3f, 0.1f), B(1.15f, 1.6f, -0.55f, 0.1f, 1.3f, 0.1f),
+            B(-1.15f, 1.5f, 0.55f, 0.1f, 1.1f, 0.1f), B(1.15f, 1.5f, 0.55f, 0.1f, 1.1f, 0.1f),
+        },
+        BreakableKind.Statue => new[] { B(0, 0.93f, 0, 1.6f, 1.86f, 1.6f), B(0, 0.25f, 0, 2.2f, 0.5f, 2.2f), B(0.3f, 3.2f, 0, 1.7f, 2.7f, 0.7f) },
+        BreakableKind.Bench => new[]
+        {
+            B(-0.75f, 0.22f, 0.02f, 0.08f, 0.44f, 0.45f), B(0.75f, 0.22f, 0.02f, 0.08f, 0.44f, 0.45f),
+            B(0, 0.44f, -0.02f, 1.8f, 0.12f, 0.5f), B(0, 0.78f, 0.29f, 1.8f, 0.36f, 0.08f),
+        },
+        _ => null,
+    };
+
+    static Bounds B(float x, float y, float z, float sx, float sy, float sz) => new(new Vector3(x, y, z), new Vector3(sx, sy, sz));
+
     /// <summary>The box a model's solid parts fill (its blob shadow left out), in the model's space.</summary>
     public static Bounds SolidBounds(PropModel model)
     {
@@ -104,10 +135,31 @@ public static class Breakables
         var traits = Traits(kind);
         var model = Model(kind, variant);
         var go = Props.Spawn(model, name ?? traits.Name, localPosition, Mathf.Euler(0, yaw, 0), isStatic: true, parent: parent);
-        var box = SolidBounds(model);
-        var col = go.AddComponent<BoxCollider>();
-        col.Center = box.Center;
-        col.Size = Vector3.Max(box.Size, new Vector3(0.1f));
+        var solids = Solids(kind);
+        if (solids == null)
+        {
+            var box = SolidBounds(model);
+            var col = go.AddComponent<BoxCollider>();
+            col.Center = box.Center;
+            col.Size = Vector3.Max(box.Size, new Vector3(0.1f));
+        }
+        else
+        {
+            // The first box (the one standing on the ground) is the body on the object itself; the others ride
+            // on children, so a hit on any of them still reaches the breakable and they go when it hides.
+            for (int i = 0; i < solids.Length; i++)
+            {
+                var holder = go;
+                if (i > 0)
+                {
+                    holder = new GameObject("solid part");
+                    holder.Transform.SetParent(go.Transform, false);
+                }
+                var col = holder.AddComponent<BoxCollider>();
+                col.Center = solids[i].Center;
+                col.Size = solids[i].Size;
+            }
+        }
         var b = go.AddComponent<BreakableObject>();
         b.hitPoints = traits.HitPoints;
         b.score = score;

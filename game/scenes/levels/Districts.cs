@@ -255,8 +255,8 @@ public static class Districts
             }
             foreach (float z in new[] { 19f, 55f, 89f, 119f, 149f })
             {
-                var lamp = Props.Spawn(Props.StreetLamp(), "lamp", new Vector3(side * 6.6f, PavementTop, z), Mathf.Euler(0, side < 0 ? 90 : -90, 0), isStatic: true, parent: t);
-                Trunk(lamp, 0.3f, 5f);
+                var lamp = Props.Spawn(Props.ParkLamp(), "lamp", new Vector3(side * 6.6f, PavementTop, z), Mathf.Euler(0, side < 0 ? 90 : -90, 0), isStatic: true, parent: t);
+                Trunk(lamp, 0.3f, 4.5f);
             }
         }
         foreach (int side in new[] { -1, 1 })

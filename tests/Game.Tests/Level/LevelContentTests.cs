@@ -81,10 +81,11 @@ public class LevelContentTests
             var pos = b.Transform.Position;
             Assert.True(MathF.Abs(pos.X) < Districts.PlazaOuter && pos.Z > Districts.StreetStart && pos.Z < Districts.StreetEnd, $"{b.Name} at {pos}");
             Assert.True(bounds.Min.Y < 0.5f, $"{b.Name} floats at {bounds.Min.Y}");
-            // Shrunk a little, its box meets only the ground it stands on: no prop inside a building or another prop.
+            // Shrunk a little, its box meets only the ground it stands on (and its own other solid parts): no prop
+            // inside a building or another prop.
             var overlapping = Platform.Physics.Physics.OverlapBox(bounds.Center + new Vector3(0, 0.1f, 0), bounds.Extents * 0.8f - new Vector3(0, 0.1f, 0), Quaternion.Identity,
                 triggers: QueryTriggerInteraction.Ignore)
-                .Where(c => c.GameObject != b.GameObject && c.GameObject.Name is not ("ground collider" or "pavement")).ToArray();
+                .Where(c => c.GameObject.GetComponentInParent<BreakableObject>() != b && c.GameObject.Name is not ("ground collider" or "pavement")).ToArray();
             Assert.True(overlapping.Length == 0, $"{(modern ? "modern" : "city")} {n}: {b.Name} at {pos} overlaps {string.Join(", ", overlapping.Select(c => $"{c.GameObject.Name} {c.Transform.Position}"))}");
         }
     }
