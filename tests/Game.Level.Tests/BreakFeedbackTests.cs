@@ -60,6 +60,28 @@ public class BreakFeedbackTests
         Assert.All(rubble, p => Assert.True(p.GetComponent<Platform.Rendering.MeshRenderer>().Enabled));
     }
 
+    [Theory]
+    [InlineData(BreakableKind.Bin)]
+    [InlineData(BreakableKind.HazardBarrel)]
+    public void Rubble_lying_about_is_dust_coloured_not_a_small_bin_or_barrel_still_to_break(BreakableKind kind)
+    {
+        using var rig = new DestructionRig();
+        Ground();
+        var b = Breakables.Spawn(kind, null, new Vector3(0, 0, 5), 0, 100);
+        rig.Frames(1);
+        b.ApplyDamage(new DamageInfo(9999f, Direction: Vector3.UnitZ));
+        rig.Frames((int)((DebrisChunks.Lifetime + 2f) * 60));
+        var rubble = rig.Engine.AllObjects.Where(o => o.Name == "rubble" && !o.IsDestroyed).ToList();
+        Assert.NotEmpty(rubble);
+        var body = Breakables.Traits(kind).Debris[0];
+        foreach (var piece in rubble)
+        {
+            var t = piece.GetComponent<Platform.Rendering.MeshRenderer>().Tint;
+            float away = MathF.Sqrt((t.R - body.R) * (t.R - body.R) + (t.G - body.G) * (t.G - body.G) + (t.B - body.B) * (t.B - body.B));
+            Assert.True(away > 0.12f, $"a piece of the {kind} lies about in its colour {t}");
+        }
+    }
+
     [Fact]
     public void Things_breaking_together_pop_one_growing_sum_and_a_later_break_pops_its_own()
     {
