@@ -10,6 +10,12 @@ public partial class AI
 {
     /// <summary>How far behind the player, and how far to its side, a follower keeps.</summary>
     public float followBehind = 2.2f, followAside = 1.6f;
+    /// <summary>
+    /// The same in third person: the view then looks on from behind the player's shoulder, and a follower
+    /// behind the player would stand large in the foreground; it keeps level with the player instead, on
+    /// the side away from the camera.
+    /// </summary>
+    public float followBehindThirdPerson = 0.4f, followAsideThirdPerson = 2.2f;
     /// <summary>Within this distance of the line the player aims along, a follower is in the way and steps aside.</summary>
     public float firingLineClearance = 1.3f;
     /// <summary>What the last F said to this companion ("FOLLOW" or "STAY"), shown over its head for a moment.</summary>
@@ -36,7 +42,15 @@ public partial class AI
         var fwd = PlayerAimFlat();
         var right = new Vector3(fwd.Z, 0f, -fwd.X);
         float side = Vector3.Dot(myTransform.Position - p, right) >= 0f ? 1f : -1f;
-        var want = p - fwd * followBehind + right * (side * followAside);
+        float behind = followBehind, aside = followAside;
+        var view = PlayerCamera.Main;
+        if (view != null && view.thirdPersonActive)
+        {
+            side = Vector3.Dot(view.Transform.Position - p, right) >= 0f ? -1f : 1f;
+            behind = followBehindThirdPerson;
+            aside = followAsideThirdPerson;
+        }
+        var want = p - fwd * behind + right * (side * aside);
         return NavMesh.SamplePosition(want, out var spot, 2f) ? spot : p;
     }
 
@@ -61,19 +75,21 @@ public partial class AI
     }
 
     Vector3 _slot, _slotFor;
-    bool _hasSlot;
+    bool _hasSlot, _slotThird;
 
     /// <summary>
-    /// The slot the follower heads for, chosen again only once the player has moved on or aims its way: a
-    /// player turning on the spot can look at the companion (and tell it something with F).
+    /// The slot the follower heads for, chosen again only once the player has moved on, aims its way or
+    /// switches the view: a player turning on the spot can look at the companion (and tell it something with F).
     /// </summary>
     Vector3 KeptSlot()
     {
         var p = playerTransform.Position;
-        if (!_hasSlot || Vector3.Distance(p, _slotFor) > 1.5f || InFiringLine())
+        bool third = PlayerCamera.Main is { thirdPersonActive: true };
+        if (!_hasSlot || Vector3.Distance(p, _slotFor) > 1.5f || third != _slotThird || InFiringLine())
         {
             _slot = FollowSlot();
             _slotFor = p;
+            _slotThird = third;
             _hasSlot = true;
         }
         return _slot;

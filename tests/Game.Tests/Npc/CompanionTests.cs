@@ -36,6 +36,28 @@ public class CompanionTests
         Assert.True(Ahead(w, friend) < 0.5f);
     }
 
+    [Fact]
+    public void In_third_person_a_follower_keeps_level_with_the_player_on_the_side_away_from_the_camera()
+    {
+        using var w = new NpcWorld();
+        var friend = w.Npc("Friend", 1, 1.5f, -3f, setup: a => a.followPlayer = true);
+        w.Rig.View.thirdPersonActive = true;
+        w.Seconds(6f);
+        var p = w.Player.Transform.Position;
+        var cam = PlayerCamera.Main.Transform.Position;
+        var view = PlayerCamera.Main.Transform.Forward;
+        var f = Vector3.Normalize(new Vector3(view.X, 0, view.Z));
+        var right = new Vector3(f.Z, 0, -f.X);
+        var at = friend.Transform.Position;
+        Assert.True(Vector3.Dot(cam - p, f) < -3f, "the view is not behind the player");
+        // Not between the camera and the player, where it would fill the foreground...
+        Assert.True(Ahead(w, friend) > -1.2f, $"the follower stands {-Ahead(w, friend):0.0} m behind the player, in front of the camera");
+        // ...but beside the player, on the other side from the camera's shoulder, and still not in front.
+        Assert.True(Vector3.Dot(at - p, right) * Vector3.Dot(cam - p, right) < 0f, "the follower is on the camera's side");
+        Assert.InRange(Vector3.Distance(at, p), 1.2f, 4f);
+        Assert.True(Ahead(w, friend) < 0.8f);
+    }
+
     sealed class Aiming : IPlayerInputSource
     {
         public void Fill(ref PlayerInputFrame frame) { frame = default; frame.selectWeapon = -1; frame.aimHeld = true; }
