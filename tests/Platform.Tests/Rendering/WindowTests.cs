@@ -163,7 +163,7 @@ public class WindowTests
     }
 
     [Fact]
-    public void A_click_and_a_key_tap_shorter_than_a_frame_each_count_once_in_a_real_window()
+    public void A_click_a_key_tap_and_Enter_on_a_focused_button_each_count_once_in_a_real_window()
     {
         Assert.True(VirtualDisplay.Available, VirtualDisplay.Missing);
         using var display = VirtualDisplay.Start();
@@ -201,11 +201,16 @@ public class WindowTests
                 Xdotool("click", "1"); Thread.Sleep(600);
                 Xdotool("key", "F3"); Thread.Sleep(600);
             }
+            // From the keyboard: Tab puts the focus on the button, then Enter on the main keyboard and the
+            // keypad's Enter each press it once.
+            Xdotool("key", "Tab"); Thread.Sleep(600);
+            Xdotool("key", "Return"); Thread.Sleep(600);
+            Xdotool("key", "KP_Enter"); Thread.Sleep(600);
             // Q held over a few frames ends the run.
             Xdotool("keydown", "q"); Thread.Sleep(1000); Xdotool("keyup", "q");
             Assert.True(sample.WaitForExit(60_000), $"the sample did not end: {output}");
             sample.WaitForExit();
-            lock (output) Assert.Contains("button clicks 3, F3 taps 3, left presses 3", output.ToString());
+            lock (output) Assert.Contains("button clicks 5, F3 taps 3, left presses 3", output.ToString());
         }
         finally { if (!sample.HasExited) sample.Kill(true); }
     }
