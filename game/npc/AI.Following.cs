@@ -74,6 +74,27 @@ public partial class AI
         return (to - f * along).Length() < firingLineClearance;
     }
 
+    /// <summary>
+    /// In third person the follower stands between the camera and the player (the player turned, and the
+    /// view swung round behind it): large in the foreground, in the way of the view.
+    /// </summary>
+    public bool InViewForeground()
+    {
+        var view = PlayerCamera.Main;
+        if (view == null || !view.thirdPersonActive || playerTransform == null) return false;
+        var cam = view.Transform.Position;
+        var toPlayer = playerTransform.Position - cam;
+        toPlayer.Y = 0f;
+        float length = toPlayer.Length();
+        if (length < 1e-3f) return false;
+        var along = toPlayer / length;
+        var to = myTransform.Position - cam;
+        to.Y = 0f;
+        float d = Vector3.Dot(to, along);
+        // Clearly nearer the camera than the player: level with the player, a little back, is beside it.
+        return d > 0f && d < length - 1.2f && (to - along * d).Length() < firingLineClearance + 0.2f;
+    }
+
     Vector3 _slot, _slotFor;
     bool _hasSlot, _slotThird;
 
@@ -85,7 +106,7 @@ public partial class AI
     {
         var p = playerTransform.Position;
         bool third = PlayerCamera.Main is { thirdPersonActive: true };
-        if (!_hasSlot || Vector3.Distance(p, _slotFor) > 1.5f || third != _slotThird || InFiringLine())
+        if (!_hasSlot || Vector3.Distance(p, _slotFor) > 1.5f || third != _slotThird || InFiringLine() || InViewForeground())
         {
             _slot = FollowSlot();
             _slotFor = p;
@@ -98,7 +119,7 @@ public partial class AI
     /// <summary>One follow pass: to the slot when away from it or in the player's way, else stand.</summary>
     void KeepUpWithPlayer()
     {
-        if (InFiringLine() || Vector3.Distance(myTransform.Position, KeptSlot()) > pickNextDestDist * 0.6f)
+        if (InFiringLine() || InViewForeground() || Vector3.Distance(myTransform.Position, KeptSlot()) > pickNextDestDist * 0.6f)
         {
             InitializeAnim();
             FollowPlayer();

@@ -42,6 +42,8 @@ public class CompanionTests
         using var w = new NpcWorld();
         var friend = w.Npc("Friend", 1, 1.5f, -3f, setup: a => a.followPlayer = true);
         w.Rig.View.thirdPersonActive = true;
+        // The view keeps behind the player as while playing (standing idle it would orbit on its own).
+        w.Rig.View.constantLooking = true;
         w.Seconds(6f);
         var p = w.Player.Transform.Position;
         var cam = PlayerCamera.Main.Transform.Position;
@@ -56,6 +58,15 @@ public class CompanionTests
         Assert.True(Vector3.Dot(at - p, right) * Vector3.Dot(cam - p, right) < 0f, "the follower is on the camera's side");
         Assert.InRange(Vector3.Distance(at, p), 1.2f, 4f);
         Assert.True(Ahead(w, friend) < 0.8f);
+
+        // The player turns on the spot, and the view swings round behind it onto the follower: it steps
+        // out of the foreground again.
+        var toFriend = at - p;
+        w.Rig.Look.yaw = MathF.Atan2(-toFriend.X, -toFriend.Z) * Mathf.Rad2Deg;
+        w.Frames(30);
+        bool ok = w.Until(4f, () => !friend.InViewForeground());
+        Assert.True(ok, $"the follower stays between the camera and the player: cam {PlayerCamera.Main.Transform.Position} player {w.Player.Transform.Position} friend {friend.Transform.Position} slot {friend.FollowSlot()} yaw {w.Rig.Look.yaw}");
+        Assert.InRange(Vector3.Distance(friend.Transform.Position, w.Player.Transform.Position), 1.2f, 4.5f);
     }
 
     sealed class Aiming : IPlayerInputSource
