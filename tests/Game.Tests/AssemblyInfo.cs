@@ -14,8 +14,12 @@ namespace Game.Tests
         // Each windowed run has a virtual X server of its own (GameProcess.RunWindowed, at most two at once).
         public const string Windowed = "child processes: windowed";
         public const string Headless = "child processes: headless";
-        public const string Faults = "child processes: faults";
-        public const string Proof = "child processes: proof";
+        public const string Faults = "child processes: probed faults";
+        public const string DataDirFaults = "child processes: data folder faults";
+        public const string ReportFaults = "child processes: report row faults";
+        public const string Proof = "child processes: replays";
+        public const string BotFirstRuns = "child processes: the bot's first runs";
+        public const string BotWalksUp = "child processes: consecutive bot runs";
         public const string Crash = "child processes: crash safety";
         public const string Release = "child processes: the released build";
         public const string BotEnds = "child processes: bot runs from any progress";

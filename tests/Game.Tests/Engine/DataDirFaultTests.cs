@@ -4,7 +4,7 @@ using System.Diagnostics;
 namespace Game.Tests.Runner;
 
 /// <summary>The data directory shared, or not writable: found by running the game as a player might.</summary>
-[Collection(ChildProcessRuns.Faults)]
+[Collection(ChildProcessRuns.DataDirFaults)]
 public class DataDirFaultTests
 {
     [Fact]

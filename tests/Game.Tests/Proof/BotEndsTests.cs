@@ -32,6 +32,12 @@ public class BotEndsTests
         Assert.Matches($@"(?m)^bot: {plays} (won|lost), ", r.stdout);
     }
 
+}
+
+/// <summary>Headless bot runs one after another on one data directory go on from where the last stopped.</summary>
+[Collection(ChildProcessRuns.BotWalksUp)]
+public class BotWalksUpTests
+{
     [Fact]
     public void Consecutive_headless_bot_runs_on_one_data_directory_walk_up_the_levels_and_the_report_shows_the_wins()
     {

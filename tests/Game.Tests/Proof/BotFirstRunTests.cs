@@ -4,7 +4,7 @@ using Game.Tests.Runner;
 namespace Game.Tests.Proof;
 
 /// <summary>The built game, started as a new player starts it, played by the bot from the splash to a win in city level 1.</summary>
-[Collection(ChildProcessRuns.Proof)]
+[Collection(ChildProcessRuns.BotFirstRuns)]
 public class BotFirstRunTests
 {
     static string ScriptPath(string name)

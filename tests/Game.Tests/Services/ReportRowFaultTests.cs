@@ -6,7 +6,7 @@ using Microsoft.Data.Sqlite;
 namespace Game.Tests.Services;
 
 /// <summary>A report reads every row it can: a bad row is one line on stderr, never a stack trace or a lost report.</summary>
-[Collection(ChildProcessRuns.Faults)]
+[Collection(ChildProcessRuns.ReportFaults)]
 public class ReportRowFaultTests
 {
     static void Exec(string db, string sql)

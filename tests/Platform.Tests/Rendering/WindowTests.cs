@@ -8,6 +8,7 @@ namespace Platform.Tests.Rendering;
 /// Opens a real window under a virtual X server, renders the sample's check scene (lit textured boxes,
 /// a panel with a title, a button) and reads the screenshot back: colours must be where the scene puts them.
 /// </summary>
+[Collection(ChildProcessRuns.Windows)]
 public class WindowTests
 {
     static string RepoRoot()
