@@ -20,6 +20,12 @@ internal sealed partial class PhysicsWorld
         Jitter = new World();
         Jitter.SubstepCount = 1;
         Jitter.SolverIterations = (6, 2);
+        // Jitter's regular solver takes the contacts in the order its broad phase finds them, and that
+        // order follows a hash set seeded afresh by every process: two runs of one replay (a window's and
+        // a headless one, or any two) then stepped tumbling debris a hair apart, and the player's final
+        // place parted in the last digit. Solved island by island in the order of the shapes' numbers,
+        // every process steps alike (bench physics-step: no slower).
+        Jitter.SolveMode = SolveMode.Deterministic;
         Jitter.BroadPhaseFilter = new LayerFilter(this);
     }
 

@@ -180,6 +180,50 @@ public class BodyAndTriggerTests
         e.Tick();
         Assert.True(near.Transform.Position.X > 2f);
     }
+
+    /// <summary>Every body's pose and motion, bit for bit, after <paramref name="steps"/> steps of a tumbling pile.</summary>
+    static string PileAfter(int steps, int farBoxes)
+    {
+        using var e = NewEngine();
+        // Boxes far off touch nothing, but they take other places in Jitter's broad phase, so the pile's
+        // pairs come out of its pair set in another order.
+        for (int i = 0; i < farBoxes; i++)
+        {
+            var far = new GameObject("far" + i);
+            far.Transform.Position = new Vector3(500 + i * 3, 0, 500);
+            far.AddComponent<BoxCollider>();
+        }
+        Ground(e);
+        var r = new Random(7);
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 40; i++)
+        {
+            var go = new GameObject("debris" + i);
+            go.Transform.Position = new Vector3((i % 4) * 0.5f - 1f, 0.4f + (i / 4) * 0.35f, (i % 3) * 0.45f - 0.5f);
+            go.Transform.Rotation = Mathf.Euler(r.NextSingle() * 90, r.NextSingle() * 90, 0);
+            go.AddComponent<BoxCollider>().Size = new Vector3(0.4f + r.NextSingle() * 0.3f, 0.3f, 0.4f + r.NextSingle() * 0.3f);
+            bodies.Add(go.AddComponent<Rigidbody>());
+        }
+        for (int i = 0; i < steps; i++) e.Tick();
+        var sb = new System.Text.StringBuilder();
+        static string Bits(Vector3 v) => $"{BitConverter.SingleToInt32Bits(v.X):x8}{BitConverter.SingleToInt32Bits(v.Y):x8}{BitConverter.SingleToInt32Bits(v.Z):x8}";
+        foreach (var b in bodies)
+            sb.Append(b.Name).Append(' ').Append(Bits(b.Transform.Position)).Append(' ').Append(Bits(b.Velocity)).Append(' ').Append(Bits(b.AngularVelocity)).Append('\n');
+        return sb.ToString();
+    }
+
+    [Fact]
+    public void A_tumbling_pile_comes_to_the_same_bits_whatever_the_process_made_before_it()
+    {
+        // A replay in another process (a window's, or a headless one) must step its debris exactly as the
+        // recorded run did. Jitter keeps its candidate pairs in a hash set whose order follows the
+        // process's own random hash seed, so each process finds the contacts in another order; they must
+        // still be solved alike. (Here the other order comes from other places in the broad phase.)
+        var first = PileAfter(90, 0);
+        Assert.Contains("debris39", first);
+        foreach (var far in new[] { 1, 7, 60 })
+            Assert.Equal(first, PileAfter(90, far));
+    }
 }
 
 static class ColliderTestExtensions
