@@ -190,34 +190,29 @@ static class PhysicsBench
         Console.WriteLine($"  sphere sweep (0.5 m)      : AabbTree {ourSweep:0.00}, DynamicTree {jitSweep:0.00}, ratio {jitSweep / ourSweep:0.00} (hits {ourSweepHits} / {jitSweepHits})");
     }
 
-    [BenchCase("physics-step", "one physics step with 500 awake debris bodies")]
+    [BenchCase("physics-step", "one physics step with 500 awake debris bodies (the repeatable solve order beside Jitter's regular one)")]
     static void Step(string[] args)
     {
-        using var e = NewEngine();
-        var g = new GameObject("ground");
-        g.Transform.Position = new Vector3(0, -0.5f, 0);
-        g.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
-        var r = new Random(3);
-        var bodies = new List<Rigidbody>();
-        for (int i = 0; i < 500; i++)
+        // The game solves contacts in a repeatable order (a replay must step alike in every process);
+        // the same pile under Jitter's regular order, in the same run, shows what that costs.
+        // Taken in turns, three piles each, so a change in the machine's load falls on both alike.
+        var regular = new List<double>();
+        var times = new List<double>();
+        Engine e = null;
+        List<Rigidbody> bodies = null;
+        for (int round = 0; round < 3; round++)
         {
-            var go = new GameObject("debris" + i);
-            go.Transform.Position = new Vector3((i % 25) * 1.5f - 18, 1 + (i / 25) * 1.2f, (i % 7) * 1.5f - 5);
-            go.Transform.Rotation = Mathf.Euler(r.NextSingle() * 90, r.NextSingle() * 90, 0);
-            go.AddComponent<BoxCollider>().Size = new Vector3(0.4f + r.NextSingle() * 0.5f, 0.3f + r.NextSingle() * 0.4f, 0.4f + r.NextSingle() * 0.5f);
-            bodies.Add(go.AddComponent<Rigidbody>());
+            regular.AddRange(StepTimes(Jitter2.SolveMode.Regular, out var re, out _));
+            re.Dispose();
+            e?.Dispose();
+            times.AddRange(StepTimes(Jitter2.SolveMode.Deterministic, out e, out bodies));
         }
+        regular.Sort();
+        times.Sort();
+        using var _e = e;
+        double Median(List<double> t) => t[t.Count / 2];
         var world = Platform.Physics.Physics.World;
         const float dt = 1f / 60f;
-        for (int i = 0; i < 20; i++) world.Step(dt); // build the shapes, settle the first contacts
-        var times = new List<double>();
-        for (int i = 0; i < 120; i++)
-        {
-            var sw = Stopwatch.StartNew();
-            world.Step(dt);
-            sw.Stop();
-            times.Add(sw.Elapsed.TotalMilliseconds);
-        }
         // The pass after the steps that raises trigger entry and exit: first with no triggers, then with a few zones.
         double TriggerPass()
         {
@@ -248,7 +243,40 @@ static class PhysicsBench
         times.Sort();
         Console.WriteLine($"bodies 500, awake after the timed steps {awake}");
         Console.WriteLine($"step median {times[times.Count / 2]:0.00} ms, 90th {times[(int)(times.Count * 0.9)]:0.00} ms (goal <= 4 ms)");
+        Console.WriteLine($"regular solve order: step median {Median(regular):0.00} ms, 90th {regular[(int)(regular.Count * 0.9)]:0.00} ms; repeatable / regular x{Median(times) / Median(regular):0.00}");
         float lowest = bodies.Min(b => b.Transform.Position.Y);
         Console.WriteLine($"lowest debris at y = {lowest:0.00} (ground top at 0)");
+    }
+
+    /// <summary>120 timed steps of a settling pile of 500 debris bodies, sorted, with the world's solve order set to <paramref name="mode"/>.</summary>
+    static List<double> StepTimes(Jitter2.SolveMode mode, out Engine e, out List<Rigidbody> bodies)
+    {
+        e = NewEngine();
+        var g = new GameObject("ground");
+        g.Transform.Position = new Vector3(0, -0.5f, 0);
+        g.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
+        var r = new Random(3);
+        bodies = new List<Rigidbody>();
+        for (int i = 0; i < 500; i++)
+        {
+            var go = new GameObject("debris" + i);
+            go.Transform.Position = new Vector3((i % 25) * 1.5f - 18, 1 + (i / 25) * 1.2f, (i % 7) * 1.5f - 5);
+            go.Transform.Rotation = Mathf.Euler(r.NextSingle() * 90, r.NextSingle() * 90, 0);
+            go.AddComponent<BoxCollider>().Size = new Vector3(0.4f + r.NextSingle() * 0.5f, 0.3f + r.NextSingle() * 0.4f, 0.4f + r.NextSingle() * 0.5f);
+            bodies.Add(go.AddComponent<Rigidbody>());
+        }
+        var world = Platform.Physics.Physics.World;
+        world.Jitter.SolveMode = mode;
+        const float dt = 1f / 60f;
+        for (int i = 0; i < 20; i++) world.Step(dt); // build the shapes, settle the first contacts
+        var times = new List<double>();
+        for (int i = 0; i < 120; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            world.Step(dt);
+            sw.Stop();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        return times;
     }
 }
