@@ -76,32 +76,21 @@ public class ReplayTests
 
 /// <summary>
 /// A recording made in a window replays headless to the same end state, and one made headless replays
-/// in a window: the effects drawn only in a window take nothing from the game's random source, and
-/// every frame computes the same numbers whatever the pace. The two ways are two tests in collections of
-/// their own, so that their windowed runs (real time, half a minute each) go side by side.
+/// in a window: the effects drawn only in a window take nothing from the game's random source, every
+/// frame computes the same numbers whatever the pace, and the physics solves its contacts in the same
+/// order in every process. The two ways are two tests in collections of their own, so that their
+/// windowed runs (real time, half a minute each) go side by side.
 /// </summary>
 public static class CrossModeReplay
 {
     public static string Digest(string stdout) =>
         stdout.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith("digest ", StringComparison.Ordinal));
 
-    // Saved state, score and everything but the player's position must agree to the letter. The
-    // position may differ in its last printed digit: a window's run and a headless one still round a
-    // hair apart now and then (seen in about one run of two), though both stand in the same place.
-    public static void AssertSameEnd(string want, string got)
+    /// <summary>The replay ended on the recording's digest, whole (the player's position to the last digit), and said so.</summary>
+    public static void AssertSameEnd(string want, string replayStdout)
     {
-        Assert.NotNull(got);
-        static (string rest, float[] p) Split(string d)
-        {
-            int at = d.IndexOf(" player=", StringComparison.Ordinal);
-            var p = d[(at + 8)..].Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-            return (d[..at], p);
-        }
-        var (wantRest, wantP) = Split(want);
-        var (gotRest, gotP) = Split(got);
-        Assert.Equal(wantRest, gotRest);
-        for (int i = 0; i < 3; i++)
-            Assert.True(MathF.Abs(wantP[i] - gotP[i]) <= 0.01f, $"the player ended elsewhere: {want} against {got}");
+        Assert.Equal(want, Digest(replayStdout));
+        Assert.Contains("replay: same end state as the recording", replayStdout);
     }
 }
 
@@ -121,7 +110,7 @@ public class WindowedToHeadlessReplayTests
         Assert.DoesNotMatch(@"score=(-|0) ", wantW); // it got to the level and broke something
         var h = GameProcess.Run("--headless", "--data-dir", dir.File("h"), "--replay", windowed);
         Assert.True(h.code == 0, h.stdout + h.stderr);
-        CrossModeReplay.AssertSameEnd(wantW, CrossModeReplay.Digest(h.stdout));
+        CrossModeReplay.AssertSameEnd(wantW, h.stdout);
     }
 }
 
@@ -140,6 +129,6 @@ public class HeadlessToWindowedReplayTests
         Assert.DoesNotMatch(@"score=(-|0) ", wantH);
         var wr = GameProcess.RunWindowed("--data-dir", dir.File("wr"), "--replay", headless);
         Assert.True(wr.code == 0, wr.stdout + wr.stderr);
-        CrossModeReplay.AssertSameEnd(wantH, CrossModeReplay.Digest(wr.stdout));
+        CrossModeReplay.AssertSameEnd(wantH, wr.stdout);
     }
 }
