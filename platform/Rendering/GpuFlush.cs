@@ -49,6 +49,30 @@ internal static unsafe class GpuFlush
         var name = Marshal.PtrToStringAnsi(((delegate* unmanaged<uint, IntPtr>)gs)(GlRenderer)) ?? "";
         SoftwareRasteriser = IsSoftware(name);
         if (SoftwareRasteriser) _flush = (delegate* unmanaged<void>)f;
+        if (NativeLibrary.TryGetExport(h, "glDepthFunc", out var df)) _depthFunc = (delegate* unmanaged<uint, void>)df;
+    }
+
+    static delegate* unmanaged<uint, void> _depthFunc;
+
+    /// <summary>
+    /// Whether <see cref="DepthTestStrict"/> can change the depth test (the GL library's entry was found
+    /// at the first hand-over).
+    /// </summary>
+    public static bool CanSetDepthTest
+    {
+        get { if (!_looked) Look(); return _depthFunc != null; }
+    }
+
+    /// <summary>
+    /// Strict: a pixel is drawn only where it is nearer than what is there (a tie keeps what was drawn
+    /// first); otherwise the usual nearer-or-equal, where a tie goes to the later draw.
+    /// </summary>
+    public static void DepthTestStrict(bool strict)
+    {
+        if (_depthFunc == null) return;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        const uint Less = 0x0201, LessOrEqual = 0x0203;
+        _depthFunc(strict ? Less : LessOrEqual);
     }
 
     /// <summary>Mesa's llvmpipe and softpipe, Google's SwiftShader, Windows' own GDI renderer.</summary>

@@ -33,7 +33,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     readonly Dictionary<TextureKind, Texture2D> _textures = new();
     readonly Dictionary<Material, RlMaterial> _materials = new();
     readonly List<(float d, MeshRenderer r)> _transparent = new();
-    readonly List<(float d, StaticBatcher.Cell c)> _opaque = new();
+    readonly List<(float order, float d, StaticBatcher.Cell c)> _opaque = new();
     readonly HashSet<GpuMesh> _allMeshes = new();
     readonly List<GpuMesh> _dead = new();
     int _meshesAtSweep, _framesSinceSweep;
@@ -229,6 +229,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         }
         // Nearest first, so the depth test throws away hidden pixels before they are shaded.
         _opaque.Clear();
+        bool flatLast = GpuFlush.CanSetDepthTest, strict = false;
         foreach (var cell in StaticBatcher.Cells)
         {
             if ((cam.CullingMask & (1 << (cell.Layer & 31))) == 0 || cell.Material.Transparent) continue;
@@ -236,18 +237,25 @@ internal sealed unsafe class GpuRenderer : IDisposable
             float dist = DistanceTo(cell.Bounds, camPos);
             // Small things stop being drawn well before the fog would hide them.
             if (dist > cell.MaxMemberSize * DetailDistancePerMetre) { Culled++; continue; }
-            _opaque.Add((dist, cell));
+            // The ground, roads and pavements under the eye go last, the highest first, so what stands on
+            // them has already hidden its share of them: nearest-first puts the ground (under the camera)
+            // first, and everything over it was shaded twice. Drawn with the strict depth test, so where a
+            // road and the ground beneath it meet the same depth far off, the road drawn first still wins.
+            bool flat = flatLast && cell.Bounds.Size.Y < FlatCellHeight && cell.Bounds.Max.Y < camPos.Y;
+            _opaque.Add((flat ? FlatKey - cell.Bounds.Max.Y : dist, dist, cell));
         }
-        _opaque.Sort(static (a, b) => a.d.CompareTo(b.d));
+        _opaque.Sort(static (a, b) => a.order.CompareTo(b.order));
         PixelCounter.Begin();
         // Opaque surfaces replace what is behind them: with blending left on, a software rasteriser would
         // read every covered pixel back and mix it for nothing.
         Rlgl.DisableColorBlend();
-        foreach (var (d, cell) in _opaque)
+        foreach (var (order, d, cell) in _opaque)
         {
+            if (order >= FlatKey - 1e5f && !strict) GpuFlush.DepthTestStrict(strict = true);
             var meshes = d > LowDetailCellDistance && cell.MergedLow.Count > 0 ? cell.MergedLow : cell.Merged;
             foreach (var m in meshes) DrawMeshWith(m, cell.Material, Core.Color.White, Matrix4x4.Identity);
         }
+        if (strict) GpuFlush.DepthTestStrict(false);
         foreach (var cell in StaticBatcher.Cells)
         {
             if (!cell.Material.Transparent || (cam.CullingMask & (1 << (cell.Layer & 31))) == 0 || !frustum.Intersects(cell.Bounds)) continue;
@@ -437,6 +445,10 @@ internal sealed unsafe class GpuRenderer : IDisposable
         Rlgl.SetMatrixProjection(keepProj);
         Rlgl.SetMatrixModelView(keepView);
     }
+
+    /// <summary>A batch no taller than this (metres) lying below the eye is ground-like: drawn after the rest.</summary>
+    const float FlatCellHeight = 0.5f;
+    const float FlatKey = 1e6f;
 
     /// <summary>A batch of things this big (metres) is drawn up to this many times its size away.</summary>
     public const float DetailDistancePerMetre = 32f;
