@@ -31,30 +31,32 @@ public static class KitWeapons
             Name = "Pistol", Role = WeaponRole.Sidearm, Model = Pistol, RightGrip = new(0, -0.06f, -0.005f), LeftGrip = new(-0.02f, -0.08f, 0.0f),
             Damage = 22f, FireInterval = 0.16f, Spread = 1.2f, AimSpread = 0.25f, MagazineSize = 12, ReserveAmmo = 72,
             Recoil = 1.4f, ReloadTime = 1.3f, Sound = "pistol", ReadyTime = 0.3f,
-            HipPosition = new(0.2f, -0.2f, 0.42f), AimPosition = new(0f, -0.06f, 0.32f), Muzzle = new(0, 0.045f, 0.2f),
-            SightPoint = new(0, 0.06f, 0.16f),
+            HipPosition = new(0.2f, -0.2f, 0.42f), AimPosition = new(0f, -0.08f, 0.3f), Muzzle = new(0, 0.045f, 0.2f),
+            SightPoint = new(0, 0.08f, 0.16f),
         },
         new()
         {
             Name = "SMG", Role = WeaponRole.Automatic, Model = Smg, RightGrip = new(0, -0.06f, 0.02f), LeftGrip = new(0, -0.03f, 0.26f),
             Damage = 14f, FireInterval = 0.075f, Automatic = true, Spread = 2.2f, AimSpread = 0.8f, MagazineSize = 30, ReserveAmmo = 180,
             Recoil = 0.55f, ReloadTime = 1.6f, Sound = "rifle", SoundPitch = 1.3f, SoundVolume = 0.7f,
-            HipPosition = new(0.2f, -0.21f, 0.4f), AimPosition = new(0f, -0.068f, 0.24f), Muzzle = new(0, 0.04f, 0.42f),
+            HipPosition = new(0.2f, -0.21f, 0.4f), AimPosition = new(0f, -0.115f, 0.22f), Muzzle = new(0, 0.04f, 0.42f),
+            SightPoint = new(0, 0.115f, 0.08f),
         },
         new()
         {
             Name = "Shotgun", Role = WeaponRole.Scatter, Model = Shotgun, RightGrip = new(0, -0.04f, -0.06f), LeftGrip = new(0, -0.02f, 0.4f),
             Damage = 11f, Pellets = 9, FireInterval = 0.85f, Spread = 4.5f, AimSpread = 3.2f, MagazineSize = 8, ReserveAmmo = 40,
             Recoil = 5f, ReloadTime = 2.2f, Sound = "shotgun", ImpactForce = 1.5f,
-            HipPosition = new(0.22f, -0.22f, 0.42f), AimPosition = new(0f, -0.066f, 0.26f), Muzzle = new(0, 0.05f, 0.7f),
+            HipPosition = new(0.22f, -0.22f, 0.42f), AimPosition = new(0f, -0.12f, 0.16f), Muzzle = new(0, 0.05f, 0.7f),
+            SightPoint = new(0, 0.12f, 0.66f),
         },
         new()
         {
             Name = "Assault Rifle", Role = WeaponRole.Rifle, Model = Rifle, RightGrip = new(0, -0.06f, -0.02f), LeftGrip = new(0, 0.0f, 0.38f),
             Damage = 26f, FireInterval = 0.11f, Automatic = true, Spread = 1.6f, AimSpread = 0.3f, MagazineSize = 30, ReserveAmmo = 150,
             Recoil = 0.9f, ReloadTime = 2f, Sound = "rifle", ZoomFov = 45f,
-            HipPosition = new(0.21f, -0.22f, 0.4f), AimPosition = new(0f, -0.083f, 0.3f), Muzzle = new(0, 0.04f, 0.68f),
-            SightPoint = new(0, 0.083f, 0.1f),
+            HipPosition = new(0.21f, -0.22f, 0.4f), AimPosition = new(0f, -0.12f, 0.2f), Muzzle = new(0, 0.04f, 0.68f),
+            SightPoint = new(0, 0.12f, 0.1f),
         },
         new()
         {
@@ -62,7 +64,8 @@ public static class KitWeapons
             Kind = WeaponKind.Arrow, Damage = 90f, FireInterval = 1f, Spread = 0.8f, AimSpread = 0f, MagazineSize = 1, ReserveAmmo = 20,
             Recoil = 1.5f, ReloadTime = 1.1f, Sound = "bow", Silent = true, ProjectileSpeed = 70f,
             FirstPersonZoomInThirdPerson = true, Scoped = true, ZoomFov = 22f, ReadyTime = 0.5f,
-            HipPosition = new(0.2f, -0.2f, 0.42f), AimPosition = new(0f, -0.1f, 0.3f), Muzzle = new(0, 0.05f, 0.55f),
+            HipPosition = new(0.2f, -0.2f, 0.42f), AimPosition = new(0f, -0.085f, 0.3f), Muzzle = new(0, 0.05f, 0.55f),
+            SightPoint = new(0, 0.085f, 0.12f),
         },
         new()
         {
@@ -70,9 +73,9 @@ public static class KitWeapons
             Kind = WeaponKind.Rocket, Damage = 160f, FireInterval = 1.2f, Spread = 0.6f, AimSpread = 0.1f, MagazineSize = 1, ReserveAmmo = 8,
             Recoil = 4f, ReloadTime = 2.2f, Sound = "grenade_launcher", ProjectileSpeed = 38f, BlastRadius = 6.5f, BlastForce = 22f,
             ReadyTime = 0.7f, ZoomFov = 50f,
-            // On the right shoulder, low; aimed, the view runs just over its sight, left of the tube.
-            HipPosition = new(0.3f, -0.27f, 0.32f), AimPosition = new(0.11f, -0.142f, 0.34f), Muzzle = new(0, 0.06f, 0.8f),
-            SightPoint = new(-0.11f, 0.142f, 0.15f),
+            // On the right shoulder, low; aimed, the view runs through its sight's frame, left of the tube.
+            HipPosition = new(0.3f, -0.27f, 0.32f), AimPosition = new(0.13f, -0.17f, 0.15f), Muzzle = new(0, 0.06f, 0.8f),
+            SightPoint = new(-0.13f, 0.17f, 0.15f),
         },
     };
 
@@ -165,6 +168,29 @@ public static class KitWeapons
 
     static Quaternion Along => Mathf.Euler(90, 0, 0);
 
+    // Aimed, the eye looks along the sight's line, so the higher the sight stands over the gun, the lower and
+    // smaller the gun sits in the view: the sights stand on risers and the stock goes under the screen's edge.
+
+    /// <summary>An open red-dot sight on a riser from <paramref name="baseY"/>: a frame round the dot at <paramref name="dot"/>.</summary>
+    static void ReflexSight(MeshBuilder b, Vector3 dot, float baseY)
+    {
+        const float half = 0.022f;
+        float top = dot.Y - half - 0.003f;
+        b.WithColor(Grip).Box(new Vector3(dot.X, (baseY + top) * 0.5f, dot.Z), new Vector3(0.01f, top - baseY, 0.03f));
+        Frame(b, dot, half);
+        b.WithColor(new Color(1f, 0.1f, 0.05f)).Box(dot, new Vector3(0.0025f, 0.0025f, 0.001f));
+    }
+
+    /// <summary>A square ring of thin bars round <paramref name="c"/>, the hole <paramref name="half"/> from its middle to each bar's middle.</summary>
+    static void Frame(MeshBuilder b, Vector3 c, float half)
+    {
+        const float bar = 0.006f, deep = 0.02f;
+        b.WithColor(Grip).Box(c + new Vector3(-half, 0, 0), new Vector3(bar, 2 * half + bar, deep));
+        b.Box(c + new Vector3(half, 0, 0), new Vector3(bar, 2 * half + bar, deep));
+        b.Box(c + new Vector3(0, half, 0), new Vector3(2 * half + bar, bar, deep));
+        b.Box(c + new Vector3(0, -half, 0), new Vector3(2 * half + bar, bar, deep));
+    }
+
     static Mesh Crowbar()
     {
         var b = new MeshBuilder();
@@ -182,7 +208,8 @@ public static class KitWeapons
         b.WithColor(Steel).Box(new Vector3(0, 0.03f, 0.19f), new Vector3(0.02f, 0.02f, 0.02f));          // muzzle
         b.WithColor(Grip).Push(new Vector3(0, -0.04f, 0f), Mathf.Euler(14, 0, 0)).Box(Vector3.Zero, new Vector3(0.032f, 0.11f, 0.05f)).Pop();
         b.WithColor(Gun).Box(new Vector3(0, -0.005f, 0.05f), new Vector3(0.008f, 0.025f, 0.05f));        // trigger guard
-        b.WithColor(Steel).Box(new Vector3(0, 0.055f, 0.16f), new Vector3(0.006f, 0.01f, 0.01f));       // sight
+        // A tall front post: aimed, the slide sits well under the line of the view.
+        b.WithColor(Steel).Box(new Vector3(0, 0.065f, 0.16f), new Vector3(0.006f, 0.03f, 0.01f));
         return b.ToMesh("pistol");
     }
 
@@ -194,7 +221,7 @@ public static class KitWeapons
         b.WithColor(Grip).Push(new Vector3(0, -0.05f, 0.02f), Mathf.Euler(12, 0, 0)).Box(Vector3.Zero, new Vector3(0.035f, 0.1f, 0.045f)).Pop();
         b.WithColor(Gun).Box(new Vector3(0, -0.07f, 0.14f), new Vector3(0.03f, 0.13f, 0.04f));            // magazine
         b.WithColor(Grip).Box(new Vector3(0, 0.01f, -0.1f), new Vector3(0.02f, 0.03f, 0.16f));            // folding stock
-        b.WithColor(Steel).Box(new Vector3(0, 0.06f, 0.05f), new Vector3(0.012f, 0.015f, 0.04f));
+        ReflexSight(b, new Vector3(0, 0.115f, 0.08f), 0.05f);
         return b.ToMesh("smg");
     }
 
@@ -206,6 +233,10 @@ public static class KitWeapons
         b.WithColor(Wood).Box(new Vector3(0, 0.01f, 0.4f), new Vector3(0.05f, 0.045f, 0.16f));                       // pump
         b.WithColor(Gun).Box(new Vector3(0, 0.025f, 0.02f), new Vector3(0.05f, 0.07f, 0.18f));                       // receiver
         b.WithColor(Wood).Push(new Vector3(0, -0.02f, -0.16f), Mathf.Euler(12, 0, 0)).Box(Vector3.Zero, new Vector3(0.045f, 0.08f, 0.28f)).Pop();
+        // Ghost-ring sights on a rail: a wide ring over the receiver, a tall post at the muzzle.
+        b.WithColor(Grip).Box(new Vector3(0, 0.0825f, 0.04f), new Vector3(0.01f, 0.045f, 0.03f));
+        Frame(b, new Vector3(0, 0.12f, 0.04f), 0.016f);
+        b.WithColor(Steel).Box(new Vector3(0, 0.0925f, 0.66f), new Vector3(0.006f, 0.055f, 0.008f));
         return b.ToMesh("shotgun");
     }
 
@@ -218,12 +249,7 @@ public static class KitWeapons
         b.WithColor(Gun).Push(new Vector3(0, -0.08f, 0.17f), Mathf.Euler(-15, 0, 0)).Box(Vector3.Zero, new Vector3(0.03f, 0.14f, 0.06f)).Pop();   // curved mag
         b.WithColor(Grip).Push(new Vector3(0, -0.05f, -0.02f), Mathf.Euler(15, 0, 0)).Box(Vector3.Zero, new Vector3(0.035f, 0.1f, 0.045f)).Pop();
         b.WithColor(Tan).Box(new Vector3(0, -0.035f, -0.18f), new Vector3(0.045f, 0.08f, 0.22f));                   // stock
-        // An open red-dot sight: two posts and a bar, the dot hanging in the middle of the frame.
-        b.WithColor(Grip).Box(new Vector3(0, 0.06f, 0.1f), new Vector3(0.05f, 0.012f, 0.05f));
-        b.Box(new Vector3(-0.022f, 0.083f, 0.1f), new Vector3(0.006f, 0.046f, 0.02f));
-        b.Box(new Vector3(0.022f, 0.083f, 0.1f), new Vector3(0.006f, 0.046f, 0.02f));
-        b.Box(new Vector3(0, 0.106f, 0.1f), new Vector3(0.05f, 0.006f, 0.02f));
-        b.WithColor(new Color(1f, 0.1f, 0.05f)).Box(new Vector3(0, 0.083f, 0.1f), new Vector3(0.0025f, 0.0025f, 0.001f));
+        ReflexSight(b, new Vector3(0, 0.12f, 0.1f), 0.055f);
         return b.ToMesh("rifle");
     }
 
@@ -250,8 +276,8 @@ public static class KitWeapons
         b.Push(new Vector3(0, 0.06f, -0.3f), Along).Cylinder(Vector3.Zero, 0.064f, 0.06f, 14).Pop();
         b.WithColor(Grip).Box(new Vector3(0, -0.04f, 0.05f), new Vector3(0.035f, 0.1f, 0.045f));
         b.Box(new Vector3(0, -0.03f, 0.3f), new Vector3(0.035f, 0.08f, 0.04f));
-        b.WithColor(Gun).Box(new Vector3(-0.11f, 0.115f, 0.15f), new Vector3(0.04f, 0.05f, 0.12f));                // sight
-        b.Box(new Vector3(-0.075f, 0.1f, 0.15f), new Vector3(0.035f, 0.015f, 0.05f));                             // its mount
+        b.WithColor(Gun).Box(new Vector3(-0.09f, 0.1f, 0.15f), new Vector3(0.07f, 0.015f, 0.05f));                // the sight's mount
+        ReflexSight(b, new Vector3(-0.13f, 0.17f, 0.15f), 0.1f);
         b.WithColor(Red).Box(new Vector3(0, 0.135f, 0.6f), new Vector3(0.03f, 0.015f, 0.05f));
         return b.ToMesh("rocket launcher");
     }

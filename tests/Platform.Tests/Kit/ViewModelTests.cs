@@ -94,6 +94,114 @@ public class ViewModelTests
         Assert.True(share > 0.01f, $"weapon {weapon} is barely on screen ({share:P1})");
     }
 
+    /// <summary>
+    /// What of the screen the drawn first-person models cover, on a grid of <paramref name="cols"/> by
+    /// <paramref name="rows"/> cells (a cell counts when its centre is covered), cut at the camera's near
+    /// plane as the renderer cuts them; faces within <paramref name="skip"/> of <paramref name="skipNear"/> (the
+    /// sight's own dot or post) are left out.
+    /// </summary>
+    static bool[,] Cover(IEnumerable<MeshRenderer> models, Camera cam, float aspect, int cols, int rows, Vector3? skipNear, float skip)
+    {
+        var hit = new bool[cols, rows];
+        var view = cam.Transform;
+        float t = MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad), near = cam.NearClipPlane;
+        foreach (var r in models)
+        {
+            if (!r.Enabled || !r.GameObject.ActiveInHierarchy || r.Mesh == null) continue;
+            var m = r.Mesh; var world = r.Transform.LocalToWorld;
+            var poly = new List<Vector3>(6); var clipped = new List<Vector2>(6);
+            for (int i = 0; i < m.Indices.Length; i += 3)
+            {
+                poly.Clear();
+                var w0 = Vector3.Transform(m.Vertices[m.Indices[i]], world);
+                var w1 = Vector3.Transform(m.Vertices[m.Indices[i + 1]], world);
+                var w2 = Vector3.Transform(m.Vertices[m.Indices[i + 2]], world);
+                if (skipNear is Vector3 sk && Vector3.Distance((w0 + w1 + w2) / 3f, sk) < skip) continue;
+                poly.Add(view.InverseTransformPoint(w0)); poly.Add(view.InverseTransformPoint(w1)); poly.Add(view.InverseTransformPoint(w2));
+                // Cut at the near plane.
+                clipped.Clear();
+                for (int j = 0; j < 3; j++)
+                {
+                    var a = poly[j]; var b = poly[(j + 1) % 3];
+                    bool ain = a.Z >= near, bin = b.Z >= near;
+                    if (ain) clipped.Add(new Vector2(a.X / (a.Z * t * aspect), a.Y / (a.Z * t)));
+                    if (ain != bin)
+                    {
+                        var c = a + (b - a) * ((near - a.Z) / (b.Z - a.Z));
+                        clipped.Add(new Vector2(c.X / (c.Z * t * aspect), c.Y / (c.Z * t)));
+                    }
+                }
+                if (clipped.Count < 3) continue;
+                float minX = clipped.Min(q => q.X), maxX = clipped.Max(q => q.X), minY = clipped.Min(q => q.Y), maxY = clipped.Max(q => q.Y);
+                int x0 = Math.Max(0, (int)MathF.Floor((minX * 0.5f + 0.5f) * cols)), x1 = Math.Min(cols - 1, (int)MathF.Ceiling((maxX * 0.5f + 0.5f) * cols));
+                int y0 = Math.Max(0, (int)MathF.Floor((minY * 0.5f + 0.5f) * rows)), y1 = Math.Min(rows - 1, (int)MathF.Ceiling((maxY * 0.5f + 0.5f) * rows));
+                for (int x = x0; x <= x1; x++)
+                    for (int y = y0; y <= y1; y++)
+                    {
+                        if (hit[x, y]) continue;
+                        var q = new Vector2((x + 0.5f) / cols * 2f - 1f, (y + 0.5f) / rows * 2f - 1f);
+                        if (Inside(clipped, q)) hit[x, y] = true;
+                    }
+            }
+        }
+        return hit;
+    }
+
+    static bool Inside(List<Vector2> poly, Vector2 q)
+    {
+        bool pos = false, neg = false;
+        for (int i = 0; i < poly.Count; i++)
+        {
+            var a = poly[i]; var b = poly[(i + 1) % poly.Count];
+            float c = (b.X - a.X) * (q.Y - a.Y) - (b.Y - a.Y) * (q.X - a.X);
+            if (c > 0) pos = true; else if (c < 0) neg = true;
+            if (pos && neg) return false;
+        }
+        return true;
+    }
+
+    // Aimed, a weapon is a small shape low in the middle: the stock at the cheek is behind the near plane
+    // or under the screen's edge, nothing of the gun stands in the ring round the crosshair (the sight's own
+    // dot or post aside), and almost nothing of it rises above the line of the view.
+    [Theory]
+    [InlineData(1, 0.05f)]   // pistol, held out
+    [InlineData(2, 0.07f)]   // SMG
+    [InlineData(3, 0.10f)]   // shotgun
+    [InlineData(4, 0.08f)]   // assault rifle
+    [InlineData(5, 0.05f)]   // crossbow (its scope fills the view)
+    [InlineData(6, 0.15f)]   // rocket launcher, on the shoulder
+    public void Aimed_a_weapon_takes_a_small_part_of_the_lower_view_and_leaves_the_crosshair_clear(int weapon, float most)
+    {
+        var (k, model) = Holding(weapon);
+        using var _ = k;
+        k.Input.Next.aimHeld = true;
+        k.Seconds(1.2f);
+        var cam = k.Rig.Camera.GetComponent<Camera>();
+        var def = KitWeapons.Default[weapon];
+        Vector3? dot = def.SightPoint is Vector3 sp ? Vector3.Transform(sp, model.Transform.LocalToWorld) : null;
+        const int W = 160, H = 90;
+        var hit = Cover(k.Rig.Weapons.weaponOrder[weapon].GetComponentsInChildren<MeshRenderer>(), cam, 16f / 9f, W, H, dot, 0.025f);
+        int all = 0, above = 0, ring = 0, ringCells = 0;
+        for (int x = 0; x < W; x++)
+            for (int y = 0; y < H; y++)
+            {
+                // The ring: within 6 % of the screen's height of the centre.
+                float dx = (x + 0.5f - W / 2f) / H, dy = (y + 0.5f - H / 2f) / H;
+                bool inRing = dx * dx + dy * dy < 0.06f * 0.06f;
+                if (inRing) ringCells++;
+                if (!hit[x, y]) continue;
+                all++;
+                if (y >= H / 2) above++;
+                if (inRing) ring++;
+            }
+        float share = all / (float)(W * H), aboveShare = above / (float)(W * H / 2), ringShare = ring / (float)ringCells;
+        string what = $"{def.Name} aimed: {share:P1} of the screen, {aboveShare:P1} of the upper half, {ringShare:P0} of the crosshair's ring";
+        Assert.True(share <= most, what);
+        Assert.True(ringShare <= 0.03f, what);
+        // Only a sight's frame rises over the line.
+        Assert.True(aboveShare <= 0.05f, what);
+    }
+
     [Fact]
     public void The_weapon_is_on_the_cameras_overlay_layer_and_the_world_is_not()
     {
