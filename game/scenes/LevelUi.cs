@@ -204,6 +204,8 @@ public static class LevelUi
                 face: row[i].face, fontSize: i == 1 ? 46 : 38);
             ui.completeBtns[i] = b.GameObject;
         }
+        // The first Tab lands on what a winner most likely wants next.
+        ui.completeBtns[1].GetComponent<Button>().FocusFirst = true;
         ui.completeBtns[3] = RewardButton(card, "completeBtns[3]", "WATCH AD  +500 COINS", Bottom, new Vector2(0, -32), new Vector2(560, 90),
             manager, RewardAdType.FixedCoins, Color.FromHex("C2185B"));
         return p;
@@ -220,8 +222,10 @@ public static class LevelUi
         ui.failBtns = new GameObject[3];
         ui.failBtns[0] = Button(card, "failBtns[0]", "HOME", Bottom, new Vector2(-240, -150), new Vector2(280, 110), manager, "Home",
             face: Slate, fontSize: 42).GameObject;
-        ui.failBtns[1] = Button(card, "failBtns[1]", "TRY AGAIN", Bottom, new Vector2(130, -150), new Vector2(400, 110), manager, "Restart",
-            face: Green, fontSize: 48).GameObject;
+        var again = Button(card, "failBtns[1]", "TRY AGAIN", Bottom, new Vector2(130, -150), new Vector2(400, 110), manager, "Restart",
+            face: Green, fontSize: 48);
+        again.FocusFirst = true;
+        ui.failBtns[1] = again.GameObject;
         ui.skipplevelbtn = RewardButton(card, "skipplevelbtn", "WATCH AD  SKIP LEVEL", Bottom, new Vector2(0, -32), new Vector2(560, 90),
             manager, RewardAdType.SkipLevel, Color.FromHex("C2185B"));
         ui.failBtns[2] = ui.skipplevelbtn;

@@ -61,4 +61,28 @@ public class FocusReachTests
         Input.TapKey(Key.Tab); e.Tick(); e.Tick();
         Assert.Equal(first, UiInput.FocusedButton?.GameObject.Name);
     }
+
+    [Theory]
+    // scene, how its level starts, its manager, the end it comes to, the button the first Tab lands on
+    [InlineData("GamePlay", "GameStart", "GameManager", "Panals", "completeBtns[1]")]        // NEXT LEVEL
+    [InlineData("GamePlay", "GameStart", "GameManager", "FailPanal", "failBtns[1]")]         // TRY AGAIN
+    [InlineData("ModrenCity", "start", "GameManagerModrenMode", "Panals", "completeBtns[1]")]
+    [InlineData("ModrenCity", "start", "GameManagerModrenMode", "FailPanal", "failBtns[1]")]
+    public void On_the_end_panels_the_first_Tab_lands_on_the_way_on(string scene, string start, string manager, string end, string first)
+    {
+        using var e = Boot(scene, e => { e.Prefs.SetInt("cityLevelNo", 1); e.Prefs.SetInt("modernLevelNo", 2); }, installers: true);
+        var starts = string.Join("\n", start.Split('|').Select(b => "click " + b));
+        var r = Scenario.Run(e, $"""
+            frames 1
+            {starts}
+            wait 1
+            call {manager}.{end}
+            until 12 active {first}
+            wait 1.5
+            key Tab tap
+            frames 2
+            """, boot: () => { });
+        Assert.True(r.Passed, r.ToString());
+        Assert.Equal(first, UiInput.FocusedButton?.GameObject.Name);
+    }
 }
