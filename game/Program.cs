@@ -55,7 +55,6 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (Replays.ExactJit.RunAgainIfNeeded(args) is int code) return code;
         GameIdentity.Apply();
         var headless = new Option<bool>("--headless") { Description = "No window; fixed 1/60 s frames on a virtual clock, as fast as the machine runs." };
         var dataDir = new Option<string>("--data-dir")
