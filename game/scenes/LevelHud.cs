@@ -112,15 +112,17 @@ public sealed class LevelHud : Component
             stars[i].Sprite = score >= target * (1f + 0.25f * i) ? _star : _starEmpty;
 
         bool panelOpen = AnyShown(Panels) || OtherCardOpen();
-        // The kit's input map owns the pointer (it also frees it on focus loss and under ads); we only say
-        // whether one of our cards or panels wants it.
-        InputMap.menuOpen = panelOpen;
-
         if (Actions.Down(Actions.Pause))
         {
             if (pausePanel != null && pausePanel.ActiveSelf) Call("Resume");
             else if (!panelOpen && uiCanvas != null && uiCanvas.ActiveSelf && !Decided) Call("Puse");
+            // Said as it is after the key, not before: a stale "open" would hold the pointer back for a
+            // frame after un-pausing and lose the player's first move.
+            panelOpen = AnyShown(Panels) || OtherCardOpen();
         }
+        // The kit's input map owns the pointer (it also frees it on focus loss and under ads); we only say
+        // whether one of our cards or panels wants it.
+        InputMap.menuOpen = panelOpen;
     }
 
     static bool AnyShown(IReadOnlyList<GameObject> panels)

@@ -132,8 +132,10 @@ public class InputMap : Component
         f.move = move;
 
         // Mouse motion counts only while the cursor is held by the game (not while it points at a menu).
+        // Playing, a managed cursor is the game's from this frame on: Update locks it only after this read,
+        // and waiting for that would drop the first move after un-pausing.
         float sens = KitSettings.MouseSensitivity * KitSettings.DegreesPerPixel;
-        var d = Cursor.Locked ? Input.MouseDelta : Vector2.Zero;
+        var d = Cursor.Locked || manageCursor ? Input.MouseDelta : Vector2.Zero;
         float lx = d.X * sens, ly = -d.Y * sens;
         if (Input.GamepadConnected)
         {

@@ -107,4 +107,28 @@ public class StartScreenTests
             """, boot: () => { });
         Assert.True(r.Passed, r.ToString());
     }
+
+    [Theory]
+    [InlineData(1)]   // the first frame after the key
+    [InlineData(2)]
+    public void After_escape_resumes_a_level_the_first_mouse_move_turns_the_view(int framesAfter)
+    {
+        using var e = Boot("ModrenCity", e => e.Prefs.SetInt("modernLevelNo", 2), installers: true);
+        var r = Scenario.Run(e, $"""
+            frames 1
+            click start
+            wait 1
+            key Escape tap
+            frames 2
+            expect active Pusepanal
+            setfield LookInput.yaw 0
+            key Escape tap
+            frames {framesAfter}
+            mouse move 200 0
+            frames 1
+            expect inactive Pusepanal
+            expect field LookInput.yaw > 20
+            """, boot: () => { });
+        Assert.True(r.Passed, r.ToString());
+    }
 }
