@@ -11,7 +11,7 @@ namespace Game.Tests
     /// <summary>The collections of the tests that run the game as a child process and nothing else.</summary>
     static class ChildProcessRuns
     {
-        // Each windowed run has a virtual X server of its own (GameProcess.RunWindowed, at most two at once).
+        // Each windowed run has a virtual X server of its own (GameProcess.RunWindowed).
         public const string Windowed = "child processes: windowed";
         public const string Headless = "child processes: headless";
         public const string Faults = "child processes: probed faults";

@@ -29,19 +29,12 @@ public static class GameProcess
     public static (int code, string stdout, string stderr) RunWindowed(params string[] args)
     {
         Assert.True(VirtualDisplay.Available, VirtualDisplay.Missing);
-        // Two windowed runs of this test process at a time: the display is each run's own either way, and
-        // software rendering of more windows at once only slows them all (the cross-mode replays' two
-        // half-minute windows go side by side).
-        WindowedGate.Wait();
-        try
-        {
-            using var display = VirtualDisplay.Start();
-            return Finish(display.Use(GameStart(args)), null);
-        }
-        finally { WindowedGate.Release(); }
+        // The display is the run's own, so windowed runs go side by side (the suite has a handful): a
+        // limit here would hold the longest of them, the headless recording replayed in a window, behind
+        // the others' windows.
+        using var display = VirtualDisplay.Start();
+        return Finish(display.Use(GameStart(args)), null);
     }
-
-    static readonly SemaphoreSlim WindowedGate = new(2);
 
     static string Host()
     {
