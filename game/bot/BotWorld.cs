@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Platform.Core;
 using Platform.Kit;
 using Platform.Rendering;
@@ -36,6 +35,9 @@ public sealed class BotWorld
     float _nextScan = -1f, _nextPath = -1f, _nextSort = -1f;
     /// <summary>What a sight check found, and until when it stands (the target the bot is on is looked at every frame).</summary>
     readonly Dictionary<int, (bool visible, float until)> _sight = new();
+    /// <summary>The bot's own number for each thing it has looked at: unique, unlike a hash code, and the same in every run.</summary>
+    readonly Dictionary<Component, int> _ids = new(ReferenceEqualityComparer.Instance);
+    int _lastId;
     readonly Dictionary<BreakableObject, (Vector3 pos, float radius, bool reachable)> _placed = new();
 
     /// <summary>Fill <paramref name="v"/> for this frame; false when there is no player to drive.</summary>
@@ -61,6 +63,7 @@ public sealed class BotWorld
             _nextSort = now + 0.2f;
         }
         if (scanned && _sight.Count > 256) _sight.Clear();
+        if (scanned && _ids.Count > 1024) ForgetGone();
         for (int i = 0; i < _found.Count; i++)
         {
             var (c, pos, radius, hostile, reachable) = _found[i];
@@ -71,7 +74,7 @@ public sealed class BotWorld
                 pos = Centre(c.GameObject, out radius);
                 reachable = NavMesh.Current != null && NavMesh.SamplePosition(pos, out _, 4f);
             }
-            var t = new BotTarget { Position = pos, Radius = radius, Hostile = hostile, Reachable = reachable, Id = RuntimeHelpers.GetHashCode(c) };
+            var t = new BotTarget { Position = pos, Radius = radius, Hostile = hostile, Reachable = reachable, Id = IdOf(c) };
             if (c is BreakableObject b) { t.Score = b.score; t.HitPoints = MathF.Max(0f, b.hitPoints); }
             if (v.Targets.Count < 12)
             {
@@ -210,5 +213,20 @@ public sealed class BotWorld
         for (var t = hit.Transform; t != null; t = t.Parent)
             if (t.GameObject == target) return true;
         return false;
+    }
+
+    internal int IdOf(Component c)
+    {
+        if (!_ids.TryGetValue(c, out var id)) _ids[c] = id = ++_lastId;
+        return id;
+    }
+
+    readonly List<Component> _gone = new();
+
+    void ForgetGone()
+    {
+        foreach (var c in _ids.Keys) if (c.IsDestroyed) _gone.Add(c);
+        foreach (var c in _gone) _ids.Remove(c);
+        _gone.Clear();
     }
 }

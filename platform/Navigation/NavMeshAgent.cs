@@ -33,6 +33,9 @@ public sealed class NavMeshAgent : Component
     int _next;
     bool _attachPending, _onMesh;
     int _meshVersion = -1;
+    // Which of two agents on the very same spot steps which way: by the order they first came on,
+    // which every run of a recording shares (object hash codes do not).
+    int _serial;
     NavMesh _mesh;
     NavigationService _nav;
     Vector3 _velocity;
@@ -68,13 +71,14 @@ public sealed class NavMeshAgent : Component
     {
         // Copies start with their own path state.
         _corners = new List<Vector3>();
-        _mesh = null; _nav = null; _onMesh = false; _meshVersion = -1;
+        _mesh = null; _nav = null; _onMesh = false; _meshVersion = -1; _serial = 0;
     }
 
     protected override void OnEnable()
     {
         _nav = NavigationSystem.For(Engine.Current)?.Service;
         _nav?.Agents.Add(this);
+        if (_serial == 0 && _nav != null) _serial = ++_nav.AgentSerials;
         _attachPending = true;
         _onMesh = false;
         _velocity = Vector3.Zero;
@@ -220,7 +224,7 @@ public sealed class NavMeshAgent : Component
             float min = Radius + o.Radius + 0.1f;
             float l = d.Length();
             if (l >= min || MathF.Abs(pos.Y - o.Transform.Position.Y) > Height) continue;
-            if (l < 1e-4f) d = new Vector3(1, 0, 0) * (GetHashCode() > o.GetHashCode() ? 1 : -1);
+            if (l < 1e-4f) d = new Vector3(1, 0, 0) * (_serial > o._serial ? 1 : -1);
             push += Vector3.Normalize(d) * ((min - l) / min);
         }
         return push;

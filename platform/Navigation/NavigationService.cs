@@ -10,6 +10,8 @@ internal sealed class NavigationService
     NavMesh _current;
     public NavMeshBuildSettings Settings = new();
     internal readonly List<NavMeshAgent> Agents = new();
+    /// <summary>Numbers handed to agents as they first come on (see <see cref="NavMeshAgent"/>'s separation).</summary>
+    internal int AgentSerials;
     /// <summary>Bumped whenever the current walkable area is replaced, so agents re-attach.</summary>
     internal int Version;
 

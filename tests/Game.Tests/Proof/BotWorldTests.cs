@@ -57,7 +57,7 @@ public class BotWorldTests
             var hands = new BotPlayerInput(y.Rig.Player);
             var f = new PlayerInputFrame();
             hands.Fill(ref f);
-            Assert.Equal(RuntimeHelpers.GetHashCode(y.Open), hands.Brain.TargetId);
+            Assert.Equal(hands.World.IdOf(y.Open), hands.Brain.TargetId);
             Assert.False(f.fireHeld); // it still has to turn left to face the crate
             Assert.NotEqual(0f, f.look.X);
 
@@ -68,7 +68,7 @@ public class BotWorldTests
             y.Open.broken = true;
             for (int i = 0; i < 40; i++) e.Tick(); // past the next scan
             hands.Fill(ref f);
-            Assert.Equal(RuntimeHelpers.GetHashCode(y.Hidden), hands.Brain.TargetId);
+            Assert.Equal(hands.World.IdOf(y.Hidden), hands.Brain.TargetId);
             Assert.False(f.fireHeld);
             Assert.True(f.move.LengthSquared() > 0.5f, $"it should walk towards the hidden crate; move {f.move}");
         }
@@ -111,7 +111,7 @@ public class BotWorldTests
             var hands = new BotPlayerInput(y.Rig.Player);
             var f = new PlayerInputFrame();
             hands.Fill(ref f);
-            var id = want == "dummy" ? RuntimeHelpers.GetHashCode(dummy) : RuntimeHelpers.GetHashCode(y.Open);
+            var id = hands.World.IdOf(want == "dummy" ? dummy : y.Open);
             Assert.Equal(id, hands.Brain.TargetId);
         }
     }
