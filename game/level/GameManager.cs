@@ -73,6 +73,12 @@ public class GameManager : LevelManager
 
     protected override void OnEnable() => instance = this;
 
+    // The manager reaches its whole level; a scene left behind must not stay alive through it.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void Start()
     {
         skipplevelbtn?.SetActive(false);

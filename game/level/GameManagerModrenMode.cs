@@ -79,6 +79,12 @@ public class GameManagerModrenMode : LevelManager
 
     protected override void OnEnable() => instance = this;
 
+    // The manager reaches its whole level; a scene left behind must not stay alive through it.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void Start()
     {
         if (levelNo == LevelCount) Entry(completeBtns, 1)?.SetActive(false);
