@@ -27,6 +27,10 @@ public class ReleaseBuildTests
         // The test host's own MSBuild settings must not reach a nested build.
         foreach (var key in psi.Environment.Keys.Where(k => k.StartsWith("MSBuild", StringComparison.OrdinalIgnoreCase) || k == "VSTEST_HOST_DEBUG").ToList())
             psi.Environment.Remove(key);
+        // Build nodes of its own that end with it: a reused node may belong to another build on the machine
+        // (another suite's, run at the same time) and be ended with that one's process tree mid-build
+        // ("Child node exited prematurely").
+        psi.Environment["MSBUILDDISABLENODEREUSE"] = "1";
         foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var outTask = p.StandardOutput.ReadToEndAsync();
