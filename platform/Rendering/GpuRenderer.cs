@@ -115,7 +115,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         g = new GpuMesh { Parts = Upload(m), Version = m.Version, Owner = new WeakReference<Mesh>(m) };
         m.Gpu = g;
         _allMeshes.Add(g);
-        if (m.DrawOnly) { SceneMemory.ArraysReleased(m.VertexCount * 36L + m.TriangleCount * 12L); m.ReleaseArrays(); }
+        if (m.DrawOnly) { ReleasedArrayBytes += m.VertexCount * 36L + m.TriangleCount * 12L; m.ReleaseArrays(); }
         return g.Parts;
     }
 
@@ -141,6 +141,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
     /// <summary>GPU copies of meshes held now (a test watches this stay level).</summary>
     internal int MeshesOnGpu => _allMeshes.Count;
+
+    /// <summary>Bytes of batch arrays let go after their upload since the window last looked (see <see cref="SceneMemory"/>).</summary>
+    internal long ReleasedArrayBytes;
 
     static RlMesh[] Upload(Mesh m)
     {

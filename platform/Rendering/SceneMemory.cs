@@ -9,17 +9,14 @@ namespace Platform.Rendering;
 /// collection frees, GPU copies of meshes nothing draws any more, and holes in the C heap where the
 /// driver kept them. Without this, resident memory kept the high-water mark of every scene played.
 /// </summary>
-internal static partial class SceneMemory
+internal sealed partial class SceneMemory
 {
-    /// <summary>Times this ran (a test checks a scene load runs it).</summary>
-    public static int Releases { get; private set; }
-
-    public static void Release(GpuRenderer gpu)
+    public void Release(GpuRenderer gpu)
     {
         Collect(gpu);
-        Releases++;
         _releasedBytes = 0;
         _framesSinceLoad = 0;
+        if (gpu != null) gpu.ReleasedArrayBytes = 0;
     }
 
     static void Collect(GpuRenderer gpu)
@@ -32,26 +29,15 @@ internal static partial class SceneMemory
     }
 
     static bool _noTrim;
-    static long _releasedBytes;
-    static int _quietFrames, _framesSinceLoad = int.MaxValue;
+    long _releasedBytes;
+    int _quietFrames, _framesSinceLoad = int.MaxValue;
 
     /// <summary>Frames after a scene load in which its first uploads count towards the second collection;
     /// batches merged again later in play (a static prop broken) are left to the collector's own pace.</summary>
     const int SettleWindowFrames = 600;
 
-    /// <summary>Collections made after a scene's static batches were uploaded.</summary>
-    public static int Settles { get; private set; }
-
     /// <summary>Bytes of batch arrays let go after their upload that make a collection worth it.</summary>
     internal const long SettleBytes = 4 << 20;
-
-    /// <summary>The renderer let go of a batch's arrays (<paramref name="bytes"/> of them).</summary>
-    internal static void ArraysReleased(long bytes)
-    {
-        if (_framesSinceLoad >= SettleWindowFrames) return;
-        _releasedBytes += bytes;
-        _quietFrames = 0;
-    }
 
     /// <summary>
     /// Called after every windowed frame. A level's static batches are merged and uploaded in its first
@@ -60,12 +46,17 @@ internal static partial class SceneMemory
     /// the level, tens of megabytes of it. Two quiet frames after the last such upload in the first ten
     /// seconds after a load (the level is on its start card then) the heap is collected and compacted once more.
     /// </summary>
-    public static void Tick(GpuRenderer gpu)
+    public void Tick(GpuRenderer gpu)
     {
+        long released = gpu?.ReleasedArrayBytes ?? 0;
+        if (released > 0)
+        {
+            gpu.ReleasedArrayBytes = 0;
+            if (_framesSinceLoad < SettleWindowFrames) { _releasedBytes += released; _quietFrames = 0; }
+        }
         if (_framesSinceLoad < SettleWindowFrames) _framesSinceLoad++;
         if (_releasedBytes < SettleBytes || ++_quietFrames < 3) return;
         _releasedBytes = 0;
-        Settles++;
         Collect(gpu);
     }
 

@@ -155,6 +155,8 @@ public sealed class WindowSystem : IEngineSystem
 {
     readonly Engine _engine;
     internal GpuRenderer Gpu;
+    // When this window hands memory back: after a scene load, and once more when the level's batches are up.
+    readonly SceneMemory _memory = new();
     readonly FrozenWorld _frozen = new();
     readonly DeviceSample _sample = new();
     string _pendingShot;
@@ -269,7 +271,7 @@ public sealed class WindowSystem : IEngineSystem
             e.RequestQuit();
         }
         EndDrawing();
-        SceneMemory.Tick(Gpu);
+        _memory.Tick(Gpu);
     }
 
     void Save(string path)
@@ -307,7 +309,7 @@ public sealed class WindowSystem : IEngineSystem
 
     public void SceneLoaded(Engine e)
     {
-        if (!_closed) SceneMemory.Release(Gpu);
+        if (!_closed) _memory.Release(Gpu);
     }
 
     public void Shutdown(Engine e) => Close();
