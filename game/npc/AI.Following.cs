@@ -139,9 +139,12 @@ public partial class AI
         var s = cam.WorldToScreenPoint(myTransform.Position + Vector3.UnitY * 2.0f);
         if (s.Z <= 0.2f) return;
         var r = new Rect(s.X - 120f, s.Y - 22f, 240f, 44f);
+        _hud ??= FindObjectOfType<WreckingHour.Scenes.LevelHud>();
+        if (_hud != null) r = _hud.KeepClearOfTopPlates(r);
         foreach (var (dx, dy) in Rim) Gui.Label(new Rect(r.X + dx, r.Y + dy, r.W, r.H), commandLabel, CommandRim);
         Gui.Label(r, commandLabel, CommandStyle);
     }
 
+    WreckingHour.Scenes.LevelHud _hud;
     static readonly (float, float)[] Rim = { (-2f, 0f), (2f, 0f), (0f, -2f), (0f, 2f) };
 }

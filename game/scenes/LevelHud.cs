@@ -18,6 +18,8 @@ public sealed class LevelHud : Component
     public Image healthBar, progressBar;
     public Text healthText, weaponName, ammoText, grenadeText, completeScore, failScore;
     public Image timerPlate;
+    /// <summary>The score plate at the top centre.</summary>
+    public Image scorePlate;
     public GameObject weaponPill;
     /// <summary>Gone once the level is decided: a pause over the end sequence would only get in its way.</summary>
     public GameObject pauseButton;
@@ -123,6 +125,30 @@ public sealed class LevelHud : Component
         // The kit's input map owns the pointer (it also frees it on focus loss and under ads); we only say
         // whether one of our cards or panels wants it.
         InputMap.menuOpen = panelOpen;
+    }
+
+    /// <summary>
+    /// Moves a label drawn over the world (window pixels) down below the score and countdown plates when
+    /// it would print across them: a companion close in front puts its head, and so its label, up there.
+    /// </summary>
+    public Rect KeepClearOfTopPlates(Rect label)
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            label = Below(scorePlate, label);
+            label = Below(timerPlate, label);
+        }
+        return label;
+    }
+
+    static Rect Below(Image plate, Rect label)
+    {
+        if (plate == null || !plate.GameObject.ActiveInHierarchy || plate.Rect == null) return label;
+        var c = plate.Rect.Computed;
+        float s = UiLayout.Scale;
+        float x0 = c.X * s, x1 = (c.X + c.W) * s, y0 = c.Y * s, y1 = (c.Y + c.H) * s;
+        bool overlaps = label.X < x1 && label.X + label.W > x0 && label.Y < y1 && label.Y + label.H > y0;
+        return overlaps ? label with { Y = y1 + 6f } : label;
     }
 
     static bool AnyShown(IReadOnlyList<GameObject> panels)

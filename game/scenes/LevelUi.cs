@@ -160,6 +160,7 @@ public static class LevelUi
         bar.Fill = Image.FillKind.Horizontal;
         bar.BlocksInput = false;
         ui.Hud.progressBar = bar;
+        ui.Hud.scorePlate = p;
         ui.DinoContPanal = go;
     }
 

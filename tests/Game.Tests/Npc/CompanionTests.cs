@@ -3,7 +3,9 @@ using System.Numerics;
 using Platform.Core;
 using Platform.Kit;
 using Platform.Rendering.Ui;
+using WreckingHour.Level;
 using WreckingHour.Npc;
+using WreckingHour.Scenes;
 
 namespace Game.Tests.Npc;
 
@@ -126,5 +128,32 @@ public class CompanionTests
         PressF();
         Assert.False(friend.followPlayer);
         Assert.True(Shows("STAY"), "no STAY over the companion");
+    }
+
+    // Up close the companion's head, and so its FOLLOW/STAY, is up where the score and countdown plates are.
+    [Theory]
+    [InlineData("over the score", 520f, 40f, true, true)]
+    [InlineData("over the countdown", 520f, 130f, true, true)]
+    [InlineData("over the score, no countdown shown", 520f, 40f, false, true)]
+    [InlineData("beside the plates", 40f, 40f, true, false)]
+    [InlineData("below the plates", 520f, 300f, true, false)]
+    public void A_label_over_a_companion_keeps_below_the_top_plates(string where, float x, float y, bool countdown, bool moves)
+    {
+        using var w = new NpcWorld(withManager: false, withPlayer: false);
+        var ui = LevelUi.Build(new GameObject("manager").AddComponent<GameManagerModrenMode>(), modern: true);
+        ui.ShowTimer.SetActive(countdown);
+        UiLayout.Run(1280, 720);
+        var label = new Rect(x, y, 240f, 44f);
+        var kept = ui.Hud.KeepClearOfTopPlates(label);
+
+        Assert.Equal(label.X, kept.X);
+        Assert.True(moves == (kept.Y != label.Y), $"{where}: {label} became {kept}");
+        foreach (var plate in countdown ? new[] { ui.Hud.scorePlate, ui.Hud.timerPlate } : new[] { ui.Hud.scorePlate })
+        {
+            var c = plate.Rect.Computed;
+            float s = UiLayout.Scale;
+            bool overlaps = kept.X < (c.X + c.W) * s && kept.X + kept.W > c.X * s && kept.Y < (c.Y + c.H) * s && kept.Y + kept.H > c.Y * s;
+            Assert.False(overlaps, $"{where}: the label {kept} still prints across {plate.GameObject.Name}");
+        }
     }
 }
