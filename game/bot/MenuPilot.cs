@@ -84,10 +84,16 @@ public sealed class MenuPilot
             return;
         }
         UiLayout.EnsureCurrent();
-        foreach (var label in labels)
+        // What could be pressed is gathered once a frame, then each label looked for among those.
+        Pressable(e, _pressable);
+        Button b = null;
+        string label = null;
+        foreach (var l in labels)
+            if ((b = FirstShowing(_pressable, l)) != null) { label = l; break; }
+        // The list is the frame's own: kept past it, it would hold a scene that has gone.
+        _pressable.Clear();
+        if (b != null)
         {
-            var b = FindShowing(e, label);
-            if (b == null) continue;
             if (turnsPages)
             {
                 if (label.StartsWith("showPanels:", StringComparison.Ordinal))
@@ -101,18 +107,51 @@ public sealed class MenuPilot
             Press(b);
             Presses++;
             _nextPress = now + Pace;
-            return;
         }
     }
+
+    readonly List<Button> _pressable = new();
 
     /// <summary>A button answering to <paramref name="label"/> that a player could press now.</summary>
     public static Button FindShowing(Engine e, string label)
     {
-        foreach (var go in e.AllObjects)
+        var pressable = new List<Button>();
+        Pressable(e, pressable);
+        return FirstShowing(pressable, label);
+    }
+
+    /// <summary>
+    /// Each live object's button (its first) that is enabled and interactable, in the objects' order: the
+    /// order in which a label's button is looked for.
+    /// </summary>
+    static void Pressable(Engine e, List<Button> into)
+    {
+        into.Clear();
+        var all = e.AllObjects;
+        for (int i = 0; i < all.Count; i++)
         {
+            var go = all[i];
             if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
-            var b = go.GetComponent<Button>();
-            if (b == null || !b.IsActiveAndEnabled || !b.Interactable || !b.Answers(label)) continue;
+            var b = FirstButton(go);
+            if (b != null && b.IsActiveAndEnabled && b.Interactable) into.Add(b);
+        }
+    }
+
+    // GetComponent<Button>() without the generic type lookup: the bot asks every object in the level this each frame.
+    static Button FirstButton(GameObject go)
+    {
+        var cs = go.Components;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is Button b && !b.IsDestroyed) return b;
+        return null;
+    }
+
+    /// <summary>The first of <paramref name="pressable"/> answering to <paramref name="label"/> that nothing covers at its middle.</summary>
+    static Button FirstShowing(List<Button> pressable, string label)
+    {
+        foreach (var b in pressable)
+        {
+            if (!b.Answers(label)) continue;
             if (TopmostAt(Centre(b)) is { } top && !IsInside(top, b.GameObject)) continue;
             return b;
         }

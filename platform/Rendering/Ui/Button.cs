@@ -36,5 +36,5 @@ public sealed class Button : Widget
     }
 
     /// <summary>Names a scenario may use for this button: its object name and its bound operations.</summary>
-    public bool Answers(string name) => Name == name || OnClick.Labels.Contains(name);
+    public bool Answers(string name) => Name == name || OnClick.HasLabel(name);
 }

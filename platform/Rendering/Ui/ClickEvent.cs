@@ -15,6 +15,16 @@ public sealed class ClickEvent
 
     public IEnumerable<string> Labels => _calls.Select(c => c.label).Where(l => l != null);
 
+    /// <summary>Whether one of the bound operations is labelled <paramref name="label"/> (the bot asks this of every button each frame: no iterator).</summary>
+    public bool HasLabel(string label)
+    {
+        if (label == null) return false;
+        var calls = _calls;
+        for (int i = 0; i < calls.Count; i++)
+            if (calls[i].label == label) return true;
+        return false;
+    }
+
     /// <summary>Bind to target.method(arg). The method is looked up now, so a typo fails at build time.</summary>
     public ClickEvent Bind(Component target, string method, object arg = null)
     {
