@@ -85,7 +85,7 @@ public sealed class MenuPilot
         }
         UiLayout.EnsureCurrent();
         // What could be pressed is gathered once a frame, then each label looked for among those.
-        Pressable(e, _pressable);
+        Pressable(_pressable);
         Button b = null;
         string label = null;
         foreach (var l in labels)
@@ -116,34 +116,26 @@ public sealed class MenuPilot
     public static Button FindShowing(Engine e, string label)
     {
         var pressable = new List<Button>();
-        Pressable(e, pressable);
+        Pressable(pressable);
         return FirstShowing(pressable, label);
     }
 
     /// <summary>
-    /// Each live object's button (its first) that is enabled and interactable, in the objects' order: the
-    /// order in which a label's button is looked for.
+    /// Each live object's button (its first) that is switched on and interactable, in the objects' order:
+    /// the order in which a label's button is looked for.
     /// </summary>
-    static void Pressable(Engine e, List<Button> into)
+    static void Pressable(List<Button> into)
     {
-        into.Clear();
-        var all = e.AllObjects;
-        for (int i = 0; i < all.Count; i++)
+        Button.CollectLive(into);
+        int n = 0;
+        for (int i = 0; i < into.Count; i++)
         {
-            var go = all[i];
-            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
-            var b = FirstButton(go);
-            if (b != null && b.IsActiveAndEnabled && b.Interactable) into.Add(b);
+            var b = into[i];
+            var go = b.GameObject;
+            if (go.IsDestroyed || !go.ActiveInHierarchy || !b.IsActiveAndEnabled || !b.Interactable || go.GetComponent<Button>() != b) continue;
+            into[n++] = b;
         }
-    }
-
-    // GetComponent<Button>() without the generic type lookup: the bot asks every object in the level this each frame.
-    static Button FirstButton(GameObject go)
-    {
-        var cs = go.Components;
-        for (int i = 0; i < cs.Count; i++)
-            if (cs[i] is Button b && !b.IsDestroyed) return b;
-        return null;
+        into.RemoveRange(n, into.Count - n);
     }
 
     /// <summary>The first of <paramref name="pressable"/> answering to <paramref name="label"/> that nothing covers at its middle.</summary>

@@ -174,9 +174,12 @@ public sealed partial class Engine : IDisposable
     // ---------- objects ----------
     public IReadOnlyList<GameObject> AllObjects => _objects;
 
+    long _lastSerial;
+
     internal void Register(GameObject go)
     {
         go._registered = true;
+        go.Serial = ++_lastSerial;
         go.SceneIndex = Scenes.ActiveIndex;
         _objects.Add(go);
     }

@@ -38,6 +38,11 @@ public sealed class GameObject
     public bool IsTemplate => _isTemplate;
     /// <summary>Build position of the scene this object was made in; -1 for survivors and templates.</summary>
     public int SceneIndex { get; internal set; } = -1;
+    /// <summary>
+    /// The object's place in the engine's object list (<see cref="Engine.AllObjects"/>): an object made
+    /// later has a larger one. 0 for templates.
+    /// </summary>
+    public long Serial { get; internal set; }
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>Makes a live object in the current scene. Its components wake as they are added.</summary>

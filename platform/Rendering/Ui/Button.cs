@@ -35,6 +35,29 @@ public sealed class Button : Widget
         return true;
     }
 
+    // The live ones are kept, so finding what could be pressed does not search the scene every frame.
+    protected override void OnEnable() => UiState.Current.LiveButtons.Add(this);
+    protected override void OnDisable() => UiState.Current.LiveButtons.Remove(this);
+
+    /// <summary>
+    /// Every button that is switched on (enabled, on an active object) into <paramref name="into"/>, in
+    /// the order of their objects in the engine's object list.
+    /// </summary>
+    public static void CollectLive(List<Button> into)
+    {
+        into.Clear();
+        into.AddRange(UiState.Current.LiveButtons);
+        // A handful, mostly in order already: an insertion sort, no comparer.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var b = into[i];
+            long key = b.GameObject.Serial;
+            int j = i - 1;
+            while (j >= 0 && into[j].GameObject.Serial > key) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = b;
+        }
+    }
+
     /// <summary>Names a scenario may use for this button: its object name and its bound operations.</summary>
     public bool Answers(string name) => Name == name || OnClick.HasLabel(name);
 }

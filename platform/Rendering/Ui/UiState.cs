@@ -14,6 +14,9 @@ internal sealed class UiState
     public readonly List<Canvas> Canvases = new();
     public int CanvasSeq;
 
+    // buttons switched on, in the order they came on
+    public readonly List<Button> LiveButtons = new();
+
     // layout
     public readonly List<UiLayout.Entry> Visible = new();
     public readonly List<Canvas> Sorted = new();

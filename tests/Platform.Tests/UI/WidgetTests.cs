@@ -156,6 +156,47 @@ public class WidgetTests
     }
 
     [Fact]
+    public void The_live_buttons_follow_switching_on_and_off_destroying_and_copying_in_the_order_of_their_objects()
+    {
+        using var e = NewEngine();
+        var canvas = NewCanvas();
+        var a = MakeButton(canvas, "a", Vector2.Zero, Vector2.Zero, new(10, 10), () => { });
+        var b = MakeButton(canvas, "b", Vector2.Zero, Vector2.Zero, new(10, 10), () => { });
+        var panel = new GameObject("panel");
+        panel.Transform.SetParent(canvas.Transform, false);
+        var c = MakeButton(panel, "c", Vector2.Zero, Vector2.Zero, new(10, 10), () => { });
+        var template = GameObject.CreateTemplate("template");
+        template.AddComponent<Button>();
+        var live = new List<Button>();
+        string Live() { Button.CollectLive(live); return string.Join(" ", live.Select(x => x.Name)); }
+        Assert.Equal("a b c", Live());
+
+        // Back on after the others: still in its object's place.
+        a.Enabled = false;
+        Assert.Equal("b c", Live());
+        a.Enabled = true;
+        Assert.Equal("a b c", Live());
+        panel.SetActive(false);
+        Assert.Equal("a b", Live());
+        canvas.SetActive(false);
+        Assert.Equal("", Live());
+        canvas.SetActive(true);
+        panel.SetActive(true);
+        Assert.Equal("a b c", Live());
+
+        Objects.Destroy(b.GameObject);
+        e.Tick();
+        Assert.Equal("a c", Live());
+        var copy = Objects.Instantiate(a.GameObject);
+        copy.Name = "copy";
+        var fromTemplate = Objects.Instantiate(template);
+        Assert.Equal("a c copy template", Live());
+        Objects.Destroy(a);
+        e.Tick();
+        Assert.Equal("c copy template", Live());
+    }
+
+    [Fact]
     public void A_button_that_is_not_interactable_neither_hovers_nor_clicks_until_enabled()
     {
         using var e = NewEngine();
