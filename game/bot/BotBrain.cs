@@ -192,8 +192,9 @@ public sealed class BotBrain
         {
             int best = -1;
             float bestDps = float.MinValue;
-            foreach (var w in held)
+            for (int i = 0; i < held.Count; i++)
             {
+                var w = held[i];
                 if (w.Role != role || (role != WeaponRole.Melee && w.Range < distance)) continue;
                 if (w.DamagePerSecond > bestDps) { best = w.Index; bestDps = w.DamagePerSecond; }
             }

@@ -39,6 +39,14 @@ public sealed class BotWorld
     readonly Dictionary<Component, int> _ids = new(ReferenceEqualityComparer.Instance);
     int _lastId;
     readonly Dictionary<BreakableObject, (Vector3 pos, float radius, bool reachable)> _placed = new();
+    readonly ByDistance _byDistance = new();
+
+    sealed class ByDistance : IComparer<(Component c, Vector3 pos, float radius, bool hostile, bool reachable)>
+    {
+        public Vector3 Eye;
+        public int Compare((Component c, Vector3 pos, float radius, bool hostile, bool reachable) a, (Component c, Vector3 pos, float radius, bool hostile, bool reachable) b) =>
+            Vector3.DistanceSquared(a.pos, Eye).CompareTo(Vector3.DistanceSquared(b.pos, Eye));
+    }
 
     /// <summary>Fill <paramref name="v"/> for this frame; false when there is no player to drive.</summary>
     public bool Look(BotView v, GameObject player, int chosenId)
@@ -58,8 +66,8 @@ public sealed class BotWorld
         // changes slowly as the player walks, so it is brought up to date a few times a second.
         if (scanned || now >= _nextSort)
         {
-            var eye = v.Eye;
-            _found.Sort((a, b) => Vector3.DistanceSquared(a.pos, eye).CompareTo(Vector3.DistanceSquared(b.pos, eye)));
+            _byDistance.Eye = v.Eye;
+            _found.Sort(_byDistance);
             _nextSort = now + 0.2f;
         }
         if (scanned && _sight.Count > 256) _sight.Clear();
@@ -116,7 +124,9 @@ public sealed class BotWorld
 
         // The walk is planned for the target the brain is on, and re-planned twice a second.
         v.Path.Clear();
-        var chosen = v.Targets.FindIndex(t => t.Id == chosenId);
+        int chosen = -1;
+        for (int i = 0; i < v.Targets.Count; i++)
+            if (v.Targets[i].Id == chosenId) { chosen = i; break; }
         if (chosen < 0 && v.Targets.Count > 0) chosen = 0;
         if (chosen >= 0)
         {
@@ -184,10 +194,16 @@ public sealed class BotWorld
         _ => false,
     };
 
+    [ThreadStatic] static List<Collider> _colliderScratch;
+    static List<Collider> ColliderScratch => _colliderScratch ??= new();
+
     /// <summary>The middle of an object's colliders (its own or its children's), and a rough radius.</summary>
     public static Vector3 Centre(GameObject go, out float radius)
     {
-        var cols = go.GetComponentsInChildren<Collider>();
+        // The list is reused (a hostile's middle is looked for every frame) and emptied after: it would hold the scene.
+        var cols = ColliderScratch;
+        cols.Clear();
+        go.CollectInChildren(cols);
         bool any = false;
         Bounds b = default;
         foreach (var c in cols)
@@ -196,6 +212,7 @@ public sealed class BotWorld
             if (!any) { b = c.Bounds; any = true; }
             else b.Encapsulate(c.Bounds);
         }
+        cols.Clear();
         if (!any) { radius = 0.5f; return go.Transform.Position + new Vector3(0, 0.5f, 0); }
         var e = b.Extents;
         // The smallest half-size: aiming within it hits whichever way the object stands.

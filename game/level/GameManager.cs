@@ -132,9 +132,9 @@ public class GameManager : LevelManager
 
         SoundManager();
 
-        if (DinoCount != null) DinoCount.Content = score.ToString(CultureInfo.InvariantCulture);
-        if (Coins != null) Coins.Content = DinoToKill.ToString(CultureInfo.InvariantCulture);
-        if (timerText != null) timerText.Content = LevelSteps.Seconds(timer);
+        if (DinoCount != null) DinoCount.Content = Hud.Score(score);
+        if (Coins != null) Coins.Content = Hud.Target(DinoToKill);
+        if (timerText != null) timerText.Content = Hud.Seconds(timer);
 
         if (score >= DinoToKill && !CallOnce && !isLevelFailed)
         {

@@ -143,10 +143,10 @@ public class GameManagerModrenMode : LevelManager
             failBool = false;
         }
 
-        if (timerText != null) timerText.Content = LevelSteps.Seconds(timer);
+        if (timerText != null) timerText.Content = Hud.Seconds(timer);
         SoundManager();
-        if (DinoCount != null) DinoCount.Content = score.ToString(CultureInfo.InvariantCulture);
-        if (Coins != null) Coins.Content = DinoToKill.ToString(CultureInfo.InvariantCulture);
+        if (DinoCount != null) DinoCount.Content = Hud.Score(score);
+        if (Coins != null) Coins.Content = Hud.Target(DinoToKill);
 
         if (PARTICAL && LevelChildCollider() is { } zone) zone.IsTrigger = true;
         if (entercol && (levelNo == 2 || levelNo == 3 || levelNo == 5)) entercol = false;

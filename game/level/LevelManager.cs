@@ -38,6 +38,7 @@ public abstract class LevelManager : Component, IWatchAdsLevel
     public Text noOfAdsLeft;
     public GameObject noAdForDay;
     public List<AudioSource> SoundAS = new();
+    internal readonly LevelSteps.HudTexts Hud = new();
     public bool PARTICAL, entercol, triger;
     public bool compBool, failBool;
 

@@ -35,6 +35,33 @@ internal static class LevelSteps
     /// <summary>The countdown as the display shows it: whole seconds, at least two digits.</summary>
     public static string Seconds(float timer) => MathF.Round(timer, MidpointRounding.AwayFromZero).ToString("00", CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// The HUD's numbers as text: set every frame, they change a few times a second at most, so the
+    /// text is made again only when its number changed.
+    /// </summary>
+    internal sealed class HudTexts
+    {
+        int _score, _target, _secondsBits;
+        string _scoreText, _targetText, _secondsText;
+
+        public string Score(int v) => Whole(v, ref _score, ref _scoreText);
+        public string Target(int v) => Whole(v, ref _target, ref _targetText);
+
+        public string Seconds(float timer)
+        {
+            // By the bits of the rounded value: -0 and 0 read differently.
+            int bits = BitConverter.SingleToInt32Bits(MathF.Round(timer, MidpointRounding.AwayFromZero));
+            if (_secondsText == null || bits != _secondsBits) { _secondsBits = bits; _secondsText = LevelSteps.Seconds(timer); }
+            return _secondsText;
+        }
+
+        static string Whole(int v, ref int last, ref string text)
+        {
+            if (text == null || v != last) { last = v; text = v.ToString(CultureInfo.InvariantCulture); }
+            return text;
+        }
+    }
+
     /// <summary>Hides the first shown panel among entries <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static void HideFirstShown(IReadOnlyList<GameObject> panels, int from, int to)
     {
@@ -62,11 +89,20 @@ internal static class LevelSteps
         {
             var s = all[i];
             if (s.IsDestroyed || !s.Enabled || !s.GameObject.ActiveInHierarchy) continue;
-            if (!known.Contains(s)) known.Add(s);
+            if (!Holds(known, s)) known.Add(s);
         }
         known.RemoveAll(Gone);
         bool mute = Prefs.GetInt(GameKeys.Sound) == 0;
         for (int i = 0; i < known.Count; i++) known[i].Mute = mute;
+    }
+
+    // List.Contains by reference, without the equality comparer's virtual call: the list is walked
+    // once for every source in the level each frame.
+    static bool Holds(List<AudioSource> list, AudioSource s)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < span.Length; i++) if (ReferenceEquals(span[i], s)) return true;
+        return false;
     }
 
     static readonly Predicate<AudioSource> Gone = static s => s == null || s.IsDestroyed;
