@@ -21,37 +21,58 @@ static class LevelHeadlessBench
 {
     enum Kind { Empty, Idle, Crowd, Bot }
 
-    [BenchCase("level-headless", "a city level headless: empty scene, idle level, 30 NPCs, the bot playing (x real time) [LEVEL] [SECONDS]")]
+    [BenchCase("level-headless", "a city level headless: empty scene, idle level, 30 NPCs, the bot playing (x real time) [LEVEL] [SECONDS] [ROUNDS] [empty|idle|crowd|bot: that case alone]")]
     static void Run(string[] args)
     {
         int level = args.Length > 0 && int.TryParse(args[0], out var l) ? l : 4;
         double seconds = args.Length > 1 && double.TryParse(args[1], CultureInfo.InvariantCulture, out var s) ? s : 60;
         int frames = (int)(seconds * 60);
         int rounds = args.Length > 2 && int.TryParse(args[2], out var n) ? n : 3;
+        // A fourth argument (empty, idle, crowd, bot) runs that case alone, for a profiler.
+        Kind? only = null;
+        if (args.Length > 3)
+        {
+            if (!Enum.TryParse<Kind>(args[3], true, out var o) || !Enum.IsDefined(o) || int.TryParse(args[3], out _))
+            {
+                Console.Error.WriteLine($"level-headless: the case to run alone is empty, idle, crowd or bot, not '{args[3]}'");
+                Environment.ExitCode = 2;
+                return;
+            }
+            only = o;
+        }
         foreach (var k in Enum.GetValues<Kind>()) Measure(k, level, 300);   // warm-up: the first runs pay for compiling the code paths
         var names = new[] { "empty scene", $"city level {level}, idle (its own NPCs)", $"city level {level}, 30 NPCs", $"city level {level}, the bot playing" };
         // Rounds interleave the cases, so a burst of load on a shared machine hits them alike; the best of each is kept.
         var best = new Result[names.Length];
-        // A fourth argument (empty, idle, crowd, bot) runs that case alone, for a profiler.
-        Kind? only = args.Length > 3 && Enum.TryParse<Kind>(args[3], true, out var o) ? o : null;
+        var ran = new bool[names.Length];
         for (int round = 0; round < rounds; round++)
             foreach (var k in Enum.GetValues<Kind>())
             {
                 if (only != null && k != only) continue;
                 var r = Measure(k, level, frames);
-                if (r.CpuFps > best[(int)k].CpuFps) best[(int)k] = r;
+                if (!ran[(int)k] || r.CpuFps > best[(int)k].CpuFps) best[(int)k] = r;
+                ran[(int)k] = true;
             }
-        var rows = names.Select((name, i) => (name, r: best[i])).ToList();
+        // Only the cases that ran: one run alone has no empty scene to compare with.
+        var rows = names.Select((name, i) => (kind: (Kind)i, name, r: best[i])).Where(x => ran[(int)x.kind]).ToList();
         Console.WriteLine($"{frames} frames ({seconds:0} s of game time) a case, best of {rounds} rounds; load average {LoadAverage()}");
         Console.WriteLine($"{"case",-38} {"frames/s",9} {"x real",7} {"CPU f/s",8} {"x real",7} {"ms/frame",9} {"p99 ms",7} {"KB/frame",9} {"NPCs",5} {"score",6} {"debris",7}");
-        foreach (var (name, r) in rows)
+        foreach (var (_, name, r) in rows)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{name,-38} {r.Fps,9:0} {r.Fps / 60,6:0}x {r.CpuFps,8:0} {r.CpuFps / 60,6:0}x {1000 / r.CpuFps,9:0.000} {r.P99,7:0.00} {r.KBytes,9:0.0} {r.Npcs,5} {r.Score,6} {r.Debris,7}"));
         Console.WriteLine("(frames/s by the wall clock, then by the main thread's CPU time; ms/frame is CPU time)");
-        var empty = rows[0].r.CpuFps;
-        foreach (var (name, r) in rows.Skip(1))
+        double? empty = ran[(int)Kind.Empty] ? best[(int)Kind.Empty].CpuFps : null;
+        foreach (var (kind, name, r) in rows)
+        {
+            if (kind == Kind.Empty) continue;
+            // The bot playing has its own goal, higher: a headless bot run is how levels are checked.
+            double goal = kind == Kind.Bot ? 150 : 100;
+            string verdict = r.Fps / 60 >= goal ? "met"
+                : r.CpuFps / 60 >= goal ? "met on CPU time, not by the wall clock of this loaded machine" : "not met";
+            string versus = empty is { } em ? string.Create(CultureInfo.InvariantCulture, $"{em / r.CpuFps:0.0} times the empty scene's frame time; ") : "";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name}: {empty / r.CpuFps:0.0} times the empty scene's frame time; goal >= 100x real time: {(r.Fps / 60 >= 100 ? "met" : r.CpuFps / 60 >= 100 ? "met on CPU time, not by the wall clock of this loaded machine" : "not met")}"));
+                $"{name}: {versus}{r.Fps / 60:0}x real time by the wall clock, {r.CpuFps / 60:0}x on CPU time; goal >= {goal:0}x real time: {verdict}"));
+        }
     }
 
     readonly record struct Result(double Fps, double CpuFps, double P99, double KBytes, int Npcs, int Score, int Debris);

@@ -29,6 +29,6 @@ public static class Program
         }
         var (method, _) = cases.First(c => c.a.Name == args[0]);
         method.Invoke(null, new object[] { args.Skip(1).ToArray() });
-        return 0;
+        return Environment.ExitCode;   // a bench that refused its arguments set it
     }
 }
