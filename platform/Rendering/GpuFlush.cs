@@ -32,7 +32,44 @@ internal static unsafe class GpuFlush
     {
         _since = 0;
         if (!_looked) Look();
-        if (_flush != null) _flush();
+        if (_flush != null)
+        {
+            _flush();
+            if (_fenceSync != null) Bound();
+        }
+    }
+
+    /// <summary>
+    /// Hand-overs the rasteriser may have queued before the game waits for the oldest to be drawn. Each
+    /// one holds its binned triangles until drawn, and when the rasteriser's threads fell behind (a busy
+    /// machine) a whole frame's worth sat queued: 30-60 MB of driver memory in a large level, kept by the
+    /// C heap as its high-water mark. Three queued keep the threads busy while the game sends the next.
+    /// </summary>
+    public const int MaxQueued = 3;
+
+    static readonly Queue<nint> _fences = new();
+    static delegate* unmanaged<uint, uint, nint> _fenceSync;
+    static delegate* unmanaged<nint, uint, ulong, uint> _clientWait;
+    static delegate* unmanaged<nint, void> _deleteSync;
+
+    static void Bound()
+    {
+        const uint SyncGpuCommandsComplete = 0x9117, AlreadySignaled = 0x911A, ConditionSatisfied = 0x911C;
+        while (_fences.Count > 0 && _clientWait(_fences.Peek(), 0, 0) is AlreadySignaled or ConditionSatisfied) _deleteSync(_fences.Dequeue());
+        while (_fences.Count >= MaxQueued)
+        {
+            var f = _fences.Dequeue();
+            _clientWait(f, 0, 1_000_000_000UL);
+            _deleteSync(f);
+        }
+        var fence = _fenceSync(SyncGpuCommandsComplete, 0);
+        if (fence != 0) _fences.Enqueue(fence);
+    }
+
+    /// <summary>After the frame is shown (all of it drawn): forget its hand-overs.</summary>
+    public static void EndFrame()
+    {
+        while (_fences.Count > 0) _deleteSync(_fences.Dequeue());
     }
 
     static void Look()
@@ -50,9 +87,26 @@ internal static unsafe class GpuFlush
         SoftwareRasteriser = IsSoftware(name);
         if (SoftwareRasteriser) _flush = (delegate* unmanaged<void>)f;
         if (NativeLibrary.TryGetExport(h, "glDepthFunc", out var df)) _depthFunc = (delegate* unmanaged<uint, void>)df;
+        // Fences (GL 3.2) are looked up through the GL library's loader; without them the queue is left unbounded.
+        nint fs = Proc(h, "glFenceSync"), cw = Proc(h, "glClientWaitSync"), ds = Proc(h, "glDeleteSync");
+        if (fs != 0 && cw != 0 && ds != 0)
+        {
+            _fenceSync = (delegate* unmanaged<uint, uint, nint>)fs;
+            _clientWait = (delegate* unmanaged<nint, uint, ulong, uint>)cw;
+            _deleteSync = (delegate* unmanaged<nint, void>)ds;
+        }
     }
 
     static delegate* unmanaged<uint, void> _depthFunc;
+
+    static nint Proc(nint lib, string name)
+    {
+        if (NativeLibrary.TryGetExport(lib, name, out var f)) return f;
+        string loader = OperatingSystem.IsWindows() ? "wglGetProcAddress" : "glXGetProcAddressARB";
+        if (!NativeLibrary.TryGetExport(lib, loader, out var l)) return 0;
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* p = bytes) return ((delegate* unmanaged<byte*, nint>)l)(p);
+    }
 
     /// <summary>
     /// Whether <see cref="DepthTestStrict"/> can change the depth test (the GL library's entry was found

@@ -14,6 +14,7 @@ internal sealed partial class SceneMemory
     public void Release(GpuRenderer gpu)
     {
         Collect(gpu);
+        gpu?.ReleaseIdleMeshes();
         _releasedBytes = 0;
         _framesSinceLoad = 0;
         if (gpu != null) gpu.ReleasedArrayBytes = 0;
@@ -67,6 +68,25 @@ internal sealed partial class SceneMemory
         try { malloc_trim(0); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _noTrim = true; }
     }
+
+    /// <summary>
+    /// Before the window opens: the C library hands blocks above a fixed size (the GL driver's textures,
+    /// buffers and held pictures) straight back to the system when they are freed. By default it raises
+    /// that size to the largest block freed so far, so after the first level the driver's large blocks
+    /// came from the heap and left holes there that only a trim gave back.
+    /// </summary>
+    internal static void TuneCHeap()
+    {
+        if (!OperatingSystem.IsLinux() || _noTrim) return;
+        try { mallopt(MMmapThreshold, MmapThreshold); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _noTrim = true; }
+    }
+
+    const int MMmapThreshold = -3;
+    internal const int MmapThreshold = 256 << 10;
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int mallopt(int param, int value);
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int malloc_trim(nuint pad);

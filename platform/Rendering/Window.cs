@@ -84,6 +84,7 @@ public static class Window
         // From the probe on, an X server that goes away is one line and exit 2, however far the window got.
         DisplayLoss.BeginOpening(Environment.GetEnvironmentVariable("DISPLAY"));
         SetConfigFlags(ConfigFlags.ResizableWindow);
+        SceneMemory.TuneCHeap();
         try
         {
             // The window library's complaints while opening (a display it cannot reach, say) would be
@@ -271,6 +272,7 @@ public sealed class WindowSystem : IEngineSystem
             e.RequestQuit();
         }
         EndDrawing();
+        GpuFlush.EndFrame();
         _memory.Tick(Gpu);
     }
 
