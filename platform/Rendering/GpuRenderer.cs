@@ -16,7 +16,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
 {
     /// <summary>A mesh's copy on the GPU. It knows its mesh only weakly, so a mesh nothing uses any more
     /// (a level's props after the next load, a player's weapons from the last level) lets its copy go.</summary>
-    sealed class GpuMesh { public RlMesh[] Parts; public int Version; public WeakReference<Mesh> Owner; }
+    sealed class GpuMesh { public RlMesh[] Parts; public int Version; public WeakReference<Mesh> Owner; public int LastScene; }
 
     /// <summary>One build of the lit shader (see <see cref="Shaders.LitFragment"/>) and where its values go.</summary>
     sealed class LitProgram
@@ -104,7 +104,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
     internal RlMesh[] Gpu(Mesh m)
     {
-        if (m.Gpu is GpuMesh g && g.Version == m.Version) return g.Parts;
+        if (m.Gpu is GpuMesh g && g.Version == m.Version) { g.LastScene = _scene; return g.Parts; }
         if (m.Gpu is GpuMesh old && _allMeshes.Remove(old)) foreach (var p in old.Parts) UnloadMesh(p);
         if (m.ArraysReleased)
         {
@@ -112,7 +112,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             StaticBatcher.RebuildAll();
             return Array.Empty<RlMesh>();
         }
-        g = new GpuMesh { Parts = Upload(m), Version = m.Version, Owner = new WeakReference<Mesh>(m) };
+        g = new GpuMesh { Parts = Upload(m), Version = m.Version, Owner = new WeakReference<Mesh>(m), LastScene = _scene };
         m.Gpu = g;
         _allMeshes.Add(g);
         if (m.DrawOnly) { ReleasedArrayBytes += m.VertexCount * 36L + m.TriangleCount * 12L; m.ReleaseArrays(); }
@@ -136,6 +136,36 @@ internal sealed unsafe class GpuRenderer : IDisposable
         }
         _meshesAtSweep = _allMeshes.Count;
         _framesSinceSweep = 0;
+        return _dead.Count;
+    }
+
+    int _scene;
+
+    /// <summary>
+    /// At a scene load: lets go of the GPU copies of meshes that were not drawn in the scene just left,
+    /// although something still holds the mesh (the props' model caches keep every model a level ever
+    /// built). Each copy costs the driver about ten kilobytes besides its vertices, and over a session
+    /// of levels the copies of models no later scene drew ran into the thousands. A mesh drawn again
+    /// is uploaded again from its arrays; batches, whose arrays went after their upload, are kept.
+    /// </summary>
+    internal int ReleaseIdleMeshes()
+    {
+        _dead.Clear();
+        foreach (var g in _allMeshes)
+        {
+            if (g.LastScene >= _scene) continue;
+            if (!g.Owner.TryGetTarget(out var m)) { _dead.Add(g); continue; }
+            if (m.ArraysReleased) continue;
+            if (m.Gpu == g) m.Gpu = null;
+            _dead.Add(g);
+        }
+        foreach (var g in _dead)
+        {
+            _allMeshes.Remove(g);
+            foreach (var p in g.Parts) UnloadMesh(p);
+        }
+        _scene++;
+        _meshesAtSweep = _allMeshes.Count;
         return _dead.Count;
     }
 
