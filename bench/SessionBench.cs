@@ -6,28 +6,31 @@ namespace Bench;
 /// <summary>
 /// A player's long session in the real game process, windowed by default: the bot plays one level after
 /// another, city and modern in turn, with the main menu in between, from a fresh data directory, while the
-/// process's resident memory is read every ten seconds. What must hold: after the first five minutes it
+/// process's resident memory is read every ten seconds. <c>--from N</c> starts both modes at level N (the
+/// later levels are the larger ones: a short run there shows what a long session comes to). What must hold: after the first five minutes it
 /// grows by less than 10 %, and it stays under 300 MB throughout. Run under Xvfb.
 /// </summary>
 public static class SessionBench
 {
     const double GrowthLimit = 10, PeakLimitMb = 300, SettleMinutes = 5;
 
-    [BenchCase("session", "the game windowed, the bot through levels with menus between: resident memory [--minutes N] [--headless]")]
+    [BenchCase("session", "the game windowed, the bot through levels with menus between: resident memory [--minutes N] [--from LEVEL] [--headless]")]
     static void Run(string[] args)
     {
         double minutes = 30;
         bool headless = false;
+        int first = 1;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--minutes" && i + 1 < args.Length) minutes = double.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--from" && i + 1 < args.Length) first = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
             else if (args[i] == "--headless") headless = true;
         }
         var dir = Directory.CreateTempSubdirectory("wh-session-").FullName;
         try
         {
             var script = Path.Combine(dir, "session.scn");
-            File.WriteAllText(script, Script(levels: (int)Math.Ceiling(minutes * 3) + 2));
+            File.WriteAllText(script, Script(levels: (int)Math.Ceiling(minutes * 3) + 2, first));
             var psi = new ProcessStartInfo(GameHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "WreckingHour.dll"));
             foreach (var a in new[] { "--bot", "--data-dir", Path.Combine(dir, "data"), "--script", script, "--seconds", (minutes * 60).ToString(CultureInfo.InvariantCulture) })
@@ -62,13 +65,13 @@ public static class SessionBench
     }
 
     /// <summary>Levels one after another, city and modern in turn, the main menu shown between them.</summary>
-    static string Script(int levels)
+    static string Script(int levels, int first)
     {
         var lines = new List<string> { "set-pref OldModeLevelsCompleted int 25", "set-pref ModrenModeLevelsCompleted int 30" };
         for (int k = 0; k < levels; k++)
         {
             bool modern = k % 2 == 1;
-            int n = k / 2 % (modern ? 30 : 25) + 1;
+            int n = (k / 2 + first - 1) % (modern ? 30 : 25) + 1;
             lines.Add($"set-pref modeName text {(modern ? "modernMode" : "cityMode")}");
             lines.Add($"set-pref {(modern ? "modernLevelNo" : "cityLevelNo")} int {n}");
             lines.Add($"set-pref sceneName text {(modern ? "ModrenCity" : "GamePlay")}");
