@@ -12,7 +12,7 @@ namespace Platform.Rendering;
 /// Draws the world through Raylib: sky, static batches, moving renderers, decals, glass, particles and
 /// debug lines, with one lit shader. Only exists while a window is open.
 /// </summary>
-internal sealed unsafe class GpuRenderer : IDisposable
+internal sealed unsafe partial class GpuRenderer : IDisposable
 {
     /// <summary>A mesh's copy on the GPU. It knows its mesh only weakly, so a mesh nothing uses any more
     /// (a level's props after the next load, a player's weapons from the last level) lets its copy go.</summary>
