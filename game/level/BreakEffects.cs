@@ -146,6 +146,16 @@ public static class ScorePops
         s.Hook ??= Overlay.Add(-10, Draw);
     }
 
+    /// <summary>Lettering of a pop in pixels, nearest to farthest, and the part of it a pop is born at.</summary>
+    const float LargestPx = 64f, FarPx = 30f, BornAt = 0.7f;
+
+    /// <summary>
+    /// Loads the lettering of every size a pop grows through, so the first pops of a level do not load
+    /// fonts in the frames they show (a window must be open).
+    /// </summary>
+    public static void LoadFonts() =>
+        EffectWarmup.Lettering((int)MathF.Floor(FarPx * BornAt), (int)MathF.Ceiling(LargestPx), bold: true);
+
     static void Expire()
     {
         float now = Time.RealTime;
@@ -164,7 +174,7 @@ public static class ScorePops
             float k = (now - p.Born) / Seconds;
             var s = cam.WorldToScreenPoint(p.Position + Vector3.UnitY * (k * 1.6f));
             if (s.Z <= 0.2f) continue;
-            float px = Math.Clamp(900f / s.Z, 30f, 64f) * (k < 0.12f ? 0.7f + k * 2.5f : 1f);
+            float px = Math.Clamp(900f / s.Z, FarPx, LargestPx) * (k < 0.12f ? BornAt + k * 2.5f : 1f);
             float alpha = k < 0.75f ? 1f : 1f - (k - 0.75f) / 0.25f;
             var text = $"+{p.Score}";
             float w = UiPainter.MeasureText(text, px, bold: true).X + 8f;

@@ -35,6 +35,17 @@ public static class EffectWarmup
         gpu.DrawEffectKinds(decals, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
     }
 
+    /// <summary>
+    /// Loads the lettering of every size from <paramref name="fromPx"/> to <paramref name="toPx"/> pixels now
+    /// (text that grows, like a score pop, would load a font in each frame it reaches a new size); a window
+    /// must be open.
+    /// </summary>
+    public static void Lettering(int fromPx, int toPx, bool bold)
+    {
+        if (Window.System == null) return;
+        for (int px = fromPx; px <= toPx; px++) UiPainter.FontAt(px, bold);
+    }
+
     /// <summary>The rendering types whose code the first particles, decals, see-through flashes and overlay text run.</summary>
     public static IReadOnlyList<Type> CodeTypes { get; } = new[]
     {

@@ -116,6 +116,7 @@ public static class LevelContent
             .Select(kv => Plural(Breakables.Traits(kv.Key).Name, kv.Value));
         info.summary = $"{plan.Breakables.Count} things to smash, worth {plan.TotalScore:N0} in all: {string.Join(", ", top)} and more.";
         info.lossTip = LossTip(plan);
+        BlastWarmup.Run();
         return root;
     }
 
