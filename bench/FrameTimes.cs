@@ -40,6 +40,9 @@ public sealed class FrameTimes
 
     public int Count => _ms.Count;
 
+    /// <summary>The time of frame <paramref name="i"/> (in the order timed).</summary>
+    public double this[int i] => _ms[i];
+
     /// <summary>Times one call of <paramref name="frame"/>.</summary>
     public void Time(Action frame)
     {

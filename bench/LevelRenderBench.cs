@@ -212,6 +212,11 @@ public static class LevelRenderBench
         var proc = Process.GetCurrentProcess();
         var cpu0 = proc.TotalProcessorTime;
         int fired = 0, next = 0, total = Math.Max(frames, 600);
+        // The frame the first rocket lands in, and what the main thread compiled in it: the first blast of
+        // a level is where code, textures and sounds nothing had used yet are made.
+        KitProjectile first = null;
+        int firstBlast = -1, firstCompiled = 0;
+        double firstCompiling = 0;
         for (int i = 0; i < total; i++)
         {
             if (i % 20 == 0)
@@ -221,11 +226,20 @@ public static class LevelRenderBench
                 {
                     var to = targets[next++].Transform.Position + Vector3.UnitY * 0.6f;
                     var from = eye + new Vector3(0, -0.3f, 0.6f);
-                    KitProjectile.Launch(WeaponKind.Rocket, from, Vector3.Normalize(to - from) * 45f, 300f, null);
+                    var rocket = KitProjectile.Launch(WeaponKind.Rocket, from, Vector3.Normalize(to - from) * 45f, 300f, null);
+                    first ??= rocket;
                     fired++;
                 }
             }
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            var compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             times.Time(engine.Tick);
+            if (firstBlast < 0 && first is { done: true })
+            {
+                firstBlast = i;
+                firstCompiled = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiled);
+                firstCompiling = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiling).TotalMilliseconds;
+            }
         }
         proc.Refresh();
         double cpuMs = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / total;
@@ -233,6 +247,8 @@ public static class LevelRenderBench
         Console.WriteLine($"volley: {fired} rockets over {total} frames, {broken} of {targets.Count} props broken (8 fuel barrels in a row among them), {DebrisChunks.LiveCount} debris left");
         Console.WriteLine($"engine frame during the volley: mean {times.Mean:0.00} ms, {times}, worst {times.Percentile(100):0.00} ms; goal p99 <= 25 ms: {(times.P99 <= 25 ? "met" : "not met")}; processor time per frame, all threads: {cpuMs:0.00} ms");
         Console.WriteLine($"slowest frames (a rocket every 20 frames from #0): {times.Slowest(12)}");
+        if (firstBlast >= 0)
+            Console.WriteLine($"first blast: frame #{firstBlast} {times[firstBlast]:0.0} ms ({times[firstBlast] / times.Median:0.0}x the median), {firstCompiled} methods compiled in it on the main thread ({firstCompiling:0.0} ms)");
     }
 
     static void BareFrame(WindowSystem ws, List<GameObject> debris)
@@ -259,16 +275,21 @@ public static class LevelRenderBench
     /// <c>level-shot FILE city|modern N [break|plaza]</c>: the level from its spawn, its plaza, or (with <c>break</c>) from
     /// beside its nearest group a moment after the group was blown up.
     /// </summary>
-    [BenchCase("level-shot", "screenshot of a level: FILE city|modern N [break|plaza|props] [--size WxH]")]
+    [BenchCase("level-shot", "screenshot of a level: FILE city|modern N [break|plaza|props] [--size WxH] [--fixed-step]")]
     static void Shot(string[] args)
     {
         var size = DrawSize.Take(ref args);
+        // Frames of exactly 1/60 s instead of the window's clock: the same picture on every run, so two
+        // builds can be compared pixel for pixel.
+        bool fixedStep = args.Contains("--fixed-step");
+        args = args.Where(a => a != "--fixed-step").ToArray();
         if (args.Length < 3 || !int.TryParse(args[2], out int n)) { Console.Error.WriteLine("usage: level-shot FILE city|modern N [break]"); return; }
         bool modern = args[1] == "modern";
         bool doBreak = args.Length > 3 && args[3] == "break";
         using var engine = new Engine(new EngineOptions { Headless = false });
         var ws = OpenWindow(engine, size);
         if (ws == null) return;
+        if (fixedStep) engine.FrameTimeSource = static () => 1f / 60f;
         BreakableObject[] targets = null;
         AddScenes(engine, () =>
         {
