@@ -51,8 +51,10 @@ public static class DebrisChunks
     /// <summary>Seconds of game time a piece lies about before it goes.</summary>
     public static float Lifetime = 7f;
 
-    sealed class Pieces : LinkedList<GameObject> { }
-    sealed class Rubble : LinkedList<GameObject> { }
+    // The level's pieces go with its scene: the lists are only pruned on the next break, which a level
+    // left for the menus or the other mode may never see.
+    sealed class Pieces : LinkedList<GameObject>, ISceneLocal { public void SceneGone() => Prune(this); }
+    sealed class Rubble : LinkedList<GameObject>, ISceneLocal { public void SceneGone() => Prune(this); }
     static LinkedList<GameObject> _live => Engine.LocalOfCurrent<Pieces>();
     static LinkedList<GameObject> _settled => Engine.LocalOfCurrent<Rubble>();
 

@@ -10,14 +10,32 @@ public static class AudioHistory
     public readonly record struct Entry(string Clip, GameObject SourceObject, double RealTime, int Frame, bool OneShot)
     {
         /// <summary>The playing object's path, made when asked: a sound costs no text while nobody looks.</summary>
-        public string Source => SourceObject?.Path ?? "";
+        public string Source => _gonePath ?? SourceObject?.Path ?? "";
+        // The path of an object whose scene has gone, written down when it went (see Recents).
+        internal string _gonePath { get; init; }
     }
 
     const int Keep = 512;
 
     /// <summary>The engine's history (with no engine, one that no engine shares).</summary>
     // Made at its full size: growing while sounds play would be a large allocation in the middle of a level.
-    sealed class Recents : Queue<Entry> { public Recents() : base(Keep) { } }
+    sealed class Recents : Queue<Entry>, ISceneLocal
+    {
+        public Recents() : base(Keep) { }
+
+        // A sound's object names its whole scene: once that scene has gone, its entries keep the path alone.
+        public void SceneGone()
+        {
+            lock (this)
+            {
+                for (int n = Count; n > 0; n--)
+                {
+                    var x = Dequeue();
+                    Enqueue(x.SourceObject is { IsDestroyed: true } go ? x with { SourceObject = null, _gonePath = go.Path } : x);
+                }
+            }
+        }
+    }
     static readonly Recents NoEngine = new();
     static Recents Of(Engine e) => e?.Local<Recents>() ?? NoEngine;
 

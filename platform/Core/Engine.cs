@@ -27,6 +27,15 @@ public sealed class EngineOptions
 /// <summary>
 /// A subsystem that plugs into the frame: input, physics, rendering, services. Every method is optional.
 /// </summary>
+/// <summary>
+/// Per-engine state (<see cref="Engine.Local{T}"/>) that names objects of the scene on show: told once the
+/// scene's objects are torn down, so it lets go of them before the next scene is built.
+/// </summary>
+public interface ISceneLocal
+{
+    void SceneGone();
+}
+
 public interface IEngineSystem
 {
     /// <summary>Step 2: read input or apply queued scenario input.</summary>
@@ -170,6 +179,20 @@ public sealed partial class Engine : IDisposable
     /// defaults each time (what is written to it then is not kept: there is no run to keep it for).
     /// </summary>
     public static T LocalOfCurrent<T>() where T : class, new() => Current is { } e ? e.Local<T>() : new T();
+
+    // State that names the scene's objects lets go of them with the scene: kept on, it would keep every
+    // object it names, and all they reach (through its parents, the whole level), alive for the rest of the run.
+    void SceneLocalsLetGo()
+    {
+        object[] slots;
+        lock (_localGate) slots = _local;
+        foreach (var slot in slots)
+            if (slot is ISceneLocal l)
+            {
+                try { l.SceneGone(); }
+                catch (Exception ex) { Log.Exception(ex, $"letting go of {l.GetType().Name}"); }
+            }
+    }
 
     // ---------- objects ----------
     public IReadOnlyList<GameObject> AllObjects => _objects;
@@ -511,6 +534,7 @@ public sealed partial class Engine : IDisposable
         _delayedDestroy.RemoveAll(d => (d.go ?? d.c?._go)?._destroyed ?? true);
         _startQueue.RemoveAll(static c => c._destroyed);
         CompactLists();
+        SceneLocalsLetGo();
         Scenes.SetActive(def);
         Clock.SceneLoadedAt = Clock.GameTime;
         BeginDefer();

@@ -99,6 +99,10 @@ public sealed partial class NavMesh
                 Column(world, s, Origin.X + (i + 0.5f) * cs, Origin.Y + (j + 0.5f) * cs, _top, _depth, cosSlope, _hits, _cand, _rawY);
             }
         _rawStart[ringCells] = _rawY.Count;
+        // The scratch names colliders: left filled, a mesh kept for the next visit would hold the scene it
+        // was baked in, every object of it, alive after that scene has gone.
+        _hits.Clear();
+        _cand.Clear();
 
         // 2. The cells' nodes after erosion.
         int w = i1 - i0 + 1, boxCells = w * (j1 - j0 + 1);

@@ -55,19 +55,25 @@ public static class RespawnPoint
         return n;
     }
 
+    // Scratch shared by every look, emptied after each: a hit left in it would hold the collider, and
+    // through its parents the whole level, for as long as the process lives.
     static readonly List<RaycastHit> Hits = new();
 
     static bool Blocked(Vector3 from, Vector3 dir, float dist, NpcBrain npc, GameObject player)
     {
-        Physics.RaycastAll(from, dir, Hits, dist, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
-        foreach (var h in Hits)
+        try
         {
-            var t = h.Transform;
-            if (t.IsChildOf(npc.Transform) || (player != null && t.IsChildOf(player.Transform))) continue;
-            // People do not hide anyone for long; walls, buildings and parked cars do.
-            if (t.GameObject.GetComponentInParent<NpcBrain>() != null) continue;
-            return true;
+            Physics.RaycastAll(from, dir, Hits, dist, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+            foreach (var h in Hits)
+            {
+                var t = h.Transform;
+                if (t.IsChildOf(npc.Transform) || (player != null && t.IsChildOf(player.Transform))) continue;
+                // People do not hide anyone for long; walls, buildings and parked cars do.
+                if (t.GameObject.GetComponentInParent<NpcBrain>() != null) continue;
+                return true;
+            }
+            return false;
         }
-        return false;
+        finally { Hits.Clear(); }
     }
 }
