@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform.Navigation;
 
@@ -38,6 +39,15 @@ public sealed partial class NavMesh
     int _nodeEnd;                         // first free slot at the end of NodeY / NodeRect
     public int WalkableCells { get; private set; }
 
+    /// <summary>Bytes a baked area takes for each cell of its grid, about (three numbers a cell, and a node of two for about every cell of a street level).</summary>
+    internal const long BytesPerCell = 20;
+
+    /// <summary>What the area's arrays take, in bytes (the grid, its nodes, rectangles and portals, and the refresh's scratch).</summary>
+    internal long Bytes =>
+        4L * (CellStart.Length + CellEnd.Length + _cellRoom.Length + NodeRect.Length + _rectMark.Length + _rawStart.Length + _newStart.Length)
+        + 4L * (NodeY.Length + _rawY.Capacity + _newY.Capacity)
+        + (long)Unsafe.SizeOf<Rect>() * Rects.Length + (long)Unsafe.SizeOf<Portal>() * Portals.Length;
+
     NavMesh(NavMeshBuildSettings s, Vector2 origin, int nx, int nz)
     {
         Settings = s; Cell = s.CellSize; Origin = origin; Nx = nx; Nz = nz;
@@ -71,36 +81,44 @@ public sealed partial class NavMesh
         float cosSlope = MathF.Cos(s.MaxSlope * MathF.PI / 180f);
         float top = max.Y + 1f, depth = max.Y - min.Y + 2f;
         m._top = top; m._depth = depth;
-        // Columns are independent and the world holds still while baking: rows run in parallel.
-        var rowY = new List<float>[nz];
-        var rowCount = new int[nz][];
-        Parallel.For(0, nz, () => (hits: new List<RaycastHit>(), cand: new List<ShapeCollider>()), (j, _, tl) =>
+        // Columns are independent and the world holds still while baking: rows run in parallel. Each row's
+        // heights are cast into a scratch list of its thread and kept as an array of their own length, and
+        // each cell's count waits in CellEnd: a bake is the largest thing a level makes, and its scratch is
+        // what the heap must grow to hold over it.
+        var rowY = new float[nz][];
+        var cellEnd = m.CellEnd;
+        Parallel.For(0, nz, () => (hits: new List<RaycastHit>(), cand: new List<ShapeCollider>(), ys: new List<float>(nx * 2)), (j, _, tl) =>
         {
-            var ysRow = new List<float>(nx);
-            var counts = new int[nx];
+            var ysRow = tl.ys;
+            ysRow.Clear();
             for (int i = 0; i < nx; i++)
             {
                 float x = min.X + (i + 0.5f) * cs, z = min.Z + (j + 0.5f) * cs;
                 int before = ysRow.Count;
                 Column(world, s, x, z, top, depth, cosSlope, tl.hits, tl.cand, ysRow);
-                counts[i] = ysRow.Count - before;
+                cellEnd[j * nx + i] = ysRow.Count - before;
             }
-            rowY[j] = ysRow; rowCount[j] = counts;
+            rowY[j] = ysRow.ToArray();
             return tl;
         }, _ => { });
-        var ys = new List<float>(rowY.Sum(r => r.Count));
+        long total = 0;
+        foreach (var r in rowY) total += r.Length;
+        var ys = new float[total];
+        int end = 0;
         for (int j = 0; j < nz; j++)
         {
-            int at = 0;
+            var row = rowY[j];
+            rowY[j] = null;
+            Array.Copy(row, 0, ys, end, row.Length);
             for (int i = 0; i < nx; i++)
             {
                 int cell = j * nx + i;
-                m.CellStart[cell] = ys.Count;
-                for (int c = 0; c < rowCount[j][i]; c++) ys.Add(rowY[j][at++]);
-                m.CellEnd[cell] = ys.Count;
+                m.CellStart[cell] = end;
+                end += cellEnd[cell];
+                cellEnd[cell] = end;
             }
         }
-        m.NodeY = ys.ToArray();
+        m.NodeY = ys;
         m.Erode();
         m.BuildRegions();
         return m;

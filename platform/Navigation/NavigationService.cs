@@ -1,12 +1,25 @@
 using System.Numerics;
+using System.Runtime;
 
 namespace Platform.Navigation;
 
-/// <summary>Walkable areas baked per scene and kept for the next visit of the same scene.</summary>
+/// <summary>
+/// Walkable areas baked per scene and kept for the next visit of the same scene, within a budget of bytes:
+/// a level's area is some 13 MB, and one kept for each mode a session has been through would hold the
+/// areas of levels the player has left, long after, for a visit that may never come.
+/// </summary>
 internal sealed class NavigationService
 {
     readonly PhysicsWorld _world;
-    readonly Dictionary<string, (long signature, NavMesh mesh)> _cache = new();
+    sealed class Kept { public long Signature; public NavMesh Mesh; public long Used; }
+    readonly Dictionary<string, Kept> _cache = new();
+    long _uses;
+    /// <summary>
+    /// Bytes the kept areas may come to together. The one of the scene on show always stays; the others go,
+    /// the least recently used first, while the sum is over: a trip to the menus and back keeps the level's
+    /// area (a menu's is next to nothing), a trip to a level of the other mode lets it go.
+    /// </summary>
+    internal long KeepBytes = 16L << 20;
     NavMesh _current;
     public NavMeshBuildSettings Settings = new();
     internal readonly List<NavMeshAgent> Agents = new();
@@ -25,13 +38,58 @@ internal sealed class NavigationService
     NavMesh Lookup()
     {
         var scene = Engine.Current?.Scenes.ActiveName ?? "";
-        long sig = Signature();
+        long sig = Signature(out long cells);
         // What broke on the last visit stands again in the scene built anew.
-        if (_cache.TryGetValue(scene, out var e) && e.signature == sig && (!e.mesh.Refreshed || e.mesh.Restore(_world)))
-            return e.mesh;
+        if (_cache.TryGetValue(scene, out var e) && e.Signature == sig && (!e.Mesh.Refreshed || e.Mesh.Restore(_world)))
+        {
+            e.Used = ++_uses;
+            Trim(scene);
+            return e.Mesh;
+        }
+        // What must go to make room goes before the bake (the area this one replaces first). A bake is the
+        // largest thing a level makes, and it runs on the level's first frame, after the load's own collection:
+        // on top of an area let go but not collected yet, the heap grew to hold both and the old scene, a size
+        // the process then kept through the level. So once a level's area was let go for it, the heap is
+        // collected and compacted after the bake, while the level is still on its start card.
+        e = null;
+        long released = _cache.Remove(scene, out var replaced) ? replaced.Mesh.Bytes : 0;
+        replaced = null;
+        released += Trim(scene, reserve: NavMesh.BytesPerCell * cells);
         var mesh = NavMesh.Build(_world, Settings);
-        _cache[scene] = (sig, mesh);
+        if (released >= CollectBytes)
+        {
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+        _cache[scene] = new Kept { Signature = sig, Mesh = mesh, Used = ++_uses };
+        Trim(scene);
         return mesh;
+    }
+
+    /// <summary>Bytes of the areas kept (the scene on show's included).</summary>
+    internal long KeptBytes { get { long n = 0; foreach (var k in _cache.Values) n += k.Mesh.Bytes; return n; } }
+
+    /// <summary>Scenes whose areas are kept.</summary>
+    internal IEnumerable<string> KeptScenes => _cache.Keys;
+
+    /// <summary>Areas let go for a bake that make a collection after it worth it (a level's is some 13 MB, a menu's next to nothing).</summary>
+    internal const long CollectBytes = 4L << 20;
+
+    /// <summary>Let go of the least recently used areas of other scenes until the kept ones and <paramref name="reserve"/> fit the budget; the bytes let go.</summary>
+    long Trim(string onShow, long reserve = 0)
+    {
+        long total = KeptBytes + reserve, released = 0;
+        while (total > KeepBytes)
+        {
+            string oldest = null; long used = long.MaxValue;
+            foreach (var (name, k) in _cache)
+                if (name != onShow && k.Used < used) { oldest = name; used = k.Used; }
+            if (oldest == null) break;
+            long bytes = _cache[oldest].Mesh.Bytes;
+            total -= bytes; released += bytes;
+            _cache.Remove(oldest);
+        }
+        return released;
     }
 
     readonly List<Bounds> _refresh = new();
@@ -81,20 +139,24 @@ internal sealed class NavigationService
         return Current;
     }
 
-    /// <summary>What the static geometry looks like, cheaply: count and a hash of the boxes.</summary>
-    long Signature()
+    /// <summary>What the static geometry looks like, cheaply: count and a hash of the boxes; and the cells of the grid a bake of it takes.</summary>
+    long Signature(out long cells)
     {
         _world.Sync(force: true);
         long h = 17;
         int n = 0;
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
         foreach (var c in _world.All())
         {
             if (!NavMesh.IsGround(c, Settings.LayerMask)) continue;
             n++;
+            min = Vector3.Min(min, c._wMin); max = Vector3.Max(max, c._wMax);
             // Summed, so the order colliders happen to sit in does not matter.
             var a = Vector3.Round(c._wMin * 100f); var b = Vector3.Round(c._wMax * 100f);
             h += (long)(a.X * 73856093 + a.Y * 19349663 + a.Z * 83492791) ^ ((long)(b.X * 2654435761 + b.Y * 40503 + b.Z * 97) << 16);
         }
+        float cs = MathF.Max(0.05f, Settings.CellSize);
+        cells = n == 0 ? 0 : (long)MathF.Ceiling((max.X - min.X) / cs) * (long)MathF.Ceiling((max.Z - min.Z) / cs);
         return h ^ ((long)n << 40) ^ Settings.CellSize.GetHashCode() ^ ((long)Settings.AgentRadius.GetHashCode() << 20);
     }
 }

@@ -187,4 +187,68 @@ public class NavigationTests
         e.Tick();
         Assert.Same(first, NavMesh.Current);
     }
+    /// <summary>
+    /// The areas kept for return visits stay within their budget of bytes: a scene of about the same size
+    /// as the one kept lets it go (the least recently used first), a scene with next to no area does not,
+    /// and the scene on show always keeps its own.
+    /// </summary>
+    [Fact]
+    public void The_areas_kept_for_return_visits_stay_within_their_bytes()
+    {
+        using var e = NewEngine();
+        e.Scenes.Add("street", Block);
+        e.Scenes.Add("yard", () => Box("ground", new Vector3(100, -0.5f, 0), new Vector3(40, 1, 40)));
+        e.Scenes.Add("menu", () => Box("ground", new Vector3(0, -0.5f, 0), new Vector3(2, 1, 2)));
+        e.Boot("street");
+        var nav = NavigationSystem.For(e).Service;
+        var street = NavMesh.Current;
+        // Room for one street-sized area and a menu's, not for two streets.
+        nav.KeepBytes = street.Bytes * 3 / 2;
+        NavMesh Visit(string scene)
+        {
+            SceneManager.LoadScene(scene);
+            e.Tick();
+            var m = NavMesh.Current;
+            Assert.Contains(scene, nav.KeptScenes);
+            Assert.True(nav.KeptBytes <= nav.KeepBytes, $"{nav.KeptBytes} bytes kept after {scene}, budget {nav.KeepBytes}");
+            return m;
+        }
+        var menu = Visit("menu");
+        Assert.Same(street, Visit("street"));
+        Assert.Same(menu, Visit("menu"));
+        // The street is the least recently used now, and two streets do not fit.
+        var yard = Visit("yard");
+        Assert.DoesNotContain("street", nav.KeptScenes);
+        Assert.Contains("menu", nav.KeptScenes);
+        var again = Visit("street");
+        Assert.NotSame(street, again);
+        Assert.Equal(street.WalkableCells, again.WalkableCells);
+        Assert.DoesNotContain("yard", nav.KeptScenes);
+        Assert.NotSame(yard, Visit("yard"));
+    }
+
+    /// <summary>An area kept for a return visit holds nothing of its scene once the scene has gone, also after a refresh under a broken prop.</summary>
+    [Fact]
+    public void A_kept_area_holds_no_object_of_its_scene()
+    {
+        using var e = NewEngine();
+        e.Scenes.Add("street", Block);
+        e.Scenes.Add("menu", () => Box("ground", new Vector3(0, -0.5f, 0), new Vector3(2, 1, 2)));
+        e.Boot("street");
+        var objects = StreetPlayed(e);
+        SceneManager.LoadScene("menu");
+        e.Tick();
+        _ = NavMesh.Current;
+        Assert.Contains("street", NavigationSystem.For(e).Service.KeptScenes);
+        for (int i = 0; i < 3; i++) { GC.Collect(); GC.WaitForPendingFinalizers(); }
+        Assert.All(objects, w => Assert.False(w.IsAlive, $"'{(w.Target as GameObject)?.Name}' of the street is still reachable"));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static List<WeakReference> StreetPlayed(Engine e)
+    {
+        _ = NavMesh.Current;
+        NavigationSystem.For(e).Service.RefreshNow(new Bounds(new Vector3(0, 5, 0), new Vector3(10, 10, 10)));
+        return e.AllObjects.Select(o => new WeakReference(o)).ToList();
+    }
 }
