@@ -54,7 +54,7 @@ public static class SoakBench
         var sink = new Sink();
         var wall = Stopwatch.StartNew();
         long rssAtMinute = 0, rssAtFive = 0, rssAtTen = 0, rssPeak = 0;
-        var samples = new List<(double min, long rss, long managed)>();
+        var samples = new List<(double min, long rss, long managed, long committed)>();
         var scenes = new Dictionary<string, int>();
         var sceneFrames = new Dictionary<string, long>();
         try
@@ -82,7 +82,7 @@ public static class SoakBench
                     // Garbage that is merely not collected yet is not growth: measure what stays.
                     GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
                     var rss = Process.GetCurrentProcess().WorkingSet64;
-                    samples.Add((f / 3600.0, rss, GC.GetTotalMemory(false)));
+                    samples.Add((f / 3600.0, rss, GC.GetTotalMemory(false), GC.GetGCMemoryInfo().TotalCommittedBytes));
                     if (f == 3600) rssAtMinute = rss;
                     if (f == 3600 * 5) rssAtFive = rss;
                     if (f == 3600 * 10) rssAtTen = rss;
@@ -91,14 +91,14 @@ public static class SoakBench
             }
             GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
             var end = Process.GetCurrentProcess().WorkingSet64;
-            samples.Add((minutes, end, GC.GetTotalMemory(false)));
+            samples.Add((minutes, end, GC.GetTotalMemory(false), GC.GetGCMemoryInfo().TotalCommittedBytes));
             Log.RemoveSink(sink);
             Console.WriteLine($"soak: {minutes:0.#} min of game time ({frames} frames) in {wall.Elapsed.TotalSeconds:0.0} s wall, seed {seed}");
             Console.WriteLine($"  scenes entered: {string.Join(", ", scenes.Select(kv => $"{kv.Key} x{kv.Value} ({sceneFrames[kv.Key] / 3600.0:0.0} min)"))}");
             Console.WriteLine($"  unhandled exceptions: {sink.Exceptions}; unexpected error lines: {sink.Unexpected}; expected error lines: {sink.Expected}");
             foreach (var s in sink.Samples) Console.WriteLine($"    {s}");
             foreach (var s in samples.Where((_, i) => i < 5 || i % 5 == 0 || i == samples.Count - 1))
-                Console.WriteLine($"  minute {s.min,5:0.#}: resident {s.rss / 1048576.0,7:0.0} MiB, managed {s.managed / 1048576.0,7:0.0} MiB");
+                Console.WriteLine($"  minute {s.min,5:0.#}: resident {s.rss / 1048576.0,7:0.0} MiB, managed {s.managed / 1048576.0,7:0.0} MiB (the collector holds {s.committed / 1048576.0,5:0.0})");
             if (rssAtMinute > 0)
             {
                 double growth = (end - (double)rssAtMinute) / rssAtMinute * 100;
