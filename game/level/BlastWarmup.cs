@@ -42,22 +42,26 @@ public static class BlastWarmup
 
     static readonly TextureKind[] Decals = { TextureKind.Scorch, TextureKind.BulletHole };
 
-    static Task _code;
+    static bool _compiling;
 
     /// <summary>
     /// Makes, for the level being loaded, what its first blast would otherwise make in its own frame: the
-    /// lettering now (its textures belong to the window); the clips, the textures' pixels and the code on a
-    /// worker thread, which then hands the window its effects to draw once out of sight at the start of a
-    /// frame (the level's first frames, under its start card).
+    /// lettering now (its textures belong to the window); from the level's first frame the clips, the
+    /// textures' pixels and the code on a worker thread, which hands the window its effects to draw once out
+    /// of sight at the start of a frame (the level's first frames, under its start card).
     /// </summary>
     public static void Run()
     {
         var engine = Engine.Current;
         if (engine == null || engine.Options.Headless || !Window.IsOpen) return;
         ScorePops.LoadFonts();
-        bool draw = EffectWarmup.Wanted, compile = _code == null;
+        bool draw = EffectWarmup.Wanted, compile = !_compiling;
         if (!draw && !compile) return;
-        var work = Task.Run(() =>
+        // Once a process: compiled code stays.
+        _compiling = true;
+        // Started with the level's first frame rather than now: compiling beside the build would slow the
+        // build (both compile, and share the runtime's locks for it).
+        engine.Dispatcher.Post(() => Task.Run(() =>
         {
             foreach (var c in Clips) Sounds.Get(c);
             if (draw)
@@ -65,9 +69,7 @@ public static class BlastWarmup
                 EffectWarmup.Paint(Decals);
                 engine.Dispatcher.Post(() => EffectWarmup.Prepare(Decals));
             }
-            // Once a process: compiled code stays.
             return compile ? CodeWarmup.Prepare(CodeTypes.Concat(EffectWarmup.CodeTypes)) : Task.FromResult(0);
-        });
-        if (compile) _code = work;
+        }));
     }
 }
