@@ -205,6 +205,10 @@ public class HumanoidModel : Component
     void PoseFall()
     {
         float t = Mathf.Clamp01((Time.GameTime - fallTime) / 0.55f);
+        // Once down the body lies still: its last pose set again every frame marked every bone's subtree
+        // moved for nothing (the dead stay in the level). Skipped only while the bones hold, to the bit,
+        // what that pose left on them.
+        if (t >= 1f && _resting.Holds(this)) return;
         float e = t * t;
         // Knees give, then the body topples sideways-back and lies still.
         hips.LocalPosition = new Vector3(0, Mathf.Lerp(HipY, 0.14f, e), -0.4f * e);
@@ -215,5 +219,46 @@ public class HumanoidModel : Component
         head.LocalRotation = Mathf.Euler(-10f * e, fallSide * 30f * e, 0);
         armL.LocalRotation = Mathf.Euler(-150f * e, 0, -30f * e);
         armR.LocalRotation = Mathf.Euler(-140f * e, 0, 35f * e);
+        if (t >= 1f) _resting.Take(this);
+        else _resting = default;
+    }
+
+    RestingPose _resting;
+
+    /// <summary>The bones' local placement as the finished fall left it (a value: a copied model has its own).</summary>
+    struct RestingPose
+    {
+        bool _taken;
+        float _side;
+        Transform _hips, _legL, _legR, _torso, _head, _armL, _armR;
+        Vector3 _hipsPos;
+        Quaternion _hipsRot, _legLRot, _legRRot, _torsoRot, _headRot, _armLRot, _armRRot;
+
+        public void Take(HumanoidModel m)
+        {
+            _taken = true;
+            _side = m.fallSide;
+            (_hips, _legL, _legR, _torso, _head, _armL, _armR) = (m.hips, m.legL, m.legR, m.torso, m.head, m.armL, m.armR);
+            _hipsPos = m.hips.LocalPosition;
+            _hipsRot = m.hips.LocalRotation;
+            _legLRot = m.legL.LocalRotation;
+            _legRRot = m.legR.LocalRotation;
+            _torsoRot = m.torso.LocalRotation;
+            _headRot = m.head.LocalRotation;
+            _armLRot = m.armL.LocalRotation;
+            _armRRot = m.armR.LocalRotation;
+        }
+
+        public readonly bool Holds(HumanoidModel m) =>
+            _taken && Bits(_side) == Bits(m.fallSide) && ReferenceEquals(_hips, m.hips) && ReferenceEquals(_legL, m.legL) && ReferenceEquals(_legR, m.legR) &&
+            ReferenceEquals(_torso, m.torso) && ReferenceEquals(_head, m.head) && ReferenceEquals(_armL, m.armL) && ReferenceEquals(_armR, m.armR) &&
+            Same(_hipsPos, m.hips.LocalPosition) && Same(_hipsRot, m.hips.LocalRotation) &&
+            Same(_legLRot, m.legL.LocalRotation) && Same(_legRRot, m.legR.LocalRotation) &&
+            Same(_torsoRot, m.torso.LocalRotation) && Same(_headRot, m.head.LocalRotation) &&
+            Same(_armLRot, m.armL.LocalRotation) && Same(_armRRot, m.armR.LocalRotation);
+
+        static bool Same(Vector3 a, Vector3 b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+        static bool Same(Quaternion a, Quaternion b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+        static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
     }
 }
