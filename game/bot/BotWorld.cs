@@ -163,10 +163,31 @@ public sealed class BotWorld
         return NavMesh.SamplePosition(t.Position, out goal, 4f);
     }
 
+    readonly List<BreakableObject> _scanBreakables = new();
+    readonly List<IHealth> _scanHealth = new();
+
     void Scan()
     {
         _found.Clear();
-        foreach (var b in Objects.FindObjectsOfType<BreakableObject>())
+        // One walk of the scene for both kinds (the enabled ones on active objects, in the objects' order),
+        // where two searches by type each walked it.
+        var breakables = _scanBreakables;
+        var healths = _scanHealth;
+        var all = Engine.Current.AllObjects;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var go = all[i];
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            var cs = go.Components;
+            for (int j = 0; j < cs.Count; j++)
+            {
+                var c = cs[j];
+                if (c.IsDestroyed || !c.Enabled) continue;
+                if (c is BreakableObject b) breakables.Add(b);
+                if (c is IHealth h) healths.Add(h);
+            }
+        }
+        foreach (var b in breakables)
             if (!b.broken)
             {
                 // Breakables stand where they were put: where they are and whether the walkable area
@@ -179,12 +200,15 @@ public sealed class BotWorld
                 }
                 _found.Add((b, p.pos, p.radius, false, p.reachable));
             }
-        foreach (var h in Objects.FindObjectsOfType<IHealth>())
+        foreach (var h in healths)
         {
             if (h is BreakableObject || h is PlayerVitals || h.IsDead || h is not IDamageable || h is not Component c) continue;
             if (c.GameObject.CompareTag("Player") || !IsHostile(c)) continue;
             _found.Add((c, Centre(c.GameObject, out var r), r, true, false));
         }
+        // Emptied: kept, they would hold the scene.
+        breakables.Clear();
+        healths.Clear();
     }
 
     static bool Gone(Component c) => c switch
