@@ -47,6 +47,9 @@ public static class Window
 
     static State S => Engine.LocalOfCurrent<State>();
 
+    /// <summary>Save the next frame drawn to <paramref name="path"/> (PNG); nothing in a headless run.</summary>
+    public static void RequestScreenshot(string path) => System?.RequestScreenshot(path);
+
     /// <summary>Throw <see cref="NoDisplayException"/> if the window failed to open.</summary>
     public static void ThrowIfFailed()
     {

@@ -30,6 +30,7 @@ public static class Program
                 case "--seconds" when i + 1 < args.Length: seconds = Number(args[++i]); break;
                 case "--headless": opt.Headless = true; break;
                 case "--size" when i + 1 < args.Length: size = args[++i]; break;
+                case "--shots" when i + 1 < args.Length: Reload.Shots = args[++i]; break;
                 default: Console.Error.WriteLine($"unknown option '{args[i]}'"); return 2;
             }
         }
@@ -43,7 +44,8 @@ public static class Program
         }
         Installers.RunAll(engine);
         if (Window.StartFailure != null) { Console.Error.WriteLine(Window.StartFailure); return 2; }
-        engine.Scenes.Add(scene, scene == "check" ? BuildCheck : scene == "dimmed" ? BuildDimmed : scene == "dimmed-busy" ? BuildDimmedBusy : scene == "input" ? BuildInput : BuildCity);
+        engine.Scenes.Add(scene, scene == "check" ? BuildCheck : scene == "dimmed" ? BuildDimmed : scene == "dimmed-busy" ? BuildDimmedBusy : scene == "input" ? BuildInput : scene == "reload" ? Reload.BuildHere : BuildCity);
+        if (scene == "reload") engine.Scenes.Add("away", Reload.BuildAway);
         engine.Boot();
         if (opt.Headless) seconds ??= 1;
         engine.Run(seconds);
@@ -209,6 +211,49 @@ public static class Program
         target.Color = new Color(0.2f, 0.6f, 0.9f);
         target.GameObject.AddComponent<Button>().OnClick.Add(() => InputCounter.Clicks++);
         new GameObject("counter").AddComponent<InputCounter>();
+    }
+
+    /// <summary>
+    /// The reload test's scenes: boxes whose meshes a cache outside the scene keeps (as the game's prop
+    /// models are), then a scene without them, then the first again; a picture of the first scene each
+    /// time (<c>--shots PREFIX</c>: PREFIX-1.png and PREFIX-2.png). The window lets go of the GPU copies
+    /// of meshes a scene did not draw, so the second picture shows them uploaded again.
+    /// </summary>
+    static class Reload
+    {
+        public static string Shots;
+        static readonly Mesh Box = Meshes.Box(new Vector3(2, 2, 2));
+        static readonly Mesh Tall = Meshes.Box(new Vector3(1, 4, 1), uvTile: 1f);
+        static int _visits;
+
+        public static void BuildHere()
+        {
+            MakeCamera(new Vector3(0, 1.6f, 0), Vector3.Zero);
+            SampleStreet.Ground(200, Vector3.Zero);
+            RenderedObjects.Spawn(Box, Material.Get(SampleTextures.Brick, new Color(1f, 0.25f, 0.2f)), "box", new Vector3(3, 1.6f, 9));
+            RenderedObjects.Spawn(Tall, Material.Get(SampleTextures.Metal, new Color(0.35f, 0.5f, 1f)), "tall", new Vector3(-3, 2f, 12));
+            new GameObject("steps").AddComponent<Steps>().Visit = ++_visits;
+        }
+
+        public static void BuildAway()
+        {
+            MakeCamera(new Vector3(0, 1.6f, 0), new Vector3(0, 180, 0));
+            SampleStreet.Ground(200, Vector3.Zero);
+            new GameObject("steps").AddComponent<Steps>().Visit = 0;
+        }
+
+        sealed class Steps : Component
+        {
+            public int Visit;
+            int _frames;
+            protected override void Update()
+            {
+                if (++_frames != 10) return;
+                if (Visit == 0) { SceneManager.LoadScene(0); return; }
+                if (Shots != null) Window.RequestScreenshot($"{Shots}-{Visit}.png");
+                if (Visit == 1) SceneManager.LoadScene("away"); else Engine.Current.RequestQuit();
+            }
+        }
     }
 
     sealed class InputCounter : Component

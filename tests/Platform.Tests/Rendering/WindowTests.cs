@@ -110,6 +110,40 @@ public class WindowTests
     }
 
     [Fact]
+    public void Meshes_kept_by_a_cache_draw_the_same_when_a_scene_comes_back_after_one_that_did_not_draw_them()
+    {
+        // The window lets go of the GPU copies of meshes a scene did not draw; the second visit uploads them again.
+        var prefix = Path.Combine(Path.GetTempPath(), $"wh-reload-{Environment.ProcessId}");
+        string first = prefix + "-1.png", second = prefix + "-2.png";
+        File.Delete(first); File.Delete(second);
+        var (code, output) = RunWindowed("--scene", "reload", "--shots", prefix, "--seconds", "120");
+        try
+        {
+            Assert.True(code == 0, $"sample exited {code}: {output}");
+            Assert.True(File.Exists(first) && File.Exists(second), $"pictures missing: {output}");
+            var a = Raylib.LoadImage(first);
+            var b = Raylib.LoadImage(second);
+            try
+            {
+                Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+                var red = Raylib.GetImageColor(a, 870, 360);
+                Assert.True(red.R > red.G + 50 && red.R > red.B + 50, $"the red box is not where the first picture should show it: {red.R},{red.G},{red.B}");
+                int differ = 0;
+                for (int y = 0; y < a.Height; y++)
+                    for (int x = 0; x < a.Width; x++)
+                    {
+                        var p = Raylib.GetImageColor(a, x, y);
+                        var q = Raylib.GetImageColor(b, x, y);
+                        if (p.R != q.R || p.G != q.G || p.B != q.B) differ++;
+                    }
+                Assert.True(differ == 0, $"{differ} pixels differ between the first visit and the second");
+            }
+            finally { Raylib.UnloadImage(a); Raylib.UnloadImage(b); }
+        }
+        finally { File.Delete(first); File.Delete(second); }
+    }
+
+    [Fact]
     public void Behind_a_full_window_dimmer_the_world_is_drawn_once_and_its_picture_shows_the_same_scene_darkened()
     {
         string Shot(string scene, out string output)
