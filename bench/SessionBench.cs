@@ -6,7 +6,8 @@ namespace Bench;
 /// <summary>
 /// A player's long session in the real game process, windowed by default: the bot plays one level after
 /// another, city and modern in turn, with the main menu in between, from a fresh data directory, while the
-/// process's resident memory is read every ten seconds. <c>--from N</c> starts both modes at level N (the
+/// process's resident memory is read every ten seconds (growth: the highest sample of the minute after the
+/// first five against that of the last minute, since a sample lands in a level or in the menu). <c>--from N</c> starts both modes at level N (the
 /// later levels are the larger ones: a short run there shows what a long session comes to). What must hold: after the first five minutes it
 /// grows by less than 10 %, and it stays under 300 MB throughout. Run under Xvfb.
 /// </summary>
@@ -55,10 +56,16 @@ public static class SessionBench
             foreach (var s in samples.Where((_, i) => i % 3 == 0 || i == samples.Count - 1))
                 Console.WriteLine($"  minute {s.min,5:0.0}: resident {s.mb,6:0.0} MB");
             double peak = samples.Max(s => s.mb);
-            var settled = samples.FirstOrDefault(s => s.min >= Math.Min(SettleMinutes, minutes / 3));
-            double growth = settled.mb > 0 ? (samples[^1].mb - settled.mb) / settled.mb * 100 : 0;
+            // A level holds more than the menu between levels, and one sample lands in either: the growth is
+            // read between the highest sample of the minute after the settling time and that of the last minute.
+            double settleAt = Math.Min(SettleMinutes, minutes / 3), end = samples[^1].min;
+            double Highest(double from, double to) => samples.Where(s => s.min >= from && s.min <= to).Select(s => s.mb).DefaultIfEmpty(0).Max();
+            double settled = Highest(settleAt, settleAt + 1), last = Highest(end - 1, end);
+            double growth = settled > 0 ? (last - settled) / settled * 100 : 0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  resident growth after minute {settled.min:0.0}: {Math.Round(growth, 1):+0.0;-0.0;0.0} % (limit {GrowthLimit} %); peak {peak:0.0} MB (limit {PeakLimitMb} MB)"));
+                $"  highest in minute {settleAt:0.0}-{settleAt + 1:0.0}: {settled:0.0} MB; in the last minute: {last:0.0} MB"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  resident growth after minute {settleAt:0.0}: {Math.Round(growth, 1):+0.0;-0.0;0.0} % (limit {GrowthLimit} %); peak {peak:0.0} MB (limit {PeakLimitMb} MB)"));
             Console.WriteLine(growth < GrowthLimit && peak < PeakLimitMb ? "session: PASS" : "session: FAIL");
         }
         finally { try { Directory.Delete(dir, true); } catch { } }
