@@ -25,9 +25,6 @@ public sealed class EngineOptions
 }
 
 /// <summary>
-/// A subsystem that plugs into the frame: input, physics, rendering, services. Every method is optional.
-/// </summary>
-/// <summary>
 /// Per-engine state (<see cref="Engine.Local{T}"/>) that names objects of the scene on show: told once the
 /// scene's objects are torn down, so it lets go of them before the next scene is built.
 /// </summary>
@@ -36,6 +33,9 @@ public interface ISceneLocal
     void SceneGone();
 }
 
+/// <summary>
+/// A subsystem that plugs into the frame: input, physics, rendering, services. Every method is optional.
+/// </summary>
 public interface IEngineSystem
 {
     /// <summary>Step 2: read input or apply queued scenario input.</summary>

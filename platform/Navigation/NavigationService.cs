@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime;
 
 namespace Platform.Navigation;
 
@@ -56,11 +55,7 @@ internal sealed class NavigationService
         replaced = null;
         released += Trim(scene, reserve: NavMesh.BytesPerCell * cells);
         var mesh = NavMesh.Build(_world, Settings);
-        if (released >= CollectBytes)
-        {
-            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        }
+        if (released >= CollectBytes) HeapCompaction.Now();
         _cache[scene] = new Kept { Signature = sig, Mesh = mesh, Used = ++_uses };
         Trim(scene);
         return mesh;

@@ -1,4 +1,4 @@
-using System.Runtime;
+using Platform.Core;
 using System.Runtime.InteropServices;
 
 namespace Platform.Rendering;
@@ -22,8 +22,7 @@ internal sealed partial class SceneMemory
 
     static void Collect(GpuRenderer gpu)
     {
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        HeapCompaction.Now();
         GC.WaitForPendingFinalizers();
         gpu?.ReleaseCollectedMeshes();
         if (OperatingSystem.IsLinux()) TrimCHeap();
