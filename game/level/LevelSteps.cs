@@ -41,11 +41,12 @@ internal static class LevelSteps
     /// </summary>
     internal sealed class HudTexts
     {
-        int _score, _target, _secondsBits;
-        string _scoreText, _targetText, _secondsText;
+        WholeText _score, _target;
+        int _secondsBits;
+        string _secondsText;
 
-        public string Score(int v) => Whole(v, ref _score, ref _scoreText);
-        public string Target(int v) => Whole(v, ref _target, ref _targetText);
+        public string Score(int v) => _score.Of(v);
+        public string Target(int v) => _target.Of(v);
 
         public string Seconds(float timer)
         {
@@ -54,11 +55,18 @@ internal static class LevelSteps
             if (_secondsText == null || bits != _secondsBits) { _secondsBits = bits; _secondsText = LevelSteps.Seconds(timer); }
             return _secondsText;
         }
+    }
 
-        static string Whole(int v, ref int last, ref string text)
+    /// <summary>A whole number's text for a display set every frame: made again only when the number changed.</summary>
+    internal struct WholeText
+    {
+        int _value;
+        string _text;
+
+        public string Of(int v)
         {
-            if (text == null || v != last) { last = v; text = v.ToString(CultureInfo.InvariantCulture); }
-            return text;
+            if (_text == null || v != _value) { _value = v; _text = v.ToString(CultureInfo.InvariantCulture); }
+            return _text;
         }
     }
 

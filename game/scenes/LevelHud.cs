@@ -33,8 +33,9 @@ public sealed class LevelHud : Component
     PlayerWeapons _weapons;
     int _shownAmmo = int.MaxValue, _shownReserve, _shownGrenades = -1;
     // The lines below change a few times a level; made afresh only then, not every frame.
-    string _healthLine, _weaponLine, _scoreLine;
-    int _healthShown = int.MinValue, _scoreShown = int.MinValue, _targetShown = int.MinValue;
+    string _weaponLine, _scoreLine;
+    LevelSteps.WholeText _health;
+    int _scoreShown = int.MinValue, _targetShown = int.MinValue;
     string _weaponShown;
     static Sprite _star, _starEmpty;
 
@@ -58,8 +59,7 @@ public sealed class LevelHud : Component
                 healthBar.Color = f > 0.5f ? Green : f > 0.25f ? Amber : Red;
             }
             int hp = (int)MathF.Ceiling(MathF.Max(0, _vitals.health));
-            if (hp != _healthShown || _healthLine == null) { _healthShown = hp; _healthLine = hp.ToString(); }
-            if (healthText != null) healthText.Content = _healthLine;
+            if (healthText != null) healthText.Content = _health.Of(hp);
         }
         var w = _weapons?.currentWeapon;
         weaponPill?.SetActive(w != null);
