@@ -209,6 +209,8 @@ public static class LevelRenderBench
         var targets = _level.GetComponentsInChildren<BreakableObject>().Concat(row.GetComponentsInChildren<BreakableObject>())
             .OrderBy(b => Vector3.Distance(b.Transform.Position, eye)).ToList();
         var times = new FrameTimes();
+        // Compiles on the game's thread in the middle of the volley are frames of their own.
+        using var compiles = new MainThreadCompiles();
         var proc = Process.GetCurrentProcess();
         var cpu0 = proc.TotalProcessorTime;
         int fired = 0, next = 0, total = Math.Max(frames, 600);
@@ -241,12 +243,14 @@ public static class LevelRenderBench
                 firstCompiling = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiling).TotalMilliseconds;
             }
         }
+        compiles.Stop();
         proc.Refresh();
         double cpuMs = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / total;
         int broken = targets.Count(b => b == null || b.IsDestroyed || !b.GameObject.ActiveInHierarchy);
         Console.WriteLine($"volley: {fired} rockets over {total} frames, {broken} of {targets.Count} props broken (8 fuel barrels in a row among them), {DebrisChunks.LiveCount} debris left");
         Console.WriteLine($"engine frame during the volley: mean {times.Mean:0.00} ms, {times}, worst {times.Percentile(100):0.00} ms; goal p99 <= 25 ms: {(times.P99 <= 25 ? "met" : "not met")}; processor time per frame, all threads: {cpuMs:0.00} ms");
         Console.WriteLine($"slowest frames (a rocket every 20 frames from #0): {times.Slowest(12)}");
+        Console.WriteLine(compiles.Summary());
         if (firstBlast >= 0)
             Console.WriteLine($"first blast: frame #{firstBlast} {times[firstBlast]:0.0} ms ({times[firstBlast] / times.Median:0.0}x the median), {firstCompiled} methods compiled in it on the main thread ({firstCompiling:0.0} ms)");
     }
