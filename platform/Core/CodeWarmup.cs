@@ -10,6 +10,16 @@ namespace Platform.Core;
 /// frame, a hitch the player feels; asked for while the level loads, it is ready when the moment comes.
 /// Compiling changes nothing a method does, so what runs afterwards is exactly what would have run.
 /// </summary>
+/// <remarks>
+/// A method called only once a frame (or a few times a level) but looping over thousands of things is
+/// marked <c>[MethodImpl(MethodImplOptions.AggressiveOptimization)]</c>. Left to the tiers, it runs its
+/// quick first compile for hundreds of frames, and when its loops have run long enough the runtime compiles
+/// an optimised version of it on the spot, on the thread that runs it: 5 to 20 ms in one frame, several
+/// times over for a method with several loops (the world's draw, the trigger pairs, a walkable-area
+/// refresh, seen mid-blast in <c>render level --blasts</c>). Marked, it is compiled optimised once, here
+/// on the worker when its type is warmed up, or at its first call; it then gets no profile-guided
+/// recompile, which such a method has little use for: the code it calls is tiered as ever.
+/// </remarks>
 public static class CodeWarmup
 {
     const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Platform.Core;
 
@@ -32,6 +33,8 @@ public static class Objects
     }
 
     /// <summary>Every component of type T in the world (enabled ones on active objects unless asked).</summary>
+    // Walks every object, a few times a blast: compiled optimised from its first call, see CodeWarmup.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var r = new List<T>();

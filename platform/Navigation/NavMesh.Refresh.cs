@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform.Navigation;
 
@@ -74,6 +75,8 @@ public sealed partial class NavMesh
         return true;
     }
 
+    // Runs a few times a level, over thousands of cells: compiled optimised from its first call, see CodeWarmup.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RefreshCells(PhysicsWorld world, Bounds area)
     {
         world.Sync(force: true);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform.Navigation;
 
@@ -56,6 +57,8 @@ public sealed partial class NavMesh
     /// Greedy merge of the nodes in cells [i0..i1] x [j0..j1] that belong to no rectangle (all others do), rows
     /// first: each grows along its row, then upward while the whole next row fits at about the same height.
     /// </summary>
+    // With TakeApart and LinkEdges, what a refresh runs over its box: compiled optimised from its first call, see CodeWarmup.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void MergeNodes(int i0, int j0, int i1, int j1, List<int> made, int madeMark)
     {
         float step = Settings.StepHeight;
@@ -115,6 +118,7 @@ public sealed partial class NavMesh
     /// Portals across the right and top edges of rectangle <paramref name="r"/>, one per run of the same
     /// neighbour; with <paramref name="onlyMark"/> &gt;= 0 only toward neighbours carrying that mark.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void LinkEdges(int r, int onlyMark)
     {
         float step = Settings.StepHeight;
@@ -250,6 +254,7 @@ public sealed partial class NavMesh
     }
 
     /// <summary>Take rectangle <paramref name="r"/> apart: its nodes belong to none, its portals go (also from its neighbours' lists).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void TakeApart(int r, int takenMark)
     {
         var R = Rects[r];

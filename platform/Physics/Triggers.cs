@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform.Physics;
 
@@ -52,6 +53,8 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    // Once a step, over every trigger: compiled optimised from its first call, see CodeWarmup.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FindPairs()
     {
         var slots = _slots;
