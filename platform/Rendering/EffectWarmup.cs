@@ -14,13 +14,11 @@ public static class EffectWarmup
     public static bool Wanted => Window.System?.Gpu is { EffectKindsDrawn: false };
 
     /// <summary>
-    /// Paints the effects' textures (the particles' soft spot and <paramref name="decals"/>) without
-    /// uploading them. Any thread: painting is most of a texture's cost, and the window's upload then finds
-    /// the pixels ready.
+    /// Paints the effects' textures (<paramref name="decals"/>) without uploading them. Any thread:
+    /// painting is most of a texture's cost, and the window's upload then finds the pixels ready.
     /// </summary>
     public static void Paint(params TextureKind[] decals)
     {
-        ProceduralTextures.Get(TextureKind.Soft);
         foreach (var k in decals) ProceduralTextures.Get(k);
     }
 

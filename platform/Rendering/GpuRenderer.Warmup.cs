@@ -27,7 +27,6 @@ internal sealed unsafe partial class GpuRenderer
     {
         if (EffectKindsDrawn) return;
         EffectKindsDrawn = true;
-        var soft = Texture(TextureKind.Soft);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
@@ -53,14 +52,14 @@ internal sealed unsafe partial class GpuRenderer
         Rlgl.DrawRenderBatchActive();
         DrawMeshWith(_warmBall, WarmSeeThrough, Core.Color.White, at);
         Rlgl.DrawRenderBatchActive();
+        BeginShaderMode(_spot);
         foreach (var mode in new[] { BlendMode.Alpha, BlendMode.Additive })
         {
             BeginBlendMode(mode);
-            Rlgl.SetTexture(soft.Id);
             Quad(0.02f, new RlColorBytes(255, 160, 60, 200), textured: true);
-            Rlgl.SetTexture(0);
             EndBlendMode();
         }
+        EndShaderMode();
         Rlgl.SetTexture(0);
         Quad(0.02f, new RlColorBytes(90, 80, 70, 255), textured: false);
         Rlgl.DrawRenderBatchActive();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Platform.Core;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -29,6 +30,8 @@ internal sealed unsafe partial class GpuRenderer : IDisposable
     // By kind of surface: [textured, glint, unlit] as bits 1, 2 and 4 (an unlit surface has no glint).
     readonly LitProgram[] _litPrograms = new LitProgram[8];
     Shader _sky;
+    /// <summary>Particles' soft spots (see <see cref="Shaders.SpotFragment"/>).</summary>
+    Shader _spot;
     int _skyInvVp, _skyRes, _skyCam, _skyZenith, _skyHorizon, _skyGround, _skySunDir, _skySunColor;
     readonly Dictionary<TextureKind, Texture2D> _textures = new();
     readonly Dictionary<Material, RlMaterial> _materials = new();
@@ -61,6 +64,7 @@ internal sealed unsafe partial class GpuRenderer : IDisposable
             };
         }
         _sky = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _spot = LoadShaderFromMemory(Shaders.SpotVertex, Shaders.SpotFragment);
         _skyInvVp = GetShaderLocation(_sky, "invViewProj");
         _skyRes = GetShaderLocation(_sky, "resolution");
         _skyCam = GetShaderLocation(_sky, "camPos");
@@ -236,6 +240,8 @@ internal sealed unsafe partial class GpuRenderer : IDisposable
     }
 
     // ---------- the frame ----------
+    // Once a frame, over everything drawn (with the decals, particles and chunks below): compiled optimised from its first call, see CodeWarmup.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawWorld(Camera cam, int width, int height)
     {
         DrawCalls = 0; Culled = 0; VerticesDrawn = 0;
@@ -494,6 +500,7 @@ internal sealed unsafe partial class GpuRenderer : IDisposable
         return d.Length();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DrawDecals(Vector3 camPos)
     {
         var list = Decals.All;
@@ -527,6 +534,7 @@ internal sealed unsafe partial class GpuRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DrawParticles(Camera cam)
     {
         var systems = ParticleSystem.Live;
@@ -535,13 +543,19 @@ internal sealed unsafe partial class GpuRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        var tex = Texture(TextureKind.Soft);
+        bool spots = false;
         foreach (var ps in systems)
         {
             if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
-            if (ps.Chunks) { DrawChunks(ps); continue; }
+            // Chunks keep the plain shader, in their place among the others.
+            if (ps.Chunks)
+            {
+                if (spots) { EndShaderMode(); spots = false; }
+                DrawChunks(ps);
+                continue;
+            }
+            if (!spots) { BeginShaderMode(_spot); spots = true; }
             BeginBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.SetTexture(tex.Id);
             Rlgl.Begin((int)DrawMode.Quads);
             foreach (ref readonly var p in ps.Particles)
             {
@@ -557,9 +571,9 @@ internal sealed unsafe partial class GpuRenderer : IDisposable
                 }
             }
             Rlgl.End();
-            Rlgl.SetTexture(0);
             EndBlendMode();
         }
+        if (spots) EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -582,6 +596,7 @@ internal sealed unsafe partial class GpuRenderer : IDisposable
     static readonly Vector3[] CubeNormals = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
 
     /// <summary>Debris chunks: small cubes, each face shaded by the sun, drawn in one immediate batch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void DrawChunks(ParticleSystem ps)
     {
         var sun = -Vector3.Normalize(RenderSettings.SunDirection);
@@ -622,5 +637,6 @@ internal sealed unsafe partial class GpuRenderer : IDisposable
         _textures.Clear();
         foreach (var p in _litPrograms) if (p != null) UnloadShader(p.Shader);
         UnloadShader(_sky);
+        UnloadShader(_spot);
     }
 }

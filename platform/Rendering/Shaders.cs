@@ -131,4 +131,38 @@ internal static class Shaders
             finalColor = vec4(col, 1.0);
         }
         """;
+
+    /// <summary>
+    /// A particle's soft round spot, worked out for each pixel from where it lies in its quad (texture
+    /// coordinates 0..1 across) rather than read from a texture: the same falloff the soft-spot texture has
+    /// (smoothstep of one less the distance from the middle), without a texture read and its filtering,
+    /// which a software rasteriser pays for every pixel of every puff of smoke.
+    /// </summary>
+    public const string SpotVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 spot;
+        out vec4 tint;
+        void main()
+        {
+            spot = vertexTexCoord * 2.0 - 1.0;
+            tint = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SpotFragment = """
+        #version 330
+        in vec2 spot;
+        in vec4 tint;
+        out vec4 finalColor;
+        void main()
+        {
+            float a = clamp(1.0 - length(spot), 0.0, 1.0);
+            finalColor = vec4(tint.rgb, tint.a * a * a * (3.0 - 2.0 * a));
+        }
+        """;
 }

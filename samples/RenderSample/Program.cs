@@ -84,6 +84,11 @@ public static class Program
         // An immediate-mode label, and an overlay square drawn over the button's right end (overlays go above widgets).
         new GameObject("hud").AddComponent<Hud>();
         Overlay.Add(0, () => Raylib_cs.Raylib.DrawRectangle(760, 600, 30, 30, new Raylib_cs.Color(255, 0, 255, 255)));
+        // One particle standing still in the sky, right of the panel: a soft white spot, full in its middle
+        // and clear at the corners of its quad.
+        var spot = ParticleSystem.Burst(new Vector3(1.2f, 4.6f, 12f), 0, Color.White, speed: 0f, size: 2.4f, lifetime: 1e6f, gravity: 0f, floorHeight: float.NegativeInfinity);
+        spot.EndSize = spot.StartSize; spot.EndColor = spot.StartColor; spot.LifetimeVariation = 0f;
+        spot.Emit(1);
     }
 
     /// <summary>The check scene under a dialog's half-black dimmer over the whole window.</summary>

@@ -43,7 +43,7 @@ public class WindowTests
     }
 
     [Fact]
-    public unsafe void The_check_scene_shows_sky_lit_boxes_on_the_correct_sides_a_panel_with_text_the_button_a_label_and_the_overlay()
+    public unsafe void The_check_scene_shows_sky_lit_boxes_on_the_correct_sides_a_panel_with_text_the_button_a_label_the_overlay_and_a_soft_spot()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"wh-window-{Environment.ProcessId}.png");
         File.Delete(shot);
@@ -101,6 +101,18 @@ public class WindowTests
                     if (c.r > 220 && c.g > 190 && c.b < 80) yellow++;
                 }
             Assert.True(yellow > 150, $"the label's letters should be yellow ({yellow} yellow pixels)");
+
+            // The particle in the sky is a soft round spot: white in its middle, between white and sky half
+            // way out, and at the corners of its square quad (outside the circle) the sky untouched.
+            var middle = At(703, 203);
+            Assert.True(Sum(middle) > 720, $"the spot's middle at (703,203) is {middle}");
+            foreach (var (x, y) in new[] { (733, 203), (673, 203), (703, 233), (703, 173) })
+            {
+                int half = Sum(At(x, y)), beside = Sum(At(1000, y));
+                Assert.True(half > beside + 30 && half < Sum(middle) - 30, $"half way out at ({x},{y}) the spot is {At(x, y)} (sky {At(1000, y)})");
+            }
+            foreach (var (x, y) in new[] { (748, 248), (658, 248), (748, 158), (658, 158) })
+                Assert.True(Math.Abs(Sum(At(x, y)) - Sum(At(1000, y))) < 15, $"the quad's corner at ({x},{y}) is {At(x, y)}, the sky beside it {At(1000, y)}");
         }
         finally
         {
