@@ -43,9 +43,11 @@ internal static unsafe class GpuFlush
     /// Hand-overs the rasteriser may have queued before the game waits for the oldest to be drawn. Each
     /// one holds its binned triangles until drawn, and when the rasteriser's threads fell behind (a busy
     /// machine) a whole frame's worth sat queued: 30-60 MB of driver memory in a large level, kept by the
-    /// C heap as its high-water mark. Three queued keep the threads busy while the game sends the next.
+    /// C heap as its high-water mark. Six queued (about half a frame of a large level) keep the threads
+    /// busy while the game sends the next: with three the game waited on them in every busy frame, and a
+    /// chain of blasts ran 2-4 ms slower at its slowest frames (bench render level --blasts).
     /// </summary>
-    public const int MaxQueued = 3;
+    public const int MaxQueued = 6;
 
     static readonly Queue<nint> _fences = new();
     static delegate* unmanaged<uint, uint, nint> _fenceSync;
