@@ -240,7 +240,8 @@ internal sealed unsafe partial class GpuRenderer : IDisposable
     }
 
     // ---------- the frame ----------
-    // Once a frame, over everything drawn (with the decals, particles and chunks below): compiled optimised from its first call, see CodeWarmup.
+    // Once a frame, over everything drawn (as are the decals, particles and chunks below): compiled
+    // optimised from its first call, see CodeWarmup.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawWorld(Camera cam, int width, int height)
     {
