@@ -55,7 +55,7 @@ static class LevelHeadlessBench
             }
         // Only the cases that ran: one run alone has no empty scene to compare with.
         var rows = names.Select((name, i) => (kind: (Kind)i, name, r: best[i])).Where(x => ran[(int)x.kind]).ToList();
-        Console.WriteLine($"{frames} frames ({seconds:0} s of game time) a case, best of {rounds} rounds; load average {LoadAverage()}");
+        Console.WriteLine($"{frames} frames ({seconds:0} s of game time) a case, best of {rounds} rounds; load average {Machine.LoadAverage()}");
         Console.WriteLine($"{"case",-38} {"frames/s",9} {"x real",7} {"CPU f/s",8} {"x real",7} {"ms/frame",9} {"p99 ms",7} {"KB/frame",9} {"NPCs",5} {"score",6} {"debris",7}");
         foreach (var (_, name, r) in rows)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -87,12 +87,6 @@ static class LevelHeadlessBench
     {
         try { return ClockGetTime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var t) == 0 ? t.Sec + t.Nsec * 1e-9 : double.NaN; }
         catch { return double.NaN; }
-    }
-
-    static string LoadAverage()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
-        catch { return "?"; }
     }
 
     static Result Measure(Kind kind, int level, int frames)

@@ -76,7 +76,7 @@ static class LevelProcessBench
                 "call SceneManager.LoadScene GamePlay",
                 "bot-wait 320",
                 ""));
-            Console.WriteLine($"city level {level}, {runs} runs a build after one unrecorded run each; load average at start {LoadAverage()}");
+            Console.WriteLine($"city level {level}, {runs} runs a build after one unrecorded run each; load average at start {Machine.LoadAverage()}");
             foreach (var c in candidates) Measure(root, script, c);   // the first start of a build reads it from disk
             for (int round = 0; round < runs; round++)
                 for (int k = 0; k < candidates.Count; k++)
@@ -95,7 +95,7 @@ static class LevelProcessBench
         var data = Path.Combine(root, "data-" + Guid.NewGuid().ToString("N"));
         // A .dll runs under the dotnet host; anything else is a self-contained build's own launcher.
         bool dll = c.Dll.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
-        var psi = new ProcessStartInfo(dll ? GameHost() : c.Dll) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(dll ? Machine.GameHost() : c.Dll) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (dll) psi.ArgumentList.Add(c.Dll);
         foreach (var a in new[] { "--headless", "--bot", "--data-dir", data, "--script", script }) psi.ArgumentList.Add(a);
         foreach (var (k, v) in c.Env) psi.Environment[k] = v;
@@ -124,7 +124,7 @@ static class LevelProcessBench
 
     static void Print(List<Candidate> candidates, int level)
     {
-        Console.WriteLine($"load average at end {LoadAverage()}");
+        Console.WriteLine($"load average at end {Machine.LoadAverage()}");
         Console.WriteLine($"{"build",-44} {"wall s",-17} {"CPU s (user+sys)",-17} {"user s",6} {"sys s",6} {"peak MB",7} {"bot x real",10}  results");
         double baseCpu = 0;
         foreach (var c in candidates)
@@ -152,12 +152,6 @@ static class LevelProcessBench
 
     static string OwnDll() => Path.Combine(AppContext.BaseDirectory, "WreckingHour.dll");
 
-    static string GameHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        return string.IsNullOrEmpty(host) || !File.Exists(host) ? "dotnet" : host;
-    }
-
     static double PeakMb(int pid)
     {
         try
@@ -169,12 +163,6 @@ static class LevelProcessBench
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
         return 0;
-    }
-
-    static string LoadAverage()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
-        catch { return "?"; }
     }
 
     // The CPU time of the children this process has waited for, all their threads: the runs are one at a

@@ -127,7 +127,7 @@ public static class LevelRenderBench
         int breakables = _level.GetComponentsInChildren<BreakableObject>().Length;
         var debris = engine.AllObjects.Where(o => o.Name == "debris" && !o.IsDestroyed).ToList();
         Console.WriteLine($"level: {(modern ? "modern" : "city")} {n}, {breakables} breakables; built in {buildMs:0} ms; {debris.Count} debris bodies; {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}; renderer {Rlgl.GetVersion()}"
-            + (GpuFlush.SoftwareRasteriser ? $", software: draws handed over every {GpuFlush.DrawsPerFlush}" : "") + $"; load average {LoadAverage()}");
+            + (GpuFlush.SoftwareRasteriser ? $", software: draws handed over every {GpuFlush.DrawsPerFlush}" : "") + $"; load average {Machine.LoadAverage()}");
         if (blasts) { Volley(engine, frames); return; }
         if (overdraw)
         {
@@ -185,12 +185,6 @@ public static class LevelRenderBench
         Console.WriteLine($"processor time per engine frame, all threads: {oursCpu / total * 1000:0.00} ms");
         Console.WriteLine($"bare Raylib loop, same meshes (static batches, breakables' batches and the debris), no physics: {bareMs:0.00} ms ({1000 / bareMs:0.0} fps)");
         Console.WriteLine($"ratio engine / bare: {ourMs / bareMs:0.00}; goal >= 60 fps (median frame): {(times.Median <= 1000.0 / 60 ? "met" : "not met")}");
-    }
-
-    static string LoadAverage()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
-        catch (IOException) { return "?"; }
     }
 
     /// <summary>

@@ -2,6 +2,8 @@ using System.Collections.Concurrent;
 using System.Diagnostics.Tracing;
 using System.Runtime.InteropServices;
 
+namespace Bench;
+
 /// <summary>
 /// What the runtime compiled on the game's thread while it was listening, from its own JIT events: each
 /// method with the time between its start and its code being ready. A compile that long in a frame is a

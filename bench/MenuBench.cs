@@ -37,7 +37,7 @@ public static class MenuBench
         var (width, height) = DrawSize.Take(ref args);
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 180;
         var dir = Directory.CreateTempSubdirectory("wh-bench-menus-").FullName;
-        Console.WriteLine($"menu screens, {frames} frames each after a warm-up, the round with the best median kept ({width}x{height}, uncapped; load average {LoadAverage()}):");
+        Console.WriteLine($"menu screens, {frames} frames each after a warm-up, the round with the best median kept ({width}x{height}, uncapped; load average {Machine.LoadAverage()}):");
         // One engine and one window for every screen, as in a run of the game.
         // Offline: no ad loads, so no interstitial lands on top of a screen in one round and not in another.
         var o = new EngineOptions { Headless = false, DataDir = dir, Offline = true };
@@ -113,12 +113,6 @@ public static class MenuBench
         Console.WriteLine("  (a \"world live\" row draws the 3D world behind the dialog every frame, for comparison only: the game never");
         Console.WriteLine("   does, it holds the world still in one picture behind every dialog's dimmer, the main menu's settings and quit included)");
         try { Directory.Delete(dir, true); } catch { }
-    }
-
-    static string LoadAverage()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
-        catch (IOException) { return "?"; }
     }
 
     /// <summary>

@@ -97,7 +97,7 @@ static class NavBench
         var sw = Stopwatch.StartNew();
         var mesh = NavMesh.Current;
         double bakeMs = sw.Elapsed.TotalMilliseconds;
-        Console.WriteLine($"load average {LoadAverage()}; grid {mesh.Nx} x {mesh.Nz}, walkable cells {mesh.WalkableCells}, regions {mesh.RegionCount}, {props.Count} props; first bake {bakeMs:0} ms");
+        Console.WriteLine($"load average {Machine.LoadAverage()}; grid {mesh.Nx} x {mesh.Nz}, walkable cells {mesh.WalkableCells}, regions {mesh.RegionCount}, {props.Count} props; first bake {bakeMs:0} ms");
         long bytes = 0;
         // A prop breaks (or is put back) and the physics world takes it in, as a frame's physics step does;
         // then its cells are baked again: the part measured.
@@ -162,11 +162,5 @@ static class NavBench
         float d = 0;
         for (int i = 1; i < path.Count; i++) d += Vector3.Distance(path[i - 1], path[i]);
         return d;
-    }
-
-    static string LoadAverage()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
-        catch { return "?"; }
     }
 }

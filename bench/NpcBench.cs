@@ -22,7 +22,7 @@ static class NpcBench
         var empty = Measure(0, false);
         var calm = Measure(count, false);
         var fight = Measure(count, true);
-        Console.WriteLine($"{Frames} frames a case after {WarmUpFrames} to settle; load average {LoadAverage()}");
+        Console.WriteLine($"{Frames} frames a case after {WarmUpFrames} to settle; load average {Machine.LoadAverage()}");
         Console.WriteLine($"{"scene",-36} {"ms/frame",9} {"bytes/frame",12} {"bytes in all",13} {"alive",6} {"fighting",9}");
         foreach (var (name, r) in new[] { ("level, no NPCs", empty), ($"level, {count} NPCs (calm)", calm), ($"level, {count} NPCs (gangs in sight)", fight) })
             Console.WriteLine($"{name,-36} {r.ms,9:0.000} {r.bytes / (double)Frames,12:0.0} {r.bytes,13} {r.alive,6} {r.busy,9}");
@@ -32,12 +32,6 @@ static class NpcBench
 
     // Every frame of the window is counted: the bytes are all the main thread allocated in it.
     const int WarmUpFrames = 60 * 6, Frames = 1200;
-
-    static string LoadAverage()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
-        catch { return "?"; }
-    }
 
     static (double ms, long bytes, int alive, int busy) Measure(int count, bool inSight)
     {

@@ -65,7 +65,7 @@ public static class PlaythroughBench
             $"call SceneManager.LoadScene {(modern ? "ModrenCity" : "GamePlay")}",
             "bot-wait 320",
             ""));
-        var psi = new ProcessStartInfo(GameHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(Machine.GameHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "WreckingHour.dll"));
         foreach (var a in new[] { "--headless", "--bot", "--data-dir", Path.Combine(dir, "data"), "--script", script }) psi.ArgumentList.Add(a);
         var sw = Stopwatch.StartNew();
@@ -85,12 +85,6 @@ public static class PlaythroughBench
         }
         var why = output.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith("FAIL", StringComparison.Ordinal) || l.StartsWith("bot:", StringComparison.Ordinal)) ?? $"exit {p.ExitCode}";
         return new Row(mode, n, idle, "none", 0, 0, 0, 0, 0, sw.Elapsed.TotalSeconds, why);
-    }
-
-    static string GameHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        return string.IsNullOrEmpty(host) || !File.Exists(host) ? "dotnet" : host;
     }
 
     static void Print(List<Row> rows, bool idle, double wall, int jobs)

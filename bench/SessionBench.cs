@@ -32,7 +32,7 @@ public static class SessionBench
         {
             var script = Path.Combine(dir, "session.scn");
             File.WriteAllText(script, Script(levels: (int)Math.Ceiling(minutes * 3) + 2, first));
-            var psi = new ProcessStartInfo(GameHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo(Machine.GameHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "WreckingHour.dll"));
             foreach (var a in new[] { "--bot", "--data-dir", Path.Combine(dir, "data"), "--script", script, "--seconds", (minutes * 60).ToString(CultureInfo.InvariantCulture) })
                 psi.ArgumentList.Add(a);
@@ -51,7 +51,7 @@ public static class SessionBench
                 double mb = ResidentMb(p.Id);
                 if (mb > 0) samples.Add((wall.Elapsed.TotalMinutes, mb));
             }
-            Console.WriteLine($"session: {(headless ? "headless" : "windowed")}, {minutes:0.#} min asked, {wall.Elapsed.TotalMinutes:0.0} min wall, {levels} levels played, exit code {p.ExitCode}; load average {LoadAverage()}");
+            Console.WriteLine($"session: {(headless ? "headless" : "windowed")}, {minutes:0.#} min asked, {wall.Elapsed.TotalMinutes:0.0} min wall, {levels} levels played, exit code {p.ExitCode}; load average {Machine.LoadAverage()}");
             if (samples.Count == 0) { Console.WriteLine("  no memory samples (the game ended at once: is there a display? run under xvfb-run)"); return; }
             foreach (var s in samples.Where((_, i) => i % 3 == 0 || i == samples.Count - 1))
                 Console.WriteLine($"  minute {s.min,5:0.0}: resident {s.mb,6:0.0} MB");
@@ -101,17 +101,5 @@ public static class SessionBench
         }
         catch (IOException) { }
         return 0;
-    }
-
-    static string GameHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        return string.IsNullOrEmpty(host) || !File.Exists(host) ? "dotnet" : host;
-    }
-
-    static string LoadAverage()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
-        catch (IOException) { return "?"; }
     }
 }
