@@ -101,7 +101,8 @@ internal static unsafe class GpuFlush
 
     static delegate* unmanaged<uint, void> _depthFunc;
 
-    static nint Proc(nint lib, string name)
+    /// <summary>A GL entry of <paramref name="lib"/>: exported by name, or handed out by the GL library's loader (newer entries).</summary>
+    internal static nint Proc(nint lib, string name)
     {
         if (NativeLibrary.TryGetExport(lib, name, out var f)) return f;
         string loader = OperatingSystem.IsWindows() ? "wglGetProcAddress" : "glXGetProcAddressARB";

@@ -47,17 +47,11 @@ internal static unsafe class PixelCounter
     {
         _looked = true;
         // The query entries are GL 1.5, looked up the way the driver hands out its newer entries.
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var lib) || !NativeLibrary.TryGetExport(lib, "glXGetProcAddress", out var gpa)) return;
-        var find = (delegate* unmanaged<byte*, IntPtr>)gpa;
-        IntPtr Entry(string name)
-        {
-            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-            fixed (byte* p = bytes) return find(p);
-        }
-        _gen = (delegate* unmanaged<int, uint*, void>)Entry("glGenQueries");
-        _begin = (delegate* unmanaged<uint, uint, void>)Entry("glBeginQuery");
-        _end = (delegate* unmanaged<uint, void>)Entry("glEndQuery");
-        _get = (delegate* unmanaged<uint, uint, uint*, void>)Entry("glGetQueryObjectuiv");
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var lib)) return;
+        _gen = (delegate* unmanaged<int, uint*, void>)GpuFlush.Proc(lib, "glGenQueries");
+        _begin = (delegate* unmanaged<uint, uint, void>)GpuFlush.Proc(lib, "glBeginQuery");
+        _end = (delegate* unmanaged<uint, void>)GpuFlush.Proc(lib, "glEndQuery");
+        _get = (delegate* unmanaged<uint, uint, uint*, void>)GpuFlush.Proc(lib, "glGetQueryObjectuiv");
         if (_gen == null || _begin == null || _end == null || _get == null) return;
         uint q;
         _gen(1, &q);
