@@ -66,6 +66,15 @@ public sealed partial class NavMesh
     internal static bool IsGround(ShapeCollider c, int mask) =>
         c._body == null && !c.IsTrigger && c is not CharacterController && (mask & (1 << c.GameObject.Layer)) != 0;
 
+    static float CellOf(NavMeshBuildSettings s) => MathF.Max(0.05f, s.CellSize);
+
+    /// <summary>The cells across and along of the grid a bake of ground spanning <paramref name="min"/>..<paramref name="max"/> takes.</summary>
+    internal static (int nx, int nz) Grid(Vector3 min, Vector3 max, NavMeshBuildSettings s)
+    {
+        float cs = CellOf(s);
+        return (Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cs)), Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / cs)));
+    }
+
     internal static NavMesh Build(PhysicsWorld world, NavMeshBuildSettings s)
     {
         world.Sync(force: true);
@@ -73,9 +82,8 @@ public sealed partial class NavMesh
         if (statics.Count == 0) return Empty(s);
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
         foreach (var c in statics) { min = Vector3.Min(min, c._wMin); max = Vector3.Max(max, c._wMax); }
-        float cs = MathF.Max(0.05f, s.CellSize);
-        int nx = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cs));
-        int nz = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / cs));
+        float cs = CellOf(s);
+        var (nx, nz) = Grid(min, max, s);
         if ((long)nx * nz > 16_000_000) throw new InvalidOperationException($"A {nx} x {nz} walkable grid is too large; raise the cell size.");
         var m = new NavMesh(s, new Vector2(min.X, min.Z), nx, nz);
         float cosSlope = MathF.Cos(s.MaxSlope * MathF.PI / 180f);

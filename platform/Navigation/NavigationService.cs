@@ -150,8 +150,8 @@ internal sealed class NavigationService
             var a = Vector3.Round(c._wMin * 100f); var b = Vector3.Round(c._wMax * 100f);
             h += (long)(a.X * 73856093 + a.Y * 19349663 + a.Z * 83492791) ^ ((long)(b.X * 2654435761 + b.Y * 40503 + b.Z * 97) << 16);
         }
-        float cs = MathF.Max(0.05f, Settings.CellSize);
-        cells = n == 0 ? 0 : (long)MathF.Ceiling((max.X - min.X) / cs) * (long)MathF.Ceiling((max.Z - min.Z) / cs);
+        var (nx, nz) = n == 0 ? (0, 0) : NavMesh.Grid(min, max, Settings);
+        cells = (long)nx * nz;
         return h ^ ((long)n << 40) ^ Settings.CellSize.GetHashCode() ^ ((long)Settings.AgentRadius.GetHashCode() << 20);
     }
 }
