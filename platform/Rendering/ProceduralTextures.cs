@@ -13,7 +13,6 @@ public static class ProceduralTextures
 
     static readonly Dictionary<TextureKind, Painter> _painters = new()
     {
-        [TextureKind.Soft] = new("Soft", Soft, 1f, true),
         [TextureKind.ContactShadow] = new("ContactShadow", ContactShadow, 1f, true),
         [TextureKind.BulletHole] = new("BulletHole", BulletHole, 1f, true),
         [TextureKind.Scorch] = new("Scorch", Scorch, 1f, true),
@@ -113,20 +112,6 @@ public static class ProceduralTextures
                 float speck = Hash(x, y, seed + 9) > 0.97f ? 0.85f : 1f;
                 float f = (1f - amount + amount * 2f * n) * speck;
                 p.Set(x, y, baseColor * f);
-            }
-        return p;
-    }
-
-    /// <summary>Tinted by the material colour: the wall is painted near white so one texture serves every colour of house.</summary>
-    static Pixels Soft()
-    {
-        var p = new Pixels(64, 64);
-        for (int y = 0; y < 64; y++)
-            for (int x = 0; x < 64; x++)
-            {
-                float dx = (x - 31.5f) / 32f, dy = (y - 31.5f) / 32f;
-                float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
-                p.Set(x, y, new Color(1, 1, 1, a * a * (3 - 2 * a)));
             }
         return p;
     }

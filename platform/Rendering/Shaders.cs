@@ -134,9 +134,9 @@ internal static class Shaders
 
     /// <summary>
     /// A particle's soft round spot, worked out for each pixel from where it lies in its quad (texture
-    /// coordinates 0..1 across) rather than read from a texture: the same falloff the soft-spot texture has
-    /// (smoothstep of one less the distance from the middle), without a texture read and its filtering,
-    /// which a software rasteriser pays for every pixel of every puff of smoke.
+    /// coordinates 0..1 across) rather than read from a texture: full in the middle, fading out as the
+    /// smoothstep of one less the distance from it, clear at the rim; without a texture read and its
+    /// filtering, which a software rasteriser pays for every pixel of every puff of smoke.
     /// </summary>
     public const string SpotVertex = """
         #version 330

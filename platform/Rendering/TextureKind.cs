@@ -7,8 +7,6 @@ namespace Platform.Rendering;
 public enum TextureKind
 {
     None,
-    /// <summary>A soft round spot: particles, blob shadows.</summary>
-    Soft = 16,
     /// <summary>Cracked hole: bullet decals.</summary>
     BulletHole = 17,
     /// <summary>Burnt ring: explosion decals.</summary>
