@@ -187,6 +187,7 @@ public class NavigationTests
         e.Tick();
         Assert.Same(first, NavMesh.Current);
     }
+
     /// <summary>
     /// The areas kept for return visits stay within their budget of bytes: a scene of about the same size
     /// as the one kept lets it go (the least recently used first), a scene with next to no area does not,
