@@ -17,6 +17,7 @@ static class LevelProcessBench
     static readonly Regex Result = new(
         @"^bot: city level (?<n>\d+) (?<outcome>won|lost), .*?, (?<frames>\d+) frames, (?<wall>[\d.]+) s wall",
         RegexOptions.Compiled);
+    static readonly Regex Passed = new(@"^PASS \S+ \((?<frames>\d+) frames\)", RegexOptions.Compiled);
 
     sealed class Candidate
     {
@@ -28,10 +29,10 @@ static class LevelProcessBench
 
     readonly record struct Sample(double Wall, double User, double Sys, double PeakMb, string Outcome, int Frames, double LevelWall);
 
-    [BenchCase("level-process", "whole headless game processes into a city level, the bot playing it out: wall and CPU time (user+sys) [--runs N] [--level N] [--dll PATH [--as NAME] [--env K=V]...]... (PATH: a WreckingHour.dll or a self-contained build's WreckingHour)")]
+    [BenchCase("level-process", "whole headless game processes into a city level, the bot playing it out: wall and CPU time (user+sys) [--runs N] [--level N] [--frames N: that many frames of play, not to the level's end, so builds whose bots win at different speeds do the same work] [--dll PATH [--as NAME] [--env K=V]...]... (PATH: a WreckingHour.dll or a self-contained build's WreckingHour)")]
     static void Run(string[] args)
     {
-        int runs = 5, level = 4;
+        int runs = 5, level = 4, frames = 0;
         var candidates = new List<Candidate>();
         Candidate Last()
         {
@@ -45,6 +46,7 @@ static class LevelProcessBench
             {
                 case "--runs": runs = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--level": level = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--dll": candidates.Add(new Candidate { Dll = Path.GetFullPath(Next()) }); break;
                 case "--as": Last().Label = Next(); break;
                 case "--env":
@@ -74,9 +76,9 @@ static class LevelProcessBench
                 "set-pref sceneName text GamePlay",
                 "frames 2",
                 "call SceneManager.LoadScene GamePlay",
-                "bot-wait 320",
+                frames > 0 ? $"frames {frames}" : "bot-wait 320",
                 ""));
-            Console.WriteLine($"city level {level}, {runs} runs a build after one unrecorded run each; load average at start {Machine.LoadAverage()}");
+            Console.WriteLine($"city level {level}{(frames > 0 ? $", {frames} frames of the bot's play" : "")}, {runs} runs a build after one unrecorded run each; load average at start {Machine.LoadAverage()}");
             foreach (var c in candidates) Measure(root, script, c);   // the first start of a build reads it from disk
             for (int round = 0; round < runs; round++)
                 for (int k = 0; k < candidates.Count; k++)
@@ -112,13 +114,14 @@ static class LevelProcessBench
         var after = ChildrenUsage();
         _ = err.Result;
         try { Directory.Delete(data, true); } catch { }
-        foreach (var line in output.Result.Split('\n'))
-        {
-            var m = Result.Match(line.Trim());
-            if (m.Success)
-                return new Sample(sw.Elapsed.TotalSeconds, after.User - before.User, after.Sys - before.Sys, peak, m.Groups["outcome"].Value,
-                    int.Parse(m.Groups["frames"].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups["wall"].Value, CultureInfo.InvariantCulture));
-        }
+        var lines = output.Result.Split('\n').Select(l => l.Trim()).ToList();
+        foreach (var m in lines.Select(l => Result.Match(l)).Where(m => m.Success))
+            return new Sample(sw.Elapsed.TotalSeconds, after.User - before.User, after.Sys - before.Sys, peak, m.Groups["outcome"].Value,
+                int.Parse(m.Groups["frames"].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups["wall"].Value, CultureInfo.InvariantCulture));
+        // A run of so many frames ends with the script's pass line instead of the bot's result.
+        foreach (var m in lines.Select(l => Passed.Match(l)).Where(m => m.Success && p.ExitCode == 0))
+            return new Sample(sw.Elapsed.TotalSeconds, after.User - before.User, after.Sys - before.Sys, peak, "played",
+                int.Parse(m.Groups["frames"].Value, CultureInfo.InvariantCulture), 0);
         return new Sample(sw.Elapsed.TotalSeconds, after.User - before.User, after.Sys - before.Sys, peak, $"none (exit {p.ExitCode})", 0, 0);
     }
 
