@@ -18,7 +18,9 @@ namespace Platform.Core;
 /// times over for a method with several loops (the world's draw, the trigger pairs, a walkable-area
 /// refresh, seen mid-blast in <c>render level --blasts</c>). Marked, it is compiled optimised once, here
 /// on the worker when its type is warmed up, or at its first call; it then gets no profile-guided
-/// recompile, which such a method has little use for: the code it calls is tiered as ever.
+/// recompile, which such a method has little use for: the code it calls is tiered as ever. The same goes
+/// for what a walkable-area bake runs once a row on every worker (casting a row, wearing it away from the
+/// walls): unmarked, a level's load ran it in quick and then instrumented code on all workers at once.
 /// </remarks>
 public static class CodeWarmup
 {

@@ -13,8 +13,7 @@ public sealed partial class NavMesh
 {
     // Scratch of a refresh, kept: the raw columns of the cells baked again (and a ring of erosion reach
     // around them), and their nodes after erosion.
-    readonly List<RaycastHit> _hits = new(16);
-    readonly List<ShapeCollider> _cand = new(16);
+    RowCaster _caster;
     // Sized for a prop of about 12 m x 12 m, so the first breaks of a level make nothing either.
     const int ScratchCells = 2048;
     readonly List<float> _rawY = new(ScratchCells * 2), _newY = new(ScratchCells * 2);
@@ -94,18 +93,21 @@ public sealed partial class NavMesh
         int ringCells = fresh.W * (fresh.J1 - fresh.J0 + 1);
         if (_rawStart.Length < ringCells + 1) _rawStart = new int[Math.Max(ringCells + 1, _rawStart.Length * 2)];
         _rawY.Clear();
+        if (_caster?.World != world) _caster = new RowCaster(world);
         float cosSlope = MathF.Cos(s.MaxSlope * MathF.PI / 180f);
-        for (int j = fresh.J0, c = 0; j <= fresh.J1; j++)
-            for (int i = fresh.I0; i <= fresh.I1; i++, c++)
+        for (int j = fresh.J0, c = 0; j <= fresh.J1; j++, c += fresh.W)
+        {
+            int start = _rawY.Count;
+            _caster.Cast(s, Origin.X, cs, fresh.I0, fresh.I1, Origin.Y + (j + 0.5f) * cs, _top, _depth, cosSlope, _rawY, _rawStart, c);
+            // Each cell's count becomes where its heights start.
+            for (int cell = c; cell < c + fresh.W; cell++)
             {
-                _rawStart[c] = _rawY.Count;
-                Column(world, s, Origin.X + (i + 0.5f) * cs, Origin.Y + (j + 0.5f) * cs, _top, _depth, cosSlope, _hits, _cand, _rawY);
+                int n = _rawStart[cell];
+                _rawStart[cell] = start;
+                start += n;
             }
+        }
         _rawStart[ringCells] = _rawY.Count;
-        // The scratch names colliders: left filled, a mesh kept for the next visit would hold the scene it
-        // was baked in, every object of it, alive after that scene has gone.
-        _hits.Clear();
-        _cand.Clear();
 
         // 2. The cells' nodes after erosion.
         int w = i1 - i0 + 1, boxCells = w * (j1 - j0 + 1);

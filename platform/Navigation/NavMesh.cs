@@ -95,17 +95,11 @@ public sealed partial class NavMesh
         // what the heap must grow to hold over it.
         var rowY = new float[nz][];
         var cellEnd = m.CellEnd;
-        Parallel.For(0, nz, () => (hits: new List<RaycastHit>(), cand: new List<ShapeCollider>(), ys: new List<float>(nx * 2)), (j, _, tl) =>
+        Parallel.For(0, nz, () => (caster: new RowCaster(world), ys: new List<float>(nx * 2)), (j, _, tl) =>
         {
             var ysRow = tl.ys;
             ysRow.Clear();
-            for (int i = 0; i < nx; i++)
-            {
-                float x = min.X + (i + 0.5f) * cs, z = min.Z + (j + 0.5f) * cs;
-                int before = ysRow.Count;
-                Column(world, s, x, z, top, depth, cosSlope, tl.hits, tl.cand, ysRow);
-                cellEnd[j * nx + i] = ysRow.Count - before;
-            }
+            tl.caster.Cast(s, min.X, cs, 0, nx - 1, min.Z + (j + 0.5f) * cs, top, depth, cosSlope, ysRow, cellEnd, j * nx);
             rowY[j] = ysRow.ToArray();
             return tl;
         }, _ => { });
@@ -134,45 +128,6 @@ public sealed partial class NavMesh
 
     float _top, _depth;
 
-    /// <summary>The walkable heights of one column of the grid, top down, added to <paramref name="into"/>.</summary>
-    static void Column(PhysicsWorld world, NavMeshBuildSettings s, float x, float z, float top, float depth, float cosSlope,
-        List<RaycastHit> hits, List<ShapeCollider> cand, List<float> into)
-    {
-        hits.Clear();
-        world.RaycastAll(new Vector3(x, top, z), -Vector3.UnitY, depth, s.LayerMask, QueryTriggerInteraction.Ignore, hits);
-        float last = float.NaN;
-        foreach (var h in hits)
-        {
-            var c = (ShapeCollider)h.Collider;
-            if (!IsGround(c, s.LayerMask) || h.Normal.Y < cosSlope) continue;
-            float y = h.Point.Y;
-            if (!float.IsNaN(last) && MathF.Abs(last - y) < 0.05f) continue;
-            if (!Clear(world, new Vector3(x, y, z), s, cand)) continue;
-            last = y;
-            into.Add(y);
-        }
-    }
-
-    /// <summary>Is there room for the agent's body above a surface point (nothing solid between step height and head)?</summary>
-    static bool Clear(PhysicsWorld world, Vector3 p, NavMeshBuildSettings s, List<ShapeCollider> cand)
-    {
-        var a = p + new Vector3(0, MathF.Min(s.StepHeight, s.AgentHeight * 0.5f), 0);
-        // A surface buried under a slab thinner than a step (the ground under a kerb) has its feet inside that slab.
-        var foot = p + new Vector3(0, 0.02f, 0);
-        float len = MathF.Max(0.01f, s.AgentHeight - (a.Y - p.Y));
-        cand.Clear();
-        world.Candidates(foot - new Vector3(0.01f, 0, 0.01f), a + new Vector3(0.01f, len, 0.01f), s.LayerMask, QueryTriggerInteraction.Ignore, cand);
-        foreach (var c in cand)
-        {
-            if (!IsGround(c, s.LayerMask)) continue;
-            world.Refresh(c);
-            if (c.Kind != ShapeKind.Mesh && Vector3.DistanceSquared(Geometry.ClosestPoint(c, foot), foot) < 1e-8f) return false;
-            if (c.Kind != ShapeKind.Mesh && Vector3.DistanceSquared(Geometry.ClosestPoint(c, a), a) < 1e-8f) return false; // inside a solid
-            if (Geometry.Ray(c, a, Vector3.UnitY, len, out _, out _, out _)) return false;
-        }
-        return true;
-    }
-
     internal int NodeAt(int i, int j, float y, float tolerance)
     {
         if ((uint)i >= (uint)Nx || (uint)j >= (uint)Nz) return -1;
@@ -190,6 +145,8 @@ public sealed partial class NavMesh
     int ErosionReach => (int)MathF.Ceiling(Settings.AgentRadius / Cell - 0.25f);
 
     /// <summary>Is a node at height <paramref name="y"/> in cell (i, j) an agent radius clear of walls and drops, by <paramref name="walkable"/>?</summary>
+    // Asked for every node of a bake, from parallel rows: compiled optimised from its first call, see CodeWarmup.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool KeepsClear<T>(int i, int j, float y, in T walkable) where T : struct, IWalkableNodes
     {
         int k = ErosionReach;
@@ -221,16 +178,12 @@ public sealed partial class NavMesh
     /// </summary>
     void Erode()
     {
+        // The rows are judged in parallel: each reads the raw nodes, which stay as they are until all are done.
         var keep = new bool[NodeY.Length];
-        var raw = new MeshNodes(this);
+        var keptInRow = new int[Nz];
+        Parallel.For(0, Nz, j => keptInRow[j] = ErodeRow(j, keep));
         int kept = 0;
-        for (int j = 0; j < Nz; j++)
-            for (int i = 0; i < Nx; i++)
-            {
-                int cell = j * Nx + i;
-                for (int n = CellStart[cell]; n < CellEnd[cell]; n++)
-                    if (keep[n] = KeepsClear(i, j, NodeY[n], raw)) kept++;
-            }
+        foreach (var n in keptInRow) kept += n;
         var ys = new float[kept + SpareNodes(kept)];
         int at = 0;
         for (int cell = 0; cell < Nx * Nz; cell++)
@@ -245,6 +198,21 @@ public sealed partial class NavMesh
         NodeRect = new int[ys.Length];
         _nodeEnd = at;
         WalkableCells = at;
+    }
+
+    // Runs once a row of a bake, over hundreds of cells: compiled optimised from its first call, see CodeWarmup.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    int ErodeRow(int j, bool[] keep)
+    {
+        var raw = new MeshNodes(this);
+        int kept = 0;
+        for (int i = 0; i < Nx; i++)
+        {
+            int cell = j * Nx + i;
+            for (int n = CellStart[cell]; n < CellEnd[cell]; n++)
+                if (keep[n] = KeepsClear(i, j, NodeY[n], raw)) kept++;
+        }
+        return kept;
     }
 
     /// <summary>Room kept past the packed nodes for cells that a refresh gives more nodes than they had.</summary>

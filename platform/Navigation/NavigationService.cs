@@ -125,6 +125,13 @@ internal sealed class NavigationService
     /// <summary>A whole bake of the world as it stands, kept nowhere: what every refresh must come to.</summary>
     internal NavMesh BakeWhole() => NavMesh.Build(_world, Settings);
 
+    /// <summary>A caster of rows of this world's grid, as a bake uses (the world synced first).</summary>
+    internal NavMesh.RowCaster RowCaster()
+    {
+        _world.Sync(force: true);
+        return new NavMesh.RowCaster(_world);
+    }
+
     public NavMesh Rebake()
     {
         var scene = Engine.Current?.Scenes.ActiveName ?? "";
