@@ -99,27 +99,41 @@ public static class EngineBench
         // Warm up for a good second, so that every method on the path has left the quick first tier.
         var warm = Stopwatch.StartNew();
         while (warm.ElapsedMilliseconds < 1500) { engine.Tick(); HandFrame(); }
+        Machine.ThreadCpuSeconds();   // its first call binds the system call, which allocates
 
+        // Per round both loops run, the one first that ran second before, so a drift in the machine's speed
+        // falls on both alike. The thread's CPU time is taken beside the wall clock: on a shared machine
+        // the wall clock also counts the time the thread waited for a core.
         var ratios = new List<double>();
+        var cpuRatios = new List<double>();
         double engineNs = 0, handNs = 0;
         long allocated = 0;
         int rounds = 7;
         for (int round = 0; round < rounds; round++)
         {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < frames; i++) engine.Tick();
-            long t1 = Stopwatch.GetTimestamp();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
-            for (int i = 0; i < frames; i++) HandFrame();
-            long t2 = Stopwatch.GetTimestamp();
-            double e = (t1 - t0) * 1e9 / Stopwatch.Frequency / frames, h = (t2 - t1) * 1e9 / Stopwatch.Frequency / frames;
+            double e = 0, h = 0, ce = 0, ch = 0;
+            for (int half = 0; half < 2; half++)
+            {
+                bool engineTurn = (half == 0) == (round % 2 == 0);
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                double c0 = Machine.ThreadCpuSeconds();
+                long t0 = Stopwatch.GetTimestamp();
+                if (engineTurn) for (int i = 0; i < frames; i++) engine.Tick();
+                else for (int i = 0; i < frames; i++) HandFrame();
+                double wall = (Stopwatch.GetTimestamp() - t0) * 1e9 / Stopwatch.Frequency / frames;
+                double cpu = (Machine.ThreadCpuSeconds() - c0) * 1e9 / frames;
+                if (engineTurn) { e = wall; ce = cpu; allocated += GC.GetAllocatedBytesForCurrentThread() - a0; }
+                else { h = wall; ch = cpu; }
+            }
             engineNs += e; handNs += h;
             ratios.Add(e / h);
+            cpuRatios.Add(ce / ch);
         }
         ratios.Sort();
+        cpuRatios.Sort();
         Console.WriteLine($"frame: engine {engineNs / rounds / 1000:0.0} µs, hand-written {handNs / rounds / 1000:0.0} µs, " +
-                          $"ratio median {ratios[rounds / 2]:0.00} (min {ratios[0]:0.00}, max {ratios[^1]:0.00}; goal ≤ 1.3)");
+                          $"ratio median {ratios[rounds / 2]:0.00} (min {ratios[0]:0.00}, max {ratios[^1]:0.00}; goal ≤ 1.2)");
+        Console.WriteLine($"  by the thread's CPU time: ratio median {cpuRatios[rounds / 2]:0.00} (min {cpuRatios[0]:0.00}, max {cpuRatios[^1]:0.00}); load average {Machine.LoadAverage()}");
         Console.WriteLine($"allocated per steady frame: {(double)allocated / (rounds * frames):0.##} bytes (goal 0)");
         Console.WriteLine($"  ({Components} components with per-frame hooks, {engine.Routines.Count} live routines, {DelayedPerFrame} delayed calls per frame)");
     }

@@ -77,18 +77,6 @@ static class LevelHeadlessBench
 
     readonly record struct Result(double Fps, double CpuFps, double P99, double KBytes, int Npcs, int Score, int Debris);
 
-    // The main thread's own CPU time: on a machine shared with other builds the wall clock also counts the
-    // time this thread waited for a core, so both are printed.
-    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
-    struct Timespec { public long Sec, Nsec; }
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
-    static extern int ClockGetTime(int clock, out Timespec t);
-    static double ThreadCpuSeconds()
-    {
-        try { return ClockGetTime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var t) == 0 ? t.Sec + t.Nsec * 1e-9 : double.NaN; }
-        catch { return double.NaN; }
-    }
-
     static Result Measure(Kind kind, int level, int frames)
     {
         var dir = Directory.CreateTempSubdirectory("wh-level-bench-").FullName;
@@ -123,7 +111,7 @@ static class LevelHeadlessBench
             for (int i = 0; i < 120; i++) e.Tick();   // NPCs placed, first paths and contacts
             var times = new double[frames];
             long before = GC.GetAllocatedBytesForCurrentThread();
-            double cpu0 = ThreadCpuSeconds();
+            double cpu0 = Machine.ThreadCpuSeconds();
             var total = Stopwatch.StartNew();
             var sw = new Stopwatch();
             for (int i = 0; i < frames; i++)
@@ -133,7 +121,7 @@ static class LevelHeadlessBench
                 times[i] = sw.Elapsed.TotalMilliseconds;
             }
             double wall = total.Elapsed.TotalSeconds;
-            double cpu = ThreadCpuSeconds() - cpu0;
+            double cpu = Machine.ThreadCpuSeconds() - cpu0;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Array.Sort(times);
             int npcs = Component.FindObjectsOfType<AI>().Count(a => a.IsActiveAndEnabled);
