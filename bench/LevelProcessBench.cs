@@ -114,15 +114,15 @@ static class LevelProcessBench
         var after = ChildrenUsage();
         _ = err.Result;
         try { Directory.Delete(data, true); } catch { }
+        Sample Ended(string outcome, Match m, double levelWall) => new(sw.Elapsed.TotalSeconds, after.User - before.User, after.Sys - before.Sys, peak,
+            outcome, m == null ? 0 : int.Parse(m.Groups["frames"].Value, CultureInfo.InvariantCulture), levelWall);
         var lines = output.Result.Split('\n').Select(l => l.Trim()).ToList();
-        foreach (var m in lines.Select(l => Result.Match(l)).Where(m => m.Success))
-            return new Sample(sw.Elapsed.TotalSeconds, after.User - before.User, after.Sys - before.Sys, peak, m.Groups["outcome"].Value,
-                int.Parse(m.Groups["frames"].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups["wall"].Value, CultureInfo.InvariantCulture));
+        if (lines.Select(l => Result.Match(l)).FirstOrDefault(m => m.Success) is { } won)
+            return Ended(won.Groups["outcome"].Value, won, double.Parse(won.Groups["wall"].Value, CultureInfo.InvariantCulture));
         // A run of so many frames ends with the script's pass line instead of the bot's result.
-        foreach (var m in lines.Select(l => Passed.Match(l)).Where(m => m.Success && p.ExitCode == 0))
-            return new Sample(sw.Elapsed.TotalSeconds, after.User - before.User, after.Sys - before.Sys, peak, "played",
-                int.Parse(m.Groups["frames"].Value, CultureInfo.InvariantCulture), 0);
-        return new Sample(sw.Elapsed.TotalSeconds, after.User - before.User, after.Sys - before.Sys, peak, $"none (exit {p.ExitCode})", 0, 0);
+        if (p.ExitCode == 0 && lines.Select(l => Passed.Match(l)).FirstOrDefault(m => m.Success) is { } played)
+            return Ended("played", played, 0);
+        return Ended($"none (exit {p.ExitCode})", null, 0);
     }
 
     static void Print(List<Candidate> candidates, int level)
