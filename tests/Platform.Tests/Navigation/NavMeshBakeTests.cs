@@ -85,7 +85,7 @@ public class NavMeshBakeTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void A_row_swept_at_once_gives_each_cell_the_heights_it_gets_cast_alone(int seed)
+    public void A_row_swept_at_once_gives_each_cell_the_heights_the_plain_rule_gives(int seed)
     {
         using var e = new Engine(new EngineOptions { Headless = true });
         PhysicsSystem.Install(e);
