@@ -93,7 +93,7 @@ public sealed partial class NavMesh
         int ringCells = fresh.W * (fresh.J1 - fresh.J0 + 1);
         if (_rawStart.Length < ringCells + 1) _rawStart = new int[Math.Max(ringCells + 1, _rawStart.Length * 2)];
         _rawY.Clear();
-        if (_caster?.World != world) _caster = new RowCaster(world);
+        _caster ??= new RowCaster(world);   // a mesh is refreshed by the world it was baked from
         float cosSlope = MathF.Cos(s.MaxSlope * MathF.PI / 180f);
         for (int j = fresh.J0, c = 0; j <= fresh.J1; j++, c += fresh.W)
         {
